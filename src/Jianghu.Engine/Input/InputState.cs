@@ -1,0 +1,68 @@
+using System.Numerics;
+using Jianghu.Engine.Time;
+
+namespace Jianghu.Engine.Input;
+
+/// <summary>
+/// Keys and the pointer as the host reported them this frame. A key press is latched until a fixed
+/// step reads the keys, so each press is seen by exactly one fixed step, even when a frame runs none.
+/// </summary>
+public sealed class InputState
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private readonly bool[] held = new bool[KeyCount];
+    private readonly bool[] latched = new bool[KeyCount];
+    private readonly bool[] stepDown = new bool[KeyCount];
+    private readonly bool[] frameDown = new bool[KeyCount];
+    private readonly GameTime time;
+
+    internal InputState(GameTime time) => this.time = time;
+
+    /// <summary>The host reports a key going down.</summary>
+    public void PressKey(Key key)
+    {
+        held[(int)key] = true;
+        latched[(int)key] = true;
+        frameDown[(int)key] = true;
+    }
+
+    public void ReleaseKey(Key key) => held[(int)key] = false;
+
+    /// <summary>Inside a fixed step: the key went down since the previous fixed step. In a frame: this frame.</summary>
+    public bool GetKeyDown(Key key) => time.InFixedStep ? stepDown[(int)key] : frameDown[(int)key];
+
+    public bool GetKey(Key key) => held[(int)key];
+
+    // Pointer, in reference-canvas coordinates (1280 × 720, origin at the centre, y up).
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+
+    /// <summary>The host reports the pointer (mouse or first touch) once per frame.</summary>
+    public void SetPointer(Vector2 canvasPosition, bool held)
+    {
+        PointerPosition = canvasPosition;
+        if (held && !PointerHeld) PointerPressed = true;
+        if (!held && PointerHeld) PointerReleased = true;
+        PointerHeld = held;
+    }
+
+    internal void BeginFixedStep()
+    {
+        for (var i = 0; i < KeyCount; i++)
+        {
+            stepDown[i] = latched[i];
+            latched[i] = false;
+        }
+    }
+
+    internal void EndFixedStep() => Array.Clear(stepDown);
+
+    internal void EndFrame()
+    {
+        Array.Clear(frameDown);
+        PointerPressed = false;
+        PointerReleased = false;
+    }
+}

@@ -1,0 +1,32 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Jianghu.Engine.Scenes;
+
+/// <summary>Which callbacks a behaviour type overrides, so the loop only visits those that act.</summary>
+[Flags]
+internal enum BehaviourHooks
+{
+    None = 0,
+    FixedStep = 1,
+    Frame = 2,
+}
+
+internal static class BehaviourHookTable
+{
+    private static readonly ConcurrentDictionary<Type, BehaviourHooks> Cache = new();
+
+    public static BehaviourHooks For(Type t) => Cache.GetOrAdd(t, static type =>
+    {
+        var hooks = BehaviourHooks.None;
+        if (Overrides(type, nameof(Behaviour.OnFixedStep))) hooks |= BehaviourHooks.FixedStep;
+        if (Overrides(type, nameof(Behaviour.OnFrame))) hooks |= BehaviourHooks.Frame;
+        return hooks;
+    });
+
+    private static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Behaviour);
+    }
+}

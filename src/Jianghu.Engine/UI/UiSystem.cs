@@ -1,0 +1,9 @@
+namespace Jianghu.Engine.UI;
+
+/// <summary>Hands the frame's pointer input to the UI. (Being filled in.)</summary>
+public sealed class UiSystem
+{
+    internal UiSystem(GameEngine engine) { }
+
+    internal void ProcessInput() { }
+}
