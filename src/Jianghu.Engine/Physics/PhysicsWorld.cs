@@ -5,6 +5,9 @@ public sealed class PhysicsWorld
 {
     internal PhysicsWorld(GameEngine engine) { }
 
+    /// <summary>The layer matrix; set it up before bodies are created.</summary>
+    public PhysicsLayers Layers { get; } = new();
+
     internal void Step(float dt) { }
 
     internal void DeliverContacts() { }

@@ -1,0 +1,3 @@
+namespace Jianghu.Engine.Physics;
+
+public enum BodyType { Static, Kinematic, Dynamic }

@@ -1,0 +1,3 @@
+namespace Jianghu.Engine.Physics;
+
+public enum ColliderShape { Circle, Box, Polygon }
