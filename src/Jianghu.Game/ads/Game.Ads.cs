@@ -1,0 +1,7 @@
+namespace Jianghu.Game;
+
+public partial class Game
+{
+    public void initAds() { }
+    public void releaseAds() { }
+}

@@ -1,0 +1,6 @@
+namespace Jianghu.Game;
+
+public partial class Game
+{
+    public void dealShoot() { }
+}

@@ -1,0 +1,21 @@
+using Jianghu.Engine;
+
+namespace Jianghu.Game;
+
+/// <summary>Registers everything the game brings with it on an engine: layers, sprites, sounds, templates, scenes.</summary>
+public static class GameContent
+{
+    public static void Register(GameEngine engine)
+    {
+        GamePlatform.Attach(engine);
+        Layers.Setup(engine.Physics.Layers);
+        Sprites.Register(engine);
+        Sounds.Register(engine);
+        HeroTemplates.Register(engine);
+        CombatTemplates.Register(engine);
+        WorldTemplates.Register(engine);
+        PanelTemplates.Register(engine);
+        StageScene.Register(engine);
+        TitleScene.Register(engine);
+    }
+}
