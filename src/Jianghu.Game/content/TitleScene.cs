@@ -6,5 +6,6 @@ public static class TitleScene
 {
     public static void Register(GameEngine engine)
     {
+        engine.Scenes.Register("Logo", scene => { });
     }
 }
