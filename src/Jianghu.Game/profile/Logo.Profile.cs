@@ -1,3 +1,6 @@
+using System.Globalization;
+using Jianghu.Engine.Diagnostics;
+
 namespace Jianghu.Game;
 
 /// <summary>
@@ -11,7 +14,7 @@ public partial class Logo
     public static string primary_video_id = BuildSettings.Get("PrimaryVideoId");
     public static string secondary_game_id = BuildSettings.Get("SecondaryGameId");
     public static int devide_index;
-    public static int debug_index = int.TryParse(BuildSettings.Get("DebugIndex"), out var d) ? d : 0;
+    public static int debug_index = BuildDebugIndex();
     public static int first_game;
     public static int is_sound;
     public static int role_atk;
@@ -38,4 +41,118 @@ public partial class Logo
     public static int[] bro_has_follow = new int[20];
     public static int[] role_open = new int[3];
     public static List<int> brother_list = new();
+
+    /// <summary>Screens taller than this (height ÷ width) count as tall.</summary>
+    private const double TallScreenRatio = 1.8;
+
+    private static int BuildDebugIndex() => int.TryParse(BuildSettings.Get("DebugIndex"), out var d) ? d : 0;
+
+    /// <summary>
+    /// Reads the stored values into the profile. The title controller runs it when its scene starts,
+    /// before the daily reset.
+    /// </summary>
+    public static void loadProfile()
+    {
+        var device = GamePlatform.Device;
+        // The ratio is taken in single precision on purpose: a 9:5 screen lands just below 1.8.
+        float ratio = (float)device.ScreenHeight / device.ScreenWidth;
+        GamePlatform.Log.Info("scrnRatio = " + ratio.ToString(CultureInfo.InvariantCulture));
+        devide_index = (double)ratio > TallScreenRatio ? 2 : 1;
+
+        brother_list.Clear();
+
+        var store = GamePlatform.Store;
+        free_gold_count = store.GetInt("free_gold_count", 0);
+        first_game = store.GetInt("first_game", 0);
+        is_sound = store.GetInt("is_sound", 1);
+        teach_index0 = store.GetInt("teach_index0", 0);
+        teach_index1 = store.GetInt("teach_index1", 0);
+        teach_index2 = store.GetInt("teach_index2", 0);
+        total_money = store.GetInt("total_money", 0);
+        role_hp_level = store.GetInt("role_hp_level", 1);
+        role_atk = store.GetInt("role_atk", 1);
+        role_shoot_num = store.GetInt("role_shoot_num", 1);
+        for (var i = 0; i < battle_level.Length; i++)
+            battle_level[i] = store.GetInt("battle_level" + i.ToString(CultureInfo.InvariantCulture), 0);
+        for (var i = 0; i < role_open.Length; i++)
+            role_open[i] = store.GetInt("role_open" + i.ToString(CultureInfo.InvariantCulture), 0);
+
+        role_open[0] = 1;
+    }
+
+    /// <summary>Day key of a date: month × 30 + day of month. The year takes no part.</summary>
+    internal static int dayKey(DateTime date) => date.Month * 30 + date.Day;
+
+    /// <summary>The daily reset: on a new day key, saves it and clears the daily counter.</summary>
+    public static void resetDay()
+    {
+        var key = dayKey(GamePlatform.Device.LocalNow);
+        var store = GamePlatform.Store;
+        day_time = store.GetInt("day_time", 0);
+        if (key == day_time) return;
+
+        day_time = key;
+        store.SetInt("day_time", day_time);
+        GamePlatform.Log.Info("====== resetDay =====");
+        free_gold_count = 0;
+        store.SetInt("free_gold_count", 0);
+    }
+
+    public static void addMoney(int num)
+    {
+        total_money += num;
+        GamePlatform.Store.SetInt("total_money", total_money);
+    }
+
+    /// <summary>
+    /// Clears the run state for a new run with role choice <paramref name="index"/>; the first steps of
+    /// starting a run from the title screen.
+    /// </summary>
+    public static void resetRun(int index)
+    {
+        brother_list.Clear();
+        role_hp_level = index;
+        Array.Clear(door_open);
+        Array.Clear(item_get);
+        Array.Clear(bro_has_follow);
+        get_bro_num = 0;
+        gk_index = 0;
+    }
+
+    /// <summary>Puts every profile field back to its value at process start (tests share the process).</summary>
+    internal static void resetProfileForTests()
+    {
+        primary_app_id = BuildSettings.Get("PrimaryAppId");
+        primary_inser_id = BuildSettings.Get("PrimaryInserId");
+        primary_video_id = BuildSettings.Get("PrimaryVideoId");
+        secondary_game_id = BuildSettings.Get("SecondaryGameId");
+        devide_index = 0;
+        debug_index = BuildDebugIndex();
+        first_game = 0;
+        is_sound = 0;
+        role_atk = 0;
+        role_shoot_num = 0;
+        role_hp_level = 0;
+        gk_index = 0;
+        make_money_num = 0;
+        game_need_kill = 0;
+        all_boss_index = 0;
+        all_enemy_min_hp = 0;
+        all_enemy_max_hp = 0;
+        all_boss_hp = 0;
+        Array.Clear(battle_level);
+        total_money = 0;
+        teach_index0 = 0;
+        teach_index1 = 0;
+        teach_index2 = 0;
+        teach_index3 = 0;
+        day_time = 0;
+        free_gold_count = 0;
+        Array.Clear(door_open);
+        Array.Clear(item_get);
+        get_bro_num = 0;
+        Array.Clear(bro_has_follow);
+        Array.Clear(role_open);
+        brother_list.Clear();
+    }
 }
