@@ -4,4 +4,5 @@ public partial class Game
 {
     public void initAds() { }
     public void releaseAds() { }
+    public void initSecondaryListener() { }
 }

@@ -1,5 +1,8 @@
+using System.Globalization;
+using System.Numerics;
 using Jianghu.Engine.Audio;
 using Jianghu.Engine.Camera;
+using Jianghu.Engine.Diagnostics;
 using Jianghu.Engine.Input;
 using Jianghu.Engine.Scenes;
 
@@ -66,6 +69,166 @@ public partial class Game : Behaviour
     public static int in_dead_index;
     public static int in_clear_state;
 
+    // Limits of the timed hero states, in seconds.
+    private const float WudiLimit = 20f;
+    private const float JzzLimit = 5f;
+    private const float BaonuLimit = 5f;
+    private const float JoystickAxisSpeed = 4f;
+    private const float HeroDepth = -1f;
+
+    private Role role = null!;
+
     /// <summary>The controller of the loaded stage.</summary>
     public static Game share() => instance!;
+
+    /// <summary>Set-up: runs when the controller object is created, before anything in the scene starts.</summary>
+    protected override void OnCreate()
+    {
+        instance = this;
+        Time.TargetFrameRate = 60;
+        Time.TimeScale = 1f;
+
+        initAds();
+        initSecondaryListener();
+
+        // The engine's tween runner needs no initialisation: its defaults are the library defaults.
+
+        level_baoji = 0;
+        level_du = 0;
+        level_second_kill = 0;
+
+        role = sp_role.GetRequiredBehaviour<Role>();
+        sp_role.SetActive(false);
+        ui_talk.SetActive(false);
+        ui_ts.SetActive(false);
+
+        role_wudi_state = false;
+        role_wudi_time = 0f;
+        role_jzz_state = false;
+        role_jzz_time = 0f;
+        role_baonu_state = false;
+        role_baonu_time = 0f;
+
+        in_dead_state = false;
+        in_relive_state = false;
+        in_dead_index = 0;
+
+        Time.TimeScale = 1f;
+
+        joysk.HorizontalAxisSpeed = JoystickAxisSpeed;
+        joysk.VerticalAxisSpeed = JoystickAxisSpeed;
+
+        img_be_hit.SetActive(false);
+        ui_teach.SetActive(false);
+        ui_end.SetActive(false);
+        ui_relive.SetActive(false);
+        ui_get.SetActive(false);
+
+        in_clear_state = 0;
+
+        initRole();
+
+        if (Logo.is_sound == 1) as_bg.Play();
+
+        game_no_be_hit = true;
+    }
+
+    /// <summary>Places the hero and the map for the current map section.</summary>
+    public void initRole()
+    {
+        for (var i = 0; i < 3; i++) gk_layer[i].SetActive(false);
+
+        level_shoot_speed = 5f;
+        level_shoot_dis = 3;
+        level_baoji = 0;
+        level_du = 0;
+        level_second_kill = 0;
+
+        role_shoot_num = 1;
+        game_role_atk = 1;
+        Log.Info("role_shoot_num = " + role_shoot_num.ToString(CultureInfo.InvariantCulture));
+
+        float x = 0f, y = 0f;
+        switch (Logo.gk_index)
+        {
+            case 0: map_index = 0; role.turnLeft(true); x = -18.7f; y = -5f; break;
+            case 10: map_index = 0; role.turnLeft(true); x = -19.4f; y = -2f; break;
+            case 11: map_index = 0; role.turnLeft(false); x = 4f; y = 4.24f; break;
+            case 1: map_index = 1; role.turnLeft(false); x = -6f; y = -2.8f; break;
+            case 2: map_index = 2; role.turnLeft(true); x = -19.3f; y = 6.3f; break;
+        }
+
+        role.initRole();
+        sp_role.Transform.Position = new Vector3(x, y, HeroDepth);
+
+        main_cvc.Confine(gk_layer[map_index].GetRequiredBehaviour<MapOutline>().Points);
+        gk_layer[map_index].SetActive(true);
+
+        addAllBrother();
+    }
+
+    /// <summary>Start: once every object of the scene exists.</summary>
+    protected override void OnStart()
+    {
+        joysk.SetOn(true);
+        game_hp = Logo.role_hp_level + 2;
+        game_max_hp = Logo.role_hp_level + 2;
+        in_dead_state = false;
+        Time.TimeScale = 1f;
+        ui_teach.SetActive(false);
+
+        refrushHp();
+        refrushItem();
+        refrushBro();
+
+        sp_role.SetActive(true);
+        // Not a rule: the view opens on the hero instead of gliding in from the origin.
+        main_cvc.SnapToTarget();
+    }
+
+    protected override void OnFixedStep()
+    {
+        var dt = Time.DeltaTime;
+
+        // The hit flash fades even while the stage is frozen.
+        if (img_be_hit.ActiveSelf)
+        {
+            role_be_hit_time += dt;
+            if (role_be_hit_time >= 0.1f)
+            {
+                role_be_hit_time = 0f;
+                img_be_hit.SetActive(false);
+            }
+        }
+
+        if (in_relive_state || in_dead_state) return;
+
+        if (Logo.item_get[1] == 1)
+        {
+            counter_shoot += dt;
+            if (counter_shoot >= level_shoot_speed)
+            {
+                counter_shoot = 0f;
+                dealShoot();
+            }
+        }
+
+        if (role_wudi_state)
+        {
+            role_wudi_time += dt;
+            if (role_wudi_time >= WudiLimit) { role_wudi_state = false; role_wudi_time = 0f; }
+        }
+        if (role_jzz_state)
+        {
+            role_jzz_time += dt;
+            if (role_jzz_time >= JzzLimit) { role_jzz_state = false; role_jzz_time = 0f; }
+        }
+        if (role_baonu_state)
+        {
+            role_baonu_time += dt;
+            if (role_baonu_time >= BaonuLimit) { role_baonu_state = false; role_baonu_time = 0f; }
+        }
+
+        if (Input.GetKeyDown(Key.Space)) role.makeAtk(3);
+    }
 }

@@ -1,0 +1,357 @@
+using System.Numerics;
+using System.Text.Json;
+using Jianghu.Engine.Graphics;
+using Jianghu.Engine.Physics;
+using Jianghu.Engine.Scenes;
+
+namespace Jianghu.Game;
+
+/// <summary>
+/// Builds a map layer from a Tiled JSON map (content/maps/*.tmj): one sprite object per tile of each
+/// tile layer, and for each object layer a child object named after it whose objects are made by the
+/// factory their type names (<see cref="MapObjectTypes"/>). Every problem is a ContentException naming
+/// the file, and where it applies the layer, object and property.
+/// </summary>
+public static class MapLoader
+{
+    /// <summary>Depth of floor tiles: far behind everything that stands on them.</summary>
+    public const float FloorDepth = 50f;
+
+    /// <summary>Walking actors and everything that stands keep z = y − 20.</summary>
+    public const float StandingDepthOffset = 20f;
+
+    private const float SeamOverlap = 0.01f;
+    private const uint GidMask = 0x0FFFFFFF; // Tiled keeps flip flags in the top bits
+
+    private sealed record TileImage(string Sprite, float WidthPx, float HeightPx);
+
+    private sealed class MapInfo
+    {
+        public required string File;
+        public float OriginX, OriginY, UnitPx, TileWidthPx, TileHeightPx;
+        public readonly Dictionary<int, TileImage> Tiles = new();
+
+        public Vector2 ToWorld(float px, float py) => new(OriginX + px / UnitPx, OriginY - py / UnitPx);
+    }
+
+    /// <summary>Registers the object types the maps themselves need: "wall", "outline" and "prop".</summary>
+    public static void RegisterFactories()
+    {
+        MapObjectTypes.Register("wall", BuildWall);
+        MapObjectTypes.Register("outline", BuildOutline);
+        MapObjectTypes.Register("prop", BuildProp);
+    }
+
+    /// <summary>Loads content/maps/<paramref name="fileName"/> into <paramref name="mapLayer"/>.</summary>
+    public static void Load(Scene scene, string fileName, GameObject mapLayer)
+    {
+        var path = Path.Combine(scene.Engine.ContentRoot, "maps", fileName);
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException($"{fileName}: cannot read the map ({ex.Message})");
+        }
+        LoadText(scene, fileName, text, mapLayer);
+    }
+
+    /// <summary>Builds a map from its JSON text; <paramref name="fileName"/> names it in errors.</summary>
+    public static void LoadText(Scene scene, string fileName, string json, GameObject mapLayer)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true }); }
+        catch (JsonException ex) { throw new ContentException($"{fileName}: not a valid JSON map ({ex.Message})"); }
+
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new ContentException($"{fileName}: the map is not a JSON object");
+            var where = $"{fileName}: map";
+            var props = ReadProperties(root, where);
+            var map = new MapInfo
+            {
+                File = fileName,
+                OriginX = RequireNumber(props, "origin_x", where),
+                OriginY = RequireNumber(props, "origin_y", where),
+                UnitPx = RequireNumber(props, "unit_px", where),
+                TileWidthPx = RequireMember(root, "tilewidth", JsonValueKind.Number, where).GetSingle(),
+                TileHeightPx = RequireMember(root, "tileheight", JsonValueKind.Number, where).GetSingle(),
+            };
+            if (map.UnitPx <= 0f) throw new ContentException($"{where}, property \"unit_px\" must be above 0");
+            ReadTilesets(root, map);
+
+            foreach (var layer in RequireMember(root, "layers", JsonValueKind.Array, where).EnumerateArray())
+            {
+                var name = layer.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
+                var lwhere = $"{fileName}: layer \"{name}\"";
+                var type = RequireMember(layer, "type", JsonValueKind.String, lwhere).GetString();
+                switch (type)
+                {
+                    case "tilelayer": BuildTileLayer(scene, map, layer, name, lwhere, mapLayer); break;
+                    case "objectgroup": BuildObjectLayer(scene, map, layer, name, lwhere, mapLayer); break;
+                    default: throw new ContentException($"{lwhere}, property \"type\" is \"{type}\", not a tile or object layer");
+                }
+            }
+        }
+
+        if (mapLayer.GetBehaviour<MapOutline>() == null)
+            throw new ContentException($"{fileName}: the map has no \"outline\" polygon");
+    }
+
+    private static void ReadTilesets(JsonElement root, MapInfo map)
+    {
+        if (!root.TryGetProperty("tilesets", out var sets)) return;
+        if (sets.ValueKind != JsonValueKind.Array) throw new ContentException($"{map.File}: map property \"tilesets\" is not a list");
+        foreach (var set in sets.EnumerateArray())
+        {
+            var setName = set.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : "?";
+            var where = $"{map.File}: tileset \"{setName}\"";
+            if (set.TryGetProperty("source", out _)) throw new ContentException($"{where}, property \"source\": external tilesets are not supported, embed it");
+            var firstGid = RequireInt(set, "firstgid", where);
+            foreach (var tile in RequireMember(set, "tiles", JsonValueKind.Array, where).EnumerateArray())
+            {
+                var id = RequireInt(tile, "id", where);
+                var twhere = $"{where} tile {id}";
+                var image = RequireMember(tile, "image", JsonValueKind.String, twhere).GetString()!;
+                map.Tiles[firstGid + id] = new TileImage(
+                    Path.GetFileNameWithoutExtension(image),
+                    RequireMember(tile, "imagewidth", JsonValueKind.Number, twhere).GetSingle(),
+                    RequireMember(tile, "imageheight", JsonValueKind.Number, twhere).GetSingle());
+            }
+        }
+    }
+
+    private static void BuildTileLayer(Scene scene, MapInfo map, JsonElement layer, string name, string where, GameObject mapLayer)
+    {
+        var width = RequireInt(layer, "width", where);
+        var height = RequireInt(layer, "height", where);
+        if (layer.TryGetProperty("encoding", out var enc) && enc.GetString() != "csv")
+            throw new ContentException($"{where}, property \"encoding\" is \"{enc.GetString()}\": save tile layers as CSV");
+        var data = RequireMember(layer, "data", JsonValueKind.Array, where);
+        if (data.GetArrayLength() != width * height)
+            throw new ContentException($"{where}, property \"data\" holds {data.GetArrayLength()} tiles, not {width} × {height}");
+        var props = ReadProperties(layer, where);
+        var sort = "floor";
+        if (props.TryGetValue("sort", out var s))
+            sort = s.ValueKind == JsonValueKind.String ? s.GetString()! : throw new ContentException($"{where}, property \"sort\" is not text: {s.GetRawText()}");
+        if (sort is not ("floor" or "y")) throw new ContentException($"{where}, property \"sort\" is \"{sort}\", not \"floor\" or \"y\"");
+        var visible = !layer.TryGetProperty("visible", out var v) || v.ValueKind != JsonValueKind.False;
+
+        var group = scene.CreateObject(name, mapLayer);
+        if (!visible) return;
+        var i = 0;
+        foreach (var cell in data.EnumerateArray())
+        {
+            var index = i++;
+            if (cell.ValueKind != JsonValueKind.Number || !cell.TryGetUInt32(out var raw))
+                throw new ContentException($"{where}, property \"data\" cell {index} is not a tile number");
+            var gid = (int)(raw & GidMask);
+            if (gid == 0) continue;
+            if (!map.Tiles.TryGetValue(gid, out var tile))
+                throw new ContentException($"{where}, property \"data\" cell {index} holds tile {gid}, which no tileset has");
+
+            // A tile image sits on the bottom-left corner of its cell and may be larger than the cell.
+            var col = index % width;
+            var row = index / width;
+            var bottomLeft = map.ToWorld(col * map.TileWidthPx, (row + 1) * map.TileHeightPx);
+            var size = new Vector2(tile.WidthPx / map.UnitPx, tile.HeightPx / map.UnitPx);
+            var centre = bottomLeft + size / 2f;
+            var z = sort == "floor" ? FloorDepth : bottomLeft.Y - StandingDepthOffset;
+
+            var obj = scene.CreateObject(tile.Sprite, group);
+            obj.Transform.LocalPosition = new Vector3(centre, z);
+            var sr = obj.AddBehaviour<SpriteRenderer>();
+            sr.Sprite = tile.Sprite;
+            // A hair of overlap hides seams between neighbouring tiles when the view is scaled.
+            sr.Size = size + new Vector2(SeamOverlap);
+        }
+    }
+
+    private static void BuildObjectLayer(Scene scene, MapInfo map, JsonElement layer, string name, string where, GameObject mapLayer)
+    {
+        var group = scene.CreateObject(name, mapLayer);
+        foreach (var o in RequireMember(layer, "objects", JsonValueKind.Array, where).EnumerateArray())
+        {
+            var id = RequireInt(o, "id", where);
+            var oname = o.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
+            var owhere = $"{map.File}: object {id} \"{oname}\"";
+            var type = ObjectType(o, owhere);
+            var x = RequireMember(o, "x", JsonValueKind.Number, owhere).GetSingle();
+            var y = RequireMember(o, "y", JsonValueKind.Number, owhere).GetSingle();
+            var w = o.TryGetProperty("width", out var wv) && wv.ValueKind == JsonValueKind.Number ? wv.GetSingle() : 0f;
+            var h = o.TryGetProperty("height", out var hv) && hv.ValueKind == JsonValueKind.Number ? hv.GetSingle() : 0f;
+
+            Vector2 position;
+            Vector2[]? polygon = null;
+            if (o.TryGetProperty("polygon", out var poly))
+            {
+                if (poly.ValueKind != JsonValueKind.Array || poly.GetArrayLength() < 3)
+                    throw new ContentException($"{owhere} ({type}), property \"polygon\" needs at least 3 points");
+                position = map.ToWorld(x, y);
+                polygon = new Vector2[poly.GetArrayLength()];
+                var k = 0;
+                foreach (var pt in poly.EnumerateArray())
+                {
+                    var px = RequireMember(pt, "x", JsonValueKind.Number, $"{owhere} ({type}), polygon point {k}").GetSingle();
+                    var py = RequireMember(pt, "y", JsonValueKind.Number, $"{owhere} ({type}), polygon point {k}").GetSingle();
+                    polygon[k++] = new Vector2(px / map.UnitPx, -py / map.UnitPx);
+                }
+            }
+            else
+            {
+                // Rectangles (and ellipses) are placed by their centre; a point by itself.
+                position = map.ToWorld(x + w / 2f, y + h / 2f);
+            }
+
+            var ctx = new MapObjectContext
+            {
+                Engine = scene.Engine,
+                Scene = scene,
+                MapLayer = mapLayer,
+                Group = group,
+                File = map.File,
+                Id = id,
+                Name = oname,
+                Type = type,
+                Position = position,
+                Size = new Vector2(w / map.UnitPx, h / map.UnitPx),
+                Polygon = polygon,
+                Properties = ReadProperties(o, $"{owhere} ({type})"),
+            };
+            var factory = MapObjectTypes.Find(type) ?? throw ctx.Error("type", $"names an unknown object type \"{type}\"");
+            factory(ctx);
+        }
+    }
+
+    private static string ObjectType(JsonElement o, string where)
+    {
+        foreach (var key in new[] { "type", "class" })
+            if (o.TryGetProperty(key, out var t) && t.ValueKind == JsonValueKind.String && t.GetString() is { Length: > 0 } s)
+                return s;
+        throw new ContentException($"{where}, property \"type\" is missing");
+    }
+
+    // Object factories of the map itself.
+
+    private static void BuildWall(MapObjectContext ctx)
+    {
+        var wall = ctx.Scene.CreateObject(ctx.Name.Length > 0 ? ctx.Name : "wall", ctx.Group);
+        wall.Transform.LocalPosition = new Vector3(ctx.Position, 0f);
+        var body = wall.AddBehaviour<Body2D>();
+        body.BodyType = BodyType.Static;
+        var col = wall.AddBehaviour<Collider2D>();
+        col.Layer = Layers.Wall;
+        if (ctx.Polygon is { } poly)
+        {
+            col.Shape = ColliderShape.Polygon;
+            col.Points = CounterClockwise(poly);
+        }
+        else
+        {
+            if (ctx.Size.X <= 0f || ctx.Size.Y <= 0f) throw ctx.Error("width", "and \"height\" must be above 0 for a wall");
+            col.Shape = ColliderShape.Box;
+            col.Size = ctx.Size;
+        }
+    }
+
+    private static void BuildOutline(MapObjectContext ctx)
+    {
+        if (ctx.MapLayer.GetBehaviour<MapOutline>() != null) throw ctx.Error("type", "is a second \"outline\"; a map has one");
+        Vector2[] points;
+        if (ctx.Polygon is { } poly)
+        {
+            points = new Vector2[poly.Length];
+            for (var i = 0; i < poly.Length; i++) points[i] = ctx.Position + poly[i];
+        }
+        else
+        {
+            if (ctx.Size.X <= 0f || ctx.Size.Y <= 0f) throw ctx.Error("polygon", "is missing: an outline is a polygon or a rectangle");
+            var h = ctx.Size / 2f;
+            var c = ctx.Position;
+            points = [new(c.X - h.X, c.Y - h.Y), new(c.X + h.X, c.Y - h.Y), new(c.X + h.X, c.Y + h.Y), new(c.X - h.X, c.Y + h.Y)];
+        }
+        ctx.MapLayer.AddBehaviour<MapOutline>().Points = points;
+    }
+
+    private static void BuildProp(MapObjectContext ctx)
+    {
+        var sprite = ctx.GetString("sprite");
+        if (ctx.Size.X <= 0f || ctx.Size.Y <= 0f) throw ctx.Error("width", "and \"height\" must be above 0 for a prop");
+        var solid = ctx.GetBool("solid", true);
+        // A prop stands on the bottom edge of its rectangle.
+        var baseY = ctx.Position.Y - ctx.Size.Y / 2f;
+        var prop = ctx.Scene.CreateObject(ctx.Name.Length > 0 ? ctx.Name : sprite, ctx.Group);
+        prop.Transform.LocalPosition = new Vector3(ctx.Position.X, baseY, baseY - StandingDepthOffset);
+        var sr = prop.AddBehaviour<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.Size = ctx.Size;
+        sr.Pivot = new Vector2(0.5f, 0f);
+        if (!solid) return;
+        var body = prop.AddBehaviour<Body2D>();
+        body.BodyType = BodyType.Static;
+        var col = prop.AddBehaviour<Collider2D>();
+        col.Layer = Layers.Wall;
+        col.Shape = ColliderShape.Box;
+        var footprint = ctx.GetFloat("footprint", 0.4f);
+        col.Size = new Vector2(ctx.Size.X * 0.7f, footprint);
+        col.Offset = new Vector2(0f, footprint / 2f);
+    }
+
+    private static Vector2[] CounterClockwise(Vector2[] points)
+    {
+        var area = 0f;
+        for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
+            area += (points[j].X * points[i].Y) - (points[i].X * points[j].Y);
+        if (area >= 0f) return points;
+        var copy = (Vector2[])points.Clone();
+        Array.Reverse(copy);
+        return copy;
+    }
+
+    // JSON helpers: every miss names where it happened.
+
+    private static Dictionary<string, JsonElement> ReadProperties(JsonElement owner, string where)
+    {
+        var result = new Dictionary<string, JsonElement>();
+        if (!owner.TryGetProperty("properties", out var props)) return result;
+        if (props.ValueKind != JsonValueKind.Array) throw new ContentException($"{where}, property \"properties\" is not a list");
+        foreach (var p in props.EnumerateArray())
+        {
+            var name = RequireMember(p, "name", JsonValueKind.String, $"{where}, a custom property").GetString()!;
+            if (!p.TryGetProperty("value", out var value)) throw new ContentException($"{where}, property \"{name}\" has no value");
+            // Keep the element alive after the document is disposed.
+            result[name] = value.Clone();
+        }
+        return result;
+    }
+
+    private static float RequireNumber(Dictionary<string, JsonElement> props, string name, string where)
+    {
+        if (!props.TryGetValue(name, out var v)) throw new ContentException($"{where}, property \"{name}\" is missing");
+        if (v.ValueKind != JsonValueKind.Number) throw new ContentException($"{where}, property \"{name}\" is not a number: {v.GetRawText()}");
+        return v.GetSingle();
+    }
+
+    private static JsonElement RequireMember(JsonElement owner, string name, JsonValueKind kind, string where)
+    {
+        if (owner.ValueKind != JsonValueKind.Object) throw new ContentException($"{where} is not a JSON object");
+        if (!owner.TryGetProperty(name, out var v)) throw new ContentException($"{where}, property \"{name}\" is missing");
+        if (v.ValueKind != kind) throw new ContentException($"{where}, property \"{name}\" should be {KindName(kind)}: {v.GetRawText()}");
+        return v;
+    }
+
+    private static int RequireInt(JsonElement owner, string name, string where)
+    {
+        var v = RequireMember(owner, name, JsonValueKind.Number, where);
+        return v.TryGetInt32(out var i) ? i : throw new ContentException($"{where}, property \"{name}\" is not a whole number: {v.GetRawText()}");
+    }
+
+    private static string KindName(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Number => "a number",
+        JsonValueKind.String => "text",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        _ => kind.ToString(),
+    };
+}

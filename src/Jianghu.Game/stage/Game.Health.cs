@@ -1,0 +1,89 @@
+using System.Globalization;
+using Jianghu.Engine.Scenes;
+using Jianghu.Engine.UI;
+
+namespace Jianghu.Game;
+
+/// <summary>The hero's health, the hits it takes and the heads-up display.</summary>
+public partial class Game
+{
+    private const int HpSlots = 4;
+    private const string SpriteHpFull = "ui_hp";
+    private const string SpriteHpLost = "ui_hp2";
+
+    private readonly List<GameObject> walk = new();
+
+    /// <summary>Redraws the health slots: lost health in the slots from game_hp up to the maximum.</summary>
+    public void refrushHp()
+    {
+        for (var i = 0; i < HpSlots; i++) HpSlot(i).SetActive(false);
+        for (var i = 0; i < game_max_hp; i++)
+        {
+            var slot = HpSlot(i);
+            slot.SetActive(true);
+            SetSlotSprite(slot, SpriteHpLost);
+        }
+        for (var i = 0; i < game_hp; i++) SetSlotSprite(HpSlot(i), SpriteHpFull);
+    }
+
+    public void refrushItem()
+    {
+        var key = hp_layer.FindRequired("img_key");
+        key.SetActive(false);
+        if (Logo.item_get[0] == 1) key.SetActive(true);
+        var shoot = hp_layer.FindRequired("img_shoot");
+        shoot.SetActive(false);
+        if (Logo.item_get[1] == 1) shoot.SetActive(true);
+    }
+
+    public void refrushBro()
+    {
+        hp_layer.FindRequired("txt_bro").GetRequiredBehaviour<UiText>().Text =
+            "x " + Logo.get_bro_num.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void roleAddHp(int t_value)
+    {
+        game_hp = Math.Max(Math.Min(game_hp + t_value, game_max_hp), 0);
+        refrushHp();
+    }
+
+    /// <summary>A hit the hero has accepted: a companion pays for it while there are any, else health.</summary>
+    public void roleBeHit(int atk_value)
+    {
+        img_be_hit.SetActive(true);
+        role_be_hit_time = 0f;
+
+        if (Logo.get_bro_num <= 0)
+        {
+            game_hp = Math.Max(Math.Min(game_hp - atk_value, game_max_hp), 0);
+            refrushHp();
+            return;
+        }
+
+        // The companion at the counted place pays: with followers made in recruitment order, the newest.
+        walk.Clear();
+        sp_layer.CollectDepthFirst(walk, activeOnly: true);
+        var count = 0;
+        foreach (var obj in walk)
+        {
+            if (obj.Tag != "brother") continue;
+            count++;
+            if (count == Logo.get_bro_num)
+            {
+                Destroy(obj);
+                break;
+            }
+        }
+        walk.Clear();
+
+        Logo.get_bro_num--;
+        if (Logo.brother_list.Count > 0) Logo.brother_list.RemoveAt(Logo.brother_list.Count - 1);
+        refrushBro();
+    }
+
+    private GameObject HpSlot(int i) => hp_layer.FindRequired("img" + i.ToString(CultureInfo.InvariantCulture));
+
+    // The sprite is named even when its picture is missing: the display must not depend on the art.
+    private static void SetSlotSprite(GameObject slot, string sprite) => slot.GetRequiredBehaviour<UiImage>().Sprite = sprite;
+}
