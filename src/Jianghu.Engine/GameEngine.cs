@@ -37,7 +37,7 @@ public sealed class GameEngine
         Audio = new AudioSystem();
         Physics = new PhysicsWorld(this);
         Tweens = new TweenRunner();
-        Animation = new AnimationSystem();
+        Animation = new AnimationSystem(this);
         Ui = new UiSystem(this);
         Scenes = new SceneManager(this);
         loop = new GameLoop(this);
