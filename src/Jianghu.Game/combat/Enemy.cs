@@ -1,10 +1,382 @@
+using System.Numerics;
+using Jianghu.Engine.Animation;
+using Jianghu.Engine.Physics;
 using Jianghu.Engine.Scenes;
 
 namespace Jianghu.Game;
 
+/// <summary>
+/// An enemy: watches the hero through its sight area, faces and closes in by force, attacks when the
+/// hero is within its attack area, takes blows (instant kill, critical, poison), reels and is knocked
+/// back, and dies 0.3 s after its health runs out. A boss is never stunned or pushed, cannot be
+/// killed outright, and its body contact is harmless.
+/// </summary>
 public class Enemy : Behaviour
 {
+    // Tuning.
+    private const float StartAtkDelay = 0.5f;
+    private const float ScaleOfArt = 0.3f;
+    private const float MinMoveSpeed = 4f;
+    private const float MaxMoveSpeed = 5f;
+    private const float HitStun = 0.3f;
+    private const float DeathDelay = 0.3f;
+    private const float PoisonTick = 1f;
+    private const float KnockBack = 150f;
+    private const float DepthOffset = -20f;
+    private const float ShotForce = 200f;
+
+    public SkeletonAnimation sp_efx = null!;
+    public Body2D rigid_body = null!;
+    public int enemy_index;
+    public int act_index;
+    public float sp_angle;
+    public bool in_dead;
+    public float dead_time;
+    public bool can_atk;
+    public bool atk_ing;
+    public bool is_atk_role;
+    public bool in_watch_wide;
+    public float atk_delay;
+    public bool be_hiting;
+    public float hiting_time;
+    public bool is_right;
     public bool is_boss;
-    public void beAttack(float atk_angle, int atk_value) { }
-    public float getItem_atk() => 0f;
+    public bool in_fire;
+    public float fire_time;
+    public float move_speed;
+    public float enemy_hp;
+    public float enemy_max_hp;
+    public float enemy_scale;
+    public Transform enemy_transform = null!;
+
+    private Action<string>? animationHandler;
+
+    protected override void OnCreate()
+    {
+        in_fire = false;
+        fire_time = 0f;
+        enemy_transform = Transform;
+    }
+
+    protected override void OnStart()
+    {
+        is_right = false;
+        in_dead = false;
+        is_atk_role = false;
+        in_watch_wide = false;
+        can_atk = false;
+        atk_ing = false;
+        act_index = -1;
+        atk_delay = StartAtkDelay;
+        enemyAct(10);
+        initEnemy();
+    }
+
+    /// <summary>Draws the facing and the closing force, and fills health.</summary>
+    public void initEnemy()
+    {
+        enemy_scale = ScaleOfArt;
+        var r = Engine.Random.Range(0, 100);
+        if (r >= 50)
+        {
+            Transform.LocalScale = new Vector3(-ScaleOfArt, ScaleOfArt, 1f);
+            is_right = true;
+        }
+        else
+        {
+            Transform.LocalScale = new Vector3(ScaleOfArt, ScaleOfArt, 1f);
+            is_right = false;
+        }
+        move_speed = Engine.Random.Range(MinMoveSpeed, MaxMoveSpeed);
+        enemy_hp = 1f;
+        enemy_max_hp = 1f;
+    }
+
+    /// <summary>Distance below which the enemy stops closing in.</summary>
+    internal float ClosingDistance => enemy_index switch
+    {
+        1 => 3f,
+        10 or 11 => 3f,
+        12 => 4f,
+        _ => 1f,
+    };
+
+    protected override void OnFixedStep()
+    {
+        if (Game.in_relive_state || Game.in_dead_state)
+        {
+            PauseTweens();
+            return;
+        }
+
+        var dt = Time.DeltaTime;
+        var p = enemy_transform.LocalPosition;
+        enemy_transform.LocalPosition = new Vector3(p.X, p.Y, p.Y + DepthOffset);
+
+        if (in_dead)
+        {
+            dead_time += dt;
+            if (StepTimer.Exceeded(dead_time, DeathDelay)) Die();
+            return;
+        }
+
+        if (!(enemy_hp > 0f))
+        {
+            enemy_hp = 0f;
+            in_dead = true;
+            dead_time = 0f;
+            PauseTweens();
+        }
+
+        if (be_hiting)
+        {
+            hiting_time += dt;
+            if (StepTimer.Exceeded(hiting_time, HitStun))
+            {
+                hiting_time = 0f;
+                be_hiting = false;
+            }
+            return;
+        }
+
+        if (!in_dead)
+        {
+            if (can_atk && atk_delay > 0f) atk_delay = StepTimer.CountDown(atk_delay, dt);
+            if (in_watch_wide) Watch();
+            else
+            {
+                enemyAct(10);
+                PauseTweens();
+            }
+        }
+
+        if (in_fire)
+        {
+            fire_time += dt;
+            if (StepTimer.Exceeded(fire_time, PoisonTick))
+            {
+                fire_time = 0f;
+                var d = (int)(Logo.role_atk * 0.5f);
+                Game.share().addNum(d, Transform.Position, 3);
+                enemy_hp -= d;
+            }
+        }
+    }
+
+    private void Watch()
+    {
+        var hero = Game.share().sp_role.Transform.LocalPosition;
+        var me = enemy_transform.LocalPosition;
+        sp_angle = Aim.Angle(me, hero);
+        // Depth follows height, so a vertical gap weighs √2 times a horizontal one.
+        var distance = Vector3.Distance(me, hero);
+        if (hero.X < me.X)
+        {
+            Transform.LocalScale = new Vector3(enemy_scale, enemy_scale, 1f);
+            is_right = false;
+        }
+        else
+        {
+            Transform.LocalScale = new Vector3(-enemy_scale, enemy_scale, 1f);
+            is_right = true;
+        }
+        if (distance > ClosingDistance) rigid_body.AddForce(Aim.Direction(sp_angle) * move_speed);
+        if (!can_atk) enemyAct(11);
+    }
+
+    private void Die()
+    {
+        dead_time = 0f;
+        var game = Game.share();
+        var p = Transform.Position;
+        game.addEfx("dead_efx", new Vector3(p.X, p.Y + 0.5f, p.Z - 0.1f), 0);
+        game.game_kill_num++;
+        if (Logo.is_sound == 1 && game.as_dead.Length >= 2) game.as_dead[Engine.Random.Range(0, 2)].Play();
+        Destroy(GameObject);
+    }
+
+    private void PauseTweens() => Engine.Tweens.Pause(enemy_transform);
+
+    /// <summary>Requests an action: 1 attack, 10 idle, 11 walk, 20 hit reaction; ignored while attacking.</summary>
+    public void enemyAct(int index)
+    {
+        if (atk_ing) return;
+        switch (index)
+        {
+            case 1:
+                if (atk_delay > 0f) return;
+                act_index = 1;
+                if (enemy_index == 1)
+                {
+                    sp_efx.Play("shoot", 1);
+                    addBulletEnemy(101);
+                }
+                else
+                {
+                    sp_efx.Play("atk1", 1);
+                }
+                ListenForCompletion();
+                atk_ing = true;
+                is_atk_role = false;
+                PauseTweens();
+                atk_delay = is_boss ? 3f : enemy_index == 1 ? 3f : 1f;
+                break;
+            case 10:
+                if (act_index != 10)
+                {
+                    sp_efx.Play("dj", -1);
+                    act_index = 10;
+                }
+                break;
+            case 11:
+                if (act_index != 11)
+                {
+                    sp_efx.Play("xz", -1);
+                    act_index = 11;
+                }
+                break;
+            case 20:
+                if (act_index != 20)
+                {
+                    sp_efx.Play("aid", 1);
+                    ListenForCompletion();
+                    act_index = 20;
+                }
+                break;
+        }
+    }
+
+    private void ListenForCompletion()
+    {
+        animationHandler ??= OnAnimationEvent;
+        sp_efx.AddCompleteHandler(animationHandler);
+    }
+
+    /// <summary>Completion of an attack or of the hit reaction.</summary>
+    public void OnAnimationEvent(string name)
+    {
+        switch (name)
+        {
+            case "atk1":
+            case "shoot":
+                atk_ing = false;
+                enemyAct(10);
+                break;
+            case "aid":
+                enemyAct(10);
+                be_hiting = false;
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A blow of <paramref name="atk_value"/>; <paramref name="atk_angle"/> is the aim angle from the
+    /// attacker to this enemy and sets the knock-back direction.
+    /// </summary>
+    public void beAttack(float atk_angle, int atk_value)
+    {
+        if (in_dead || be_hiting) return;
+        var game = Game.share();
+        var random = Engine.Random;
+
+        var secondKill = false;
+        if (Game.level_second_kill >= 1) secondKill = random.Range(0, 100) < Game.level_second_kill;
+
+        var at = Transform.Position;
+        if (!is_boss && (game.role_baonu_state || secondKill))
+        {
+            game.addNum(0, at, 2);
+            enemy_hp = 0f;
+        }
+        else
+        {
+            var critical = random.Range(0, 100) < Game.level_baoji;
+            var d = critical ? atk_value * 2 : atk_value;
+            game.addNum(d, at, critical ? 1 : 0);
+            enemy_hp -= d;
+        }
+
+        game.addEfx2(GameObject, "hit_efx", new Vector3(0f, 0.5f, -1f), 0);
+        PauseTweens();
+
+        if (!is_boss)
+        {
+            be_hiting = true;
+            hiting_time = 0f;
+            enemyAct(20);
+            rigid_body.AddForce(Aim.Direction(atk_angle) * KnockBack);
+        }
+
+        if (Game.level_du >= 1 && !in_fire)
+        {
+            in_fire = true;
+            fire_time = 0f;
+        }
+    }
+
+    /// <summary>The damage an item knife deals to this enemy: its full health, a tenth of it for a boss.</summary>
+    public float getItem_atk() => is_boss ? enemy_max_hp / 10f : enemy_max_hp;
+
+    /// <summary>Poisons the enemy unless it is poisoned already.</summary>
+    public void enemyInDu()
+    {
+        if (in_fire) return;
+        in_fire = true;
+        fire_time = 0f;
+    }
+
+    /// <summary>
+    /// Fires pattern <paramref name="type"/>: 101 one knife, 110 one bomb shot, 111 a fan of three
+    /// knives, 112 calls up a thrower at one side of the map. Other types do nothing.
+    /// </summary>
+    public void addBulletEnemy(int type)
+    {
+        var game = Game.share();
+        var p = Transform.Position;
+        var s = is_right ? 1f : -1f;
+        switch (type)
+        {
+            case 101:
+            case 110:
+            {
+                var path = "Pre/bullet_b" + (type - 100).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                var at = type == 101
+                    ? new Vector3(p.X + 0.4f * s, p.Y + 0.3f, p.Z - 0.1f)
+                    : new Vector3(p.X, p.Y + 0.6f, p.Z - 0.1f);
+                FireOne(game, path, at, 0f, turned: type == 101, lifetime: 2f);
+                break;
+            }
+            case 111:
+            {
+                var at = new Vector3(p.X + 0.5f * s, p.Y + 0.4f, p.Z - 0.1f);
+                FireOne(game, "Pre/bullet_b1", at, 0f, turned: true, lifetime: 3f);
+                FireOne(game, "Pre/bullet_b1", at, 50f, turned: true, lifetime: 3f);
+                FireOne(game, "Pre/bullet_b1", at, -50f, turned: true, lifetime: 3f);
+                break;
+            }
+            case 112:
+            {
+                var x = Engine.Random.Range(0, 100) < 50 ? 3.8f : -3.8f;
+                var y = Engine.Random.Range(-4.8f, 2.2f);
+                game.addEnemy(1, new Vector3(x, y, -1f));
+                Logo.game_need_kill += 1;
+                break;
+            }
+        }
+    }
+
+    private void FireOne(Game game, string path, Vector3 at, float offset, bool turned, float lifetime)
+    {
+        var obj = Engine.Instantiate(path, at, 0f, game.sp_layer);
+        obj.GetRequiredBehaviour<BulletEnemy>().delay_bullet = lifetime;
+        var from = obj.Transform.Position;
+        var hero = game.sp_role.Transform.Position;
+        var a = Aim.UnsignedAngle(new Vector2(hero.X - from.X, hero.Y - from.Y));
+        var angle = hero.X > from.X ? -(a + offset) : a + offset;
+        if (turned) obj.Transform.LocalRotation = angle;
+        obj.GetRequiredBehaviour<Body2D>().AddForce(Aim.Direction(angle) * ShotForce);
+    }
+
+    /// <summary>A shuffled copy of <paramref name="list"/>; the list itself is left as it was.</summary>
+    public static List<T> RandomSortList<T>(List<T> list) => Game.RandomSortList(list);
 }

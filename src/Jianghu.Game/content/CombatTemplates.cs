@@ -1,10 +1,276 @@
+using System.Globalization;
+using System.Numerics;
 using Jianghu.Engine;
+using Jianghu.Engine.Animation;
+using Jianghu.Engine.Graphics;
+using Jianghu.Engine.Physics;
+using Jianghu.Engine.Scenes;
 
 namespace Jianghu.Game;
 
+/// <summary>
+/// The combat templates: effects, floating numbers, the hero's knives, enemy shots, enemies, bosses
+/// and the bomb, and the "enemy" map object.
+/// </summary>
 public static class CombatTemplates
 {
+    // Enemies walk under a force of 4..5 each step; mass × damping = 2.25 gives about 2 units/s,
+    // half the hero's pace, and a knock-back of 150 a shove of about 1.3 units.
+    private const float EnemyMass = 1f;
+    private const float EnemyDamping = 2.25f;
+    private const float BossMass = 1.25f;
+
+    // The automatic fire's push of 800 starts a knife at 10 units/s; with this damping it covers
+    // about 3.9 units in its 0.5 s, a little beyond the 3-unit reach.
+    private const float KnifeMass = 1.6f;
+    private const float KnifeDamping = 1f;
+    private const float KnifeRadius = 0.15f;
+
+    // Enemy knives leave at 5 units/s under their push of 200: fast, but a walking hero (4 units/s)
+    // can step out of the way.
+    private const float ShotMass = 0.8f;
+    private const float BombShotMass = 1f;
+    private const float ShotDamping = 0.3f;
+
+    /// <summary>The scale <c>Enemy.initEnemy</c> gives every enemy; parts that must keep world size undo it.</summary>
+    private const float EnemyArtScale = 0.3f;
+
+    private static readonly string[] Effects = ["hit_efx", "efx_bmob", "dead_efx", "efx_flash"];
+
+    /// <summary>One enemy look: kind, rig and the reach of its sensors in world units.</summary>
+    private sealed record EnemyKind(string Path, int Kind, string Rig, float See, float Attack, float Contact, float Size, float Mass);
+
+    private static readonly EnemyKind[] Enemies =
+    [
+        // The thrower: stops closing at 3 and throws from a little further.
+        new("Pre/sp_enemy0", 1, "enemy_thrower", See: 5f, Attack: 3.5f, Contact: 0.6f, Size: 1f, Mass: EnemyMass),
+        // The thug: a plain close-combat kind that closes to 1.
+        new("Pre/sp_enemy1", 2, "enemy_thug", See: 4f, Attack: 1.1f, Contact: 0.6f, Size: 1f, Mass: EnemyMass),
+        // Long-reach kinds stop closing at 3 (spear, sword) or 4 (halberd). Their strike reaches almost
+        // as far as the attack starts, so a hero who stands its ground is hit and one who steps back
+        // in time is not.
+        new("Pre/sp_enemy9", 10, "enemy_spear", See: 5.5f, Attack: 3f, Contact: 2.8f, Size: 1f, Mass: EnemyMass),
+        new("Pre/sp_enemy10", 11, "enemy_sword", See: 5.5f, Attack: 3f, Contact: 2.8f, Size: 1f, Mass: EnemyMass),
+        new("Pre/sp_enemy11", 12, "enemy_halberd", See: 6.5f, Attack: 4f, Contact: 3.8f, Size: 1f, Mass: EnemyMass),
+    ];
+
+    /// <summary>
+    /// The boss throws (a boss's body contact never hurts, so a close-combat boss would be harmless).
+    /// "Pre/sp_boss-10" is where the spawning rule looks with the profile's boss number at 0.
+    /// </summary>
+    private static readonly string[] BossPaths = ["Pre/sp_boss-10", "Pre/sp_boss0", "Pre/sp_boss1", "Pre/sp_boss2"];
+
     public static void Register(GameEngine engine)
     {
+        var t = engine.Templates;
+        foreach (var name in Effects) t.Register("Pre/" + name, scene => BuildEffect(scene, name));
+
+        t.Register("Pre/up_txt", scene => BuildNumber(scene, "up_txt", 0.45f, Color.White, Color.Hex("#d2691e")));
+        t.Register("Pre/up_txt_b", scene => BuildNumber(scene, "up_txt_b", 0.75f, Color.Hex("#ffd23c"), Color.Hex("#7a3000")));
+        t.Register("Pre/up_txt_sk", scene => BuildNumber(scene, "up_txt_sk", 0.6f, Color.Hex("#ff2d2d"), Color.Hex("#3c0000")));
+        t.Register("Pre/up_txt_burn", scene => BuildNumber(scene, "up_txt_burn", 0.42f, Color.Hex("#7ee04a"), Color.Hex("#133a0c")));
+        t.Register("Pre/up_txt_miss", scene => BuildNumber(scene, "up_txt_miss", 0.4f, Color.Hex("#b4b4b4"), Color.Hex("#2e2e2e")));
+
+        t.Register("Pre/player_bullet", scene => BuildKnife(scene, "player_bullet", "knife"));
+        t.Register("Pre/bullet0", scene => BuildKnife(scene, "bullet0", "knife"));
+        t.Register("Pre/bullet2", scene => BuildKnife(scene, "bullet2", "knife"));
+        t.Register("Pre/bullet_item0", scene => BuildKnife(scene, "bullet_item0", "knife_item"));
+        t.Register("Pre/bullet_item1", scene => BuildKnife(scene, "bullet_item1", "knife_item"));
+
+        t.Register("Pre/bullet_b1", scene => BuildShot(scene, "bullet_b1", 1, ShotMass, 0.15f, new Vector2(0.16f, 0.46f)));
+        t.Register("Pre/bullet_b10", scene => BuildShot(scene, "bullet_b10", 10, BombShotMass, 0.22f, new Vector2(0.44f, 0.44f)));
+
+        foreach (var kind in Enemies) t.Register(kind.Path, scene => BuildEnemy(scene, kind));
+        foreach (var path in BossPaths)
+        {
+            var boss = new EnemyKind(path, 1, "boss0", See: 6.5f, Attack: 3.8f, Contact: 0.8f, Size: 1.3f, Mass: BossMass);
+            t.Register(path, scene => BuildEnemy(scene, boss));
+        }
+
+        t.Register("Pre/sp_zha", BuildBomb);
+
+        MapObjectTypes.Register("enemy", PlaceEnemy);
+    }
+
+    private static GameObject BuildEffect(Scene scene, string name)
+    {
+        var root = scene.CreateObject(name);
+        var anim = root.AddBehaviour<SkeletonAnimation>();
+        anim.Rig = name;
+        var efx = root.AddBehaviour<Efx>();
+        efx.sp_efx = anim;
+        return root;
+    }
+
+    private static GameObject BuildNumber(Scene scene, string name, float size, Color fill, Color outline)
+    {
+        var root = scene.CreateObject(name);
+        var text = root.AddBehaviour<WorldText>();
+        text.Size = size;
+        text.Fill = fill;
+        text.Outline = outline;
+        var up = root.AddBehaviour<UpTxt>();
+        up.txt = text;
+        return root;
+    }
+
+    private static GameObject BuildKnife(Scene scene, string name, string sprite)
+    {
+        var root = scene.CreateObject(name);
+        var body = root.AddBehaviour<Body2D>();
+        body.BodyType = BodyType.Dynamic;
+        body.Mass = KnifeMass;
+        body.LinearDamping = KnifeDamping;
+        body.IsBullet = true;
+        var shape = root.AddBehaviour<Collider2D>();
+        shape.Shape = ColliderShape.Circle;
+        shape.Radius = KnifeRadius;
+        shape.IsTrigger = true;
+        shape.Layer = Layers.Knife;
+        // The blade is drawn pointing up (+y), the direction of angle 0, and turns with the object.
+        var look = root.AddBehaviour<SpriteRenderer>();
+        look.Sprite = sprite;
+        look.Size = new Vector2(0.16f, 0.5f);
+        root.AddBehaviour<Bullet>();
+        return root;
+    }
+
+    private static GameObject BuildShot(Scene scene, string name, int index, float mass, float radius, Vector2 size)
+    {
+        var root = scene.CreateObject(name);
+        var body = root.AddBehaviour<Body2D>();
+        body.BodyType = BodyType.Dynamic;
+        body.Mass = mass;
+        body.LinearDamping = ShotDamping;
+        body.IsBullet = true;
+        var shape = root.AddBehaviour<Collider2D>();
+        shape.Shape = ColliderShape.Circle;
+        shape.Radius = radius;
+        shape.IsTrigger = true;
+        shape.Layer = Layers.EnemyShot;
+        var look = root.AddBehaviour<SpriteRenderer>();
+        look.Sprite = name;
+        look.Size = size;
+        var shot = root.AddBehaviour<BulletEnemy>();
+        shot.bullet_index = index;
+        return root;
+    }
+
+    private static GameObject BuildEnemy(Scene scene, EnemyKind kind)
+    {
+        var name = kind.Path[(kind.Path.LastIndexOf('/') + 1)..];
+        var root = scene.CreateObject(name);
+        root.Tag = "enemy";
+        root.Transform.LocalScale = new Vector3(EnemyArtScale, EnemyArtScale, 1f);
+
+        var body = root.AddBehaviour<Body2D>();
+        body.BodyType = BodyType.Dynamic;
+        body.Mass = kind.Mass;
+        body.LinearDamping = EnemyDamping;
+        body.FixedRotation = true;
+        var enemy = root.AddBehaviour<Enemy>();
+        enemy.enemy_index = kind.Kind;
+        enemy.rigid_body = body;
+
+        // Parts below keep world size whatever the root's scale of 0.3 (and its mirroring).
+        var shadow = WorldSized(scene, "shadow", root, Vector3.Zero);
+        var shadowLook = shadow.AddBehaviour<SpriteRenderer>();
+        shadowLook.Sprite = "shadow";
+        shadowLook.Size = new Vector2(0.9f, 0.32f) * kind.Size;
+        shadowLook.DepthBias = 0.05f;
+
+        var figure = WorldSized(scene, "sp_efx", root, Vector3.Zero, kind.Size);
+        var anim = figure.AddBehaviour<SkeletonAnimation>();
+        anim.Rig = kind.Rig;
+        enemy.sp_efx = anim;
+
+        var feet = WorldSized(scene, "feet", root, Vector3.Zero);
+        Circle(feet, 0.3f * kind.Size, Layers.Enemy, trigger: false);
+
+        var see = WorldSized(scene, "see_wide", root, Vector3.Zero);
+        Circle(see, kind.See, Layers.EnemySense, trigger: true);
+        see.AddBehaviour<EnemySeeWide>().sp_enemy = root;
+
+        var atk = WorldSized(scene, "atk_wide", root, Vector3.Zero);
+        Circle(atk, kind.Attack, Layers.EnemySense, trigger: true);
+        atk.AddBehaviour<EnemyAtkWide>().sp_enemy = root;
+
+        var contact = WorldSized(scene, "enemy_body", root, Vector3.Zero);
+        Circle(contact, kind.Contact, Layers.EnemySense, trigger: true);
+        contact.AddBehaviour<EnemyBody>().sp_enemy = root;
+
+        // The hit box covers the legs and body, where knives thrown from hand height at the feet pass.
+        var hit = WorldSized(scene, "hit_range", root, new Vector3(0f, 0.4f * kind.Size, 0f));
+        hit.Tag = "enemy_hit_range";
+        Circle(hit, 0.45f * kind.Size, Layers.EnemyHit, trigger: true);
+        hit.AddBehaviour<EnemyHitRange>().father_obj = root;
+        return root;
+    }
+
+    /// <summary>A child of an enemy whose own scale undoes the root's 0.3, at a world-unit offset.</summary>
+    private static GameObject WorldSized(Scene scene, string name, GameObject root, Vector3 worldOffset, float size = 1f)
+    {
+        var obj = scene.CreateObject(name, root);
+        var undo = size / EnemyArtScale;
+        obj.Transform.LocalScale = new Vector3(undo, undo, 1f);
+        obj.Transform.LocalPosition = worldOffset / EnemyArtScale;
+        return obj;
+    }
+
+    private static void Circle(GameObject obj, float radius, int layer, bool trigger)
+    {
+        var c = obj.AddBehaviour<Collider2D>();
+        c.Shape = ColliderShape.Circle;
+        c.Radius = radius;
+        c.Layer = layer;
+        c.IsTrigger = trigger;
+    }
+
+    private static GameObject BuildBomb(Scene scene)
+    {
+        var root = scene.CreateObject("sp_zha");
+        var shadow = scene.CreateObject("shadow", root);
+        var shadowLook = shadow.AddBehaviour<SpriteRenderer>();
+        shadowLook.Sprite = "shadow";
+        shadowLook.Size = new Vector2(0.7f, 0.25f);
+        shadowLook.DepthBias = 0.05f;
+        var look = root.AddBehaviour<SpriteRenderer>();
+        look.Sprite = "sp_zha";
+        look.Size = new Vector2(0.6f, 0.6f);
+        look.Pivot = new Vector2(0.5f, 0.15f);
+        var bomb = root.AddBehaviour<ZhaDan>();
+        bomb.sp_zha = look;
+        return root;
+    }
+
+    /// <summary>
+    /// The "enemy" map object: the template named by <c>template</c> (or, without it, the one
+    /// <c>enemy_index</c> selects as spawning does), under the object layer's group, z = y − 20.
+    /// </summary>
+    private static void PlaceEnemy(MapObjectContext ctx)
+    {
+        string path;
+        string property;
+        if (ctx.Properties.ContainsKey("template"))
+        {
+            property = "template";
+            path = ctx.GetString("template");
+        }
+        else
+        {
+            property = "enemy_index";
+            path = "Pre/sp_enemy" + (ctx.GetInt("enemy_index") - 1).ToString(CultureInfo.InvariantCulture);
+        }
+        if (!ctx.Engine.Templates.Contains(path)) throw ctx.Error(property, $"names no template \"{path}\"");
+        var at = new Vector3(ctx.Position.X, ctx.Position.Y, ctx.Position.Y - 20f);
+        var obj = ctx.Engine.Templates.Instantiate(ctx.Scene, path, at, 0f, ctx.Group);
+        var enemy = obj.GetBehaviour<Enemy>();
+        if (enemy == null)
+        {
+            ctx.Engine.Destroy(obj);
+            throw ctx.Error(property, $"names \"{path}\", which is not an enemy");
+        }
+        if (ctx.Properties.ContainsKey("enemy_index")) enemy.enemy_index = ctx.GetInt("enemy_index");
+        enemy.is_boss = ctx.GetBool("is_boss", false);
     }
 }
