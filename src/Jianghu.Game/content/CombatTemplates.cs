@@ -31,6 +31,10 @@ public static class CombatTemplates
     private const float ShotMass = 0.8f;
     private const float BombShotMass = 1f;
     private const float ShotDamping = 0.3f;
+    // Shots are aimed at the hero's feet while its hit box sits at its chest; a touch wider than the
+    // picture, they still meet it when thrown level across the ground.
+    private const float ShotRadius = 0.25f;
+    private const float BombShotRadius = 0.3f;
 
     /// <summary>The scale <c>Enemy.initEnemy</c> gives every enemy; parts that must keep world size undo it.</summary>
     private const float EnemyArtScale = 0.3f;
@@ -77,8 +81,8 @@ public static class CombatTemplates
         t.Register("Pre/bullet_item0", scene => BuildKnife(scene, "bullet_item0", "knife_item"));
         t.Register("Pre/bullet_item1", scene => BuildKnife(scene, "bullet_item1", "knife_item"));
 
-        t.Register("Pre/bullet_b1", scene => BuildShot(scene, "bullet_b1", 1, ShotMass, 0.15f, new Vector2(0.16f, 0.46f)));
-        t.Register("Pre/bullet_b10", scene => BuildShot(scene, "bullet_b10", 10, BombShotMass, 0.22f, new Vector2(0.44f, 0.44f)));
+        t.Register("Pre/bullet_b1", scene => BuildShot(scene, "bullet_b1", 1, ShotMass, ShotRadius, new Vector2(0.16f, 0.46f)));
+        t.Register("Pre/bullet_b10", scene => BuildShot(scene, "bullet_b10", 10, BombShotMass, BombShotRadius, new Vector2(0.44f, 0.44f)));
 
         foreach (var kind in Enemies) t.Register(kind.Path, scene => BuildEnemy(scene, kind));
         foreach (var path in BossPaths)
