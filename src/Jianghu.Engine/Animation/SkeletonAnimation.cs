@@ -32,6 +32,7 @@ public sealed class SkeletonAnimation : Behaviour
     private BonePose[] scratch = [];
     private RigClip? clip;
     private float time;
+    private bool initialPending;
 
     // Plays still to go: −1 forever, 0 finished (holding the last frame).
     private int remaining;
@@ -117,6 +118,12 @@ public sealed class SkeletonAnimation : Behaviour
 
     protected internal override void OnCreate()
     {
+        // Added outside a build, the rig name may only be set after creation: bind on first need.
+        if (string.IsNullOrEmpty(Rig))
+        {
+            initialPending = true;
+            return;
+        }
         EnsureRigOrThrow();
         if (clip == null && !string.IsNullOrEmpty(InitialClip)) Play(InitialClip, -1);
     }
@@ -131,6 +138,7 @@ public sealed class SkeletonAnimation : Behaviour
 
     internal void Advance(float dt, AnimationSystem system)
     {
+        if (initialPending) EnsureRig();
         if (clip == null || remaining == 0) return;
         time += dt;
         for (var n = 0; time >= clip.Duration - EndTolerance; n++)
@@ -193,6 +201,11 @@ public sealed class SkeletonAnimation : Behaviour
             time = 0f;
             remaining = 0;
             Generation++;
+            if (initialPending)
+            {
+                initialPending = false;
+                if (!string.IsNullOrEmpty(InitialClip)) Play(InitialClip, -1);
+            }
         }
         catch (ContentException)
         {

@@ -154,6 +154,20 @@ public class SkeletonAnimationTests
     }
 
     [Fact]
+    public void A_player_added_before_its_rig_is_named_binds_and_starts_its_initial_clip_later()
+    {
+        var player = f.Engine.Scene.CreateObject("late").AddBehaviour<SkeletonAnimation>();
+        player.Rig = "man";
+        player.InitialClip = "dj";
+
+        f.Engine.Steps(7);
+
+        Assert.Equal("dj", player.CurrentClip);
+        Assert.Equal(0.04f, player.ClipTime, 4);
+        Assert.Empty(f.Log.Exceptions);
+    }
+
+    [Fact]
     public void Time_scale_zero_freezes_clips_and_their_events()
     {
         var player = f.NewPlayer();
