@@ -30,6 +30,21 @@ public class GameFixture : IDisposable
 
     public void LoadScene(string name) => Engine.Scenes.LoadNow(name);
 
+    /// <summary>
+    /// Loads the stage scene for map section <paramref name="gkIndex"/> and starts it (no fixed step
+    /// yet). The profile is left as the test set it.
+    /// </summary>
+    public Game StartStage(int gkIndex = 0)
+    {
+        Logo.gk_index = gkIndex;
+        LoadScene("Game");
+        Engine.RunFrame(0f);
+        return Game.share();
+    }
+
+    /// <summary>The hero of the loaded stage.</summary>
+    public Role Hero => Game.share().sp_role.GetRequiredBehaviour<Role>();
+
     public void AssertNoExceptions()
     {
         var thrown = Log.Exceptions;
