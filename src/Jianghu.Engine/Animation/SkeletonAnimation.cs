@@ -138,7 +138,7 @@ public sealed class SkeletonAnimation : Behaviour
 
     internal void Advance(float dt, AnimationSystem system)
     {
-        if (initialPending) EnsureRig();
+        if (initialPending && !string.IsNullOrEmpty(Rig)) EnsureRig();
         if (clip == null || remaining == 0) return;
         time += dt;
         for (var n = 0; time >= clip.Duration - EndTolerance; n++)
