@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jianghu.Engine.Scenes;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace Jianghu.Engine.Physics;
 
@@ -7,6 +8,15 @@ namespace Jianghu.Engine.Physics;
 /// A shape added to the nearest <see cref="Body2D"/> at or above its object. Solid or trigger.
 /// Callbacks go to the behaviours on this collider's own object, with the other collider's object.
 /// </summary>
+/// <remarks>
+/// The shape sits at this object's position relative to the body's object, turned and scaled by
+/// this object's world transform (so <see cref="Offset"/> and <see cref="Points"/> mirror with a
+/// negative scale; radii and sizes use the absolute scale). A collider with no body above it gets a
+/// static body of its own that follows its object. Fields may change at any time: a new layer,
+/// size or placement applies at the next physics step without ending its contacts; a new shape
+/// kind or trigger flag remakes the shape (contacts end and are found anew). A disabled collider
+/// has no shape.
+/// </remarks>
 public sealed class Collider2D : Behaviour
 {
     public ColliderShape Shape = ColliderShape.Circle;
@@ -18,12 +28,46 @@ public sealed class Collider2D : Behaviour
     /// <summary>Box width and height, in world units.</summary>
     public Vector2 Size = Vector2.One;
 
-    /// <summary>Polygon points (convex, counter-clockwise), relative to the object.</summary>
+    /// <summary>Polygon points (convex, 3 to 8 of them), relative to the object.</summary>
     public Vector2[] Points = [];
 
-    /// <summary>Offset of the shape's centre from the object's position.</summary>
+    /// <summary>Offset of the shape's centre from the object's position, in the object's frame.</summary>
     public Vector2 Offset;
 
     /// <summary>Collision layer, 0..31, defined in <see cref="PhysicsLayers"/>.</summary>
     public int Layer;
+
+    /// <summary>The body the shape is on; null while the collider has no shape.</summary>
+    internal PhysicsBody? Owner;
+    internal Fixture? Fixture;
+    internal bool PendingAttach;
+
+    /// <summary>Set while its shape is being taken away, so the contacts that end report to the other side only.</summary>
+    internal bool Detaching;
+
+    /// <summary>Waiting, disabled, for its behaviour to be enabled again.</summary>
+    internal bool Dormant;
+
+    /// <summary>Position in the physics world's collider list.</summary>
+    internal int Index = -1;
+
+    // What the shape was last built from.
+    internal bool AppliedTrigger;
+    internal ColliderShape AppliedShape;
+    internal int AppliedLayer;
+    internal float AppliedRadius;
+    internal Vector2 AppliedSize;
+    internal Vector2[]? AppliedPoints;
+    internal Vector2 AppliedOffset;
+    internal Vector2 AppliedRelPosition;
+    internal float AppliedRelRotation;
+    internal Vector2 AppliedScale;
+
+    protected internal override void OnActiveChanged(bool active)
+    {
+        if (active) Engine.Physics.OnColliderActivated(this);
+        else Engine.Physics.OnColliderDeactivated(this);
+    }
+
+    protected internal override void OnDestroyed() => Engine.Physics.OnColliderDeactivated(this);
 }

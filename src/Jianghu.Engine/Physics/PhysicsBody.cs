@@ -1,0 +1,45 @@
+using System.Numerics;
+using Jianghu.Engine.Scenes;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Jianghu.Engine.Physics;
+
+/// <summary>
+/// An Aether body tied to the object it follows: a <see cref="Body2D"/>'s, or the static body of a
+/// collider that has no Body2D above it.
+/// </summary>
+internal sealed class PhysicsBody(GameObject obj, Body2D? settings, Body body)
+{
+    public readonly GameObject Object = obj;
+
+    /// <summary>Null for a collider's own static body.</summary>
+    public readonly Body2D? Settings = settings;
+
+    public readonly Body Body = body;
+    public readonly List<Collider2D> Colliders = new();
+
+    /// <summary>Position in the physics world's body list.</summary>
+    public int Index = -1;
+
+    /// <summary>World position and rotation (degrees) of the object when physics last synced with it.</summary>
+    public Vector2 Position;
+    public float Rotation;
+
+    // Settings as last handed to Aether.
+    public BodyType AppliedType;
+    public float AppliedMass = float.NaN;
+    public float AppliedDamping = float.NaN;
+    public bool AppliedFixedRotation;
+    public bool AppliedBullet;
+
+    public bool IsDynamic => AppliedType == BodyType.Dynamic;
+
+    public Vector2 Velocity
+    {
+        get
+        {
+            var v = Body.LinearVelocity;
+            return new Vector2(v.X, v.Y);
+        }
+    }
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Jianghu.Engine.Diagnostics;
+using Jianghu.Engine.Physics;
+using Jianghu.Engine.Scenes;
+
+namespace Jianghu.Engine.Tests.Physics;
+
+public class LayerAndShapeTests
+{
+    private const int Sense = 1, Hero = 2, Knife = 3, Hit = 4;
+
+    private static PhysicsScene WithGameLikeLayers()
+    {
+        var w = new PhysicsScene();
+        var layers = w.Engine.Physics.Layers;
+        layers.Define(Sense, "sense");
+        layers.Define(Hero, "hero");
+        layers.Define(Knife, "knife");
+        layers.Define(Hit, "hit");
+        layers.CollidesOnlyWith(Sense, Hero);
+        layers.CollidesOnlyWith(Knife, Hit);
+        return w;
+    }
+
+    [Theory]
+    [InlineData(Sense, Hero, true)]
+    [InlineData(Hero, Sense, true)]
+    [InlineData(Knife, Hit, true)]
+    [InlineData(Sense, Sense, false)]
+    [InlineData(Sense, Hit, false)]
+    [InlineData(Knife, Hero, false)]
+    [InlineData(Knife, Knife, false)]
+    [InlineData(Hero, Hit, true)]     // layers left alone meet each other
+    public void Only_layers_that_meet_are_paired(int a, int b, bool meet)
+    {
+        var w = WithGameLikeLayers();
+        var first = w.Circle("a", Vector2.Zero, 1f, trigger: true, layer: a);
+        var second = w.Circle("b", new Vector2(0.5f, 0), 1f, trigger: true, layer: b);
+        w.Steps(2);
+
+        Assert.Equal(meet ? 3 : 0, PhysicsScene.Log(first).Lines.Count);
+        Assert.Equal(meet ? 3 : 0, PhysicsScene.Log(second).Lines.Count);
+        // Layers that do not meet are never even paired by the broadphase.
+        Assert.Equal(meet ? 1 : 0, w.Engine.Physics.ContactCount);
+        w.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void A_change_of_the_matrix_or_of_a_layer_applies_to_existing_shapes()
+    {
+        var w = WithGameLikeLayers();
+        var sense = w.Circle("sense", Vector2.Zero, 1f, trigger: true, layer: Sense);
+        var hero = w.Circle("hero", new Vector2(0.5f, 0), 0.5f, layer: Hero);
+        w.Steps(1);
+        w.Engine.Physics.Layers.SetCollides(Sense, Hero, false);
+        w.Steps(1);
+        hero.GetRequiredBehaviour<Collider2D>().Layer = Knife;
+        w.Engine.Physics.Layers.SetCollides(Sense, Knife, true);
+        w.Steps(1);
+
+        Assert.Equal(["enter:hero@0", "exit:hero@1", "enter:hero@2"], PhysicsScene.Log(sense).Changes);
+        w.AssertNoExceptions();
+    }
+
+    [Theory]
+    [InlineData(1f, 0.5f, 0.5f, true)]
+    [InlineData(1f, 1.5f, 1.5f, false)]    // beyond the slanted edge
+    [InlineData(1f, -0.5f, 0.5f, false)]
+    [InlineData(-1f, -0.5f, 0.5f, true)]   // mirrored object, mirrored triangle
+    [InlineData(-1f, 0.5f, 0.5f, false)]
+    [InlineData(2f, 1.5f, 1.5f, true)]     // scaled up
+    public void A_polygon_follows_its_objects_scale_and_mirroring(float scaleX, float probeX, float probeY, bool inside)
+    {
+        var w = new PhysicsScene();
+        var tri = w.Scene.CreateObject("tri");
+        tri.Transform.LocalScale = new Vector3(scaleX, MathF.Abs(scaleX), 1);
+        tri.AddBehaviour<Body2D>().BodyType = BodyType.Static;
+        var c = tri.AddBehaviour<Collider2D>();
+        c.Shape = ColliderShape.Polygon;
+        c.IsTrigger = true;
+        c.Points = [new Vector2(0, 0), new Vector2(2, 0), new Vector2(0, 2)];
+        var probe = w.Circle("probe", new Vector2(probeX, probeY), 0.05f);
+        w.Steps(1);
+
+        Assert.Equal(inside, PhysicsScene.Log(probe).Count("enter") == 1);
+        w.AssertNoExceptions();
+    }
+
+    [Theory]
+    [InlineData(0f, 0.9f, true)]
+    [InlineData(0f, 1.2f, false)]
+    [InlineData(90f, 0.9f, false)]    // turned a quarter: the long side now runs along y
+    [InlineData(90f, 0f, true)]
+    public void A_box_child_turns_with_its_object(float rotation, float probeX, bool inside)
+    {
+        var w = new PhysicsScene();
+        var owner = w.Scene.CreateObject("owner");
+        owner.AddBehaviour<Body2D>().BodyType = BodyType.Static;
+        var arm = w.Scene.CreateObject("arm", owner);
+        arm.Transform.LocalRotation = rotation;
+        var c = arm.AddBehaviour<Collider2D>();
+        c.Shape = ColliderShape.Box;
+        c.Size = new Vector2(2f, 0.4f);
+        c.IsTrigger = true;
+        var probe = w.Circle("probe", new Vector2(probeX, 0), 0.05f);
+        w.Steps(1);
+
+        Assert.Equal(inside, PhysicsScene.Log(probe).Count("enter") == 1);
+        w.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void A_grown_radius_applies_without_ending_the_overlap()
+    {
+        var w = new PhysicsScene();
+        var zone = w.Circle("zone", Vector2.Zero, 1f, trigger: true, body: BodyType.Static);
+        var far = w.Circle("far", new Vector2(2.5f, 0), 0.2f);
+        var near = w.Circle("near", new Vector2(0.5f, 0), 0.2f);
+        w.Steps(1);
+        zone.GetRequiredBehaviour<Collider2D>().Radius = 3f;
+        w.Steps(1);
+
+        Assert.Equal(["enter:near@0", "enter:far@1"], PhysicsScene.Log(zone).Changes);
+        w.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void A_disabled_collider_has_no_shape_until_enabled_again()
+    {
+        var w = new PhysicsScene();
+        var zone = w.Circle("zone", Vector2.Zero, 1f, trigger: true, body: BodyType.Static);
+        var hero = w.Circle("hero", new Vector2(0.5f, 0), 0.5f);
+        w.Steps(1);
+        hero.GetRequiredBehaviour<Collider2D>().Enabled = false;
+        w.Steps(2);
+        hero.GetRequiredBehaviour<Collider2D>().Enabled = true;
+        w.Steps(1);
+
+        Assert.Equal(["enter:hero@0", "exit:hero@1", "enter:hero@3"], PhysicsScene.Log(zone).Changes);
+        Assert.Equal(["enter:zone@0", "enter:zone@3"], PhysicsScene.Log(hero).Changes);
+        w.AssertNoExceptions();
+    }
+
+    public static TheoryData<string, Action<Collider2D>, string> BadShapes => new()
+    {
+        { "zero radius", c => c.Radius = 0f, "radius 0" },
+        { "two points", c => { c.Shape = ColliderShape.Polygon; c.Points = [Vector2.Zero, Vector2.One]; }, "3 to 8 points, has 2" },
+        { "flat box", c => { c.Shape = ColliderShape.Box; c.Size = new Vector2(1, 0); }, "box size" },
+        { "layer 40", c => c.Layer = 40, "layer 40" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadShapes))]
+    public void A_bad_shape_is_reported_with_its_object_and_the_rest_runs_on(string why, Action<Collider2D> spoil, string message)
+    {
+        var w = new PhysicsScene();
+        var bad = w.Circle("broken_thing", Vector2.Zero, 0.5f);
+        spoil(bad.GetRequiredBehaviour<Collider2D>());
+        var zone = w.Circle("zone", new Vector2(5, 0), 1f, trigger: true, body: BodyType.Static);
+        var hero = w.Circle("hero", new Vector2(5, 0), 0.5f);
+        w.Steps(2);
+
+        var logged = Assert.Single(((MemoryLog)w.Engine.Log).Exceptions);
+        Assert.IsType<ContentException>(logged.Exception);
+        Assert.Contains("broken_thing", logged.Message);
+        Assert.Contains(message, logged.Message);
+        Assert.Equal(1, PhysicsScene.Log(zone).Count("enter"));
+        Assert.NotNull(why);
+    }
+}
