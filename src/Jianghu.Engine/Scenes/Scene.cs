@@ -197,9 +197,21 @@ public sealed class Scene
 
     private static readonly Predicate<Behaviour> IsRemovedPredicate = static b => b.IsRemoved;
 
+    /// <summary>Rounds of teardown before giving up on objects that keep making objects as they go.</summary>
+    private const int MaxUnloadRounds = 8;
+
     internal void UnloadAll()
     {
-        foreach (var r in roots.ToArray()) RemoveNow(r);
+        // An OnDestroyed may make new objects (a puff of smoke); they go with the scene too.
+        for (var round = 0; roots.Count > 0; round++)
+        {
+            if (round == MaxUnloadRounds)
+            {
+                Engine.Log.Warning($"scene \"{Name}\": objects kept making objects while it unloaded; {roots.Count} left behind");
+                break;
+            }
+            foreach (var r in roots.ToArray()) RemoveNow(r);
+        }
         removeQueue.Clear();
         delayedRemovals.Clear();
         startQueue.Clear();
