@@ -1,0 +1,225 @@
+using Jianghu.Engine;
+using Jianghu.Engine.Animation;
+using Jianghu.Engine.Diagnostics;
+using Jianghu.Engine.Scenes;
+
+namespace Jianghu.Game.Tests;
+
+/// <summary>The committed art: every rig loads and finds its pictures, every named sprite is there.</summary>
+public sealed class ContentAssetsTests
+{
+    private static readonly string Content = Path.Combine(AppContext.BaseDirectory, "content");
+    private static string SpritePath(string name) => Path.Combine(Content, "sprites", name + ".png");
+    private static string RigPath(string name) => Path.Combine(Content, "rigs", name + ".json");
+
+    private static readonly string[] HeroClips = ["dj", "xz", "shoot", "atk0", "atk1", "atk2", "atk3", "gj"];
+    private static readonly string[] CompanionClips = ["dj", "xz"];
+    private static readonly string[] EnemyClips = ["dj", "xz", "atk1", "shoot", "aid"];
+    private static readonly string[] Looping = ["dj", "xz"];
+
+    public static TheoryData<string, string[]> Figures => new()
+    {
+        { "hero0", HeroClips }, { "hero1", HeroClips }, { "hero2", HeroClips },
+        { "bro0", CompanionClips }, { "bro1", CompanionClips }, { "bro2", CompanionClips }, { "bro3", CompanionClips },
+        { "enemy_thug", EnemyClips }, { "enemy_thrower", EnemyClips }, { "enemy_spear", EnemyClips },
+        { "enemy_sword", EnemyClips }, { "enemy_halberd", EnemyClips }, { "boss0", EnemyClips },
+    };
+
+    [Theory]
+    [MemberData(nameof(Figures))]
+    public void Figure_rig_has_its_clips_with_their_repeat_setting(string rig, string[] clips)
+    {
+        var data = RigJson.Load(RigPath(rig));
+        foreach (var clip in clips)
+        {
+            Assert.True(data.HasClip(clip), $"{rig} lacks clip \"{clip}\"");
+            Assert.Equal(Looping.Contains(clip), data.Clips[clip].Loop);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Figures))]
+    public void Figure_stands_on_its_origin_at_a_person_height(string rig, string[] _)
+    {
+        // Feet at y = 0 and heads at about 1.2 units (the fan master taller): the game places
+        // shadows, hit boxes and numbers by these.
+        var (bottom, top) = Extent(RigJson.Load(RigPath(rig)));
+        Assert.InRange(bottom, -0.06f, 0.03f);
+        if (rig == "boss0") Assert.InRange(top, 1.6f, 2.0f);
+        else Assert.InRange(top, 1.05f, 1.45f);
+    }
+
+    public static TheoryData<string> RigFiles()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(Path.Combine(Content, "rigs"), "*.json").Order(StringComparer.Ordinal))
+            data.Add(Path.GetFileNameWithoutExtension(f));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(RigFiles))]
+    public void Every_rig_part_has_a_picture_of_its_shape(string rig)
+    {
+        var data = RigJson.Load(RigPath(rig));
+        foreach (var bone in data.Bones.Where(b => b.Sprite != null))
+        {
+            var file = SpritePath(bone.Sprite!);
+            Assert.True(File.Exists(file), $"{rig}: bone \"{bone.Name}\" wants missing sprite {bone.Sprite}");
+            // A part drawn at another aspect than its picture comes out stretched.
+            var (w, h) = Sprites.ReadSize(file);
+            var drawn = bone.Width / bone.Height;
+            var picture = (float)w / h;
+            Assert.True(MathF.Abs(drawn / picture - 1f) < 0.04f,
+                $"{rig}: bone \"{bone.Name}\" is {bone.Width}x{bone.Height} units but {bone.Sprite} is {w}x{h} px");
+        }
+    }
+
+    // Pictures the game names in code, with the exact size where the layout depends on it (0: any).
+    public static TheoryData<string, int, int> NamedSprites => new()
+    {
+        { "ui_hp", 64, 64 }, { "ui_hp2", 64, 64 }, { "sp_key", 64, 64 }, { "sp_shoot", 64, 64 }, { "ui_bro", 64, 64 },
+        { "joy_base", 0, 0 }, { "joy_knob", 0, 0 }, { "btn_attack", 0, 0 }, { "btn_menu", 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(NamedSprites))]
+    public void Named_sprite_is_registered_at_its_size(string name, int width, int height)
+    {
+        var engine = Engine(Content);
+        Sprites.Register(engine);
+        var sprite = engine.Sprites.Get(name);
+        Assert.True(sprite.Width > 0 && sprite.Height > 0);
+        if (width > 0) Assert.Equal((width, height), (sprite.Width, sprite.Height));
+        Assert.Equal(SpritePath(name), sprite.File);
+    }
+
+    [Fact]
+    public void Every_png_is_registered_under_its_file_name_with_its_header_size()
+    {
+        var engine = Engine(Content);
+        Sprites.Register(engine);
+        var files = Directory.GetFiles(Path.Combine(Content, "sprites"), "*.png", SearchOption.AllDirectories);
+        Assert.Equal(files.Length, engine.Sprites.All.Count());
+        foreach (var f in files)
+        {
+            var s = engine.Sprites.Get(Path.GetFileNameWithoutExtension(f));
+            Assert.Equal(Sprites.ReadSize(f), (s.Width, s.Height));
+        }
+    }
+
+    public static TheoryData<string, byte[]> DamagedPngs()
+    {
+        byte[] sig = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        byte[] Ihdr(int w, int h, string type = "IHDR") =>
+            [.. sig, 0, 0, 0, 13, .. System.Text.Encoding.ASCII.GetBytes(type),
+             (byte)(w >> 24), (byte)(w >> 16), (byte)(w >> 8), (byte)w,
+             (byte)(h >> 24), (byte)(h >> 16), (byte)(h >> 8), (byte)h, 8, 6, 0, 0, 0];
+        return new TheoryData<string, byte[]>
+        {
+            { "empty", [] },
+            { "cut short", [.. sig, 0, 0, 0, 13] },
+            { "not a png", System.Text.Encoding.ASCII.GetBytes("GIF89a this is not the picture you want") },
+            { "no IHDR first", Ihdr(64, 64, "IDAT") },
+            { "zero width", Ihdr(0, 64) },
+            { "negative height", Ihdr(64, -5) },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedPngs))]
+    public void A_damaged_png_is_a_content_error_naming_the_file(string why, byte[] bytes)
+    {
+        using var dir = new TempContent();
+        File.WriteAllBytes(dir.File("sprites", "good.png"), ValidPng(10, 20));
+        var bad = dir.File("sprites", "broken_" + why.Replace(' ', '_') + ".png");
+        File.WriteAllBytes(bad, bytes);
+        var ex = Assert.Throws<ContentException>(() => Sprites.Register(Engine(dir.Root)));
+        Assert.Contains(bad, ex.Message);
+    }
+
+    [Fact]
+    public void Sprites_in_sub_folders_register_and_a_name_used_twice_is_an_error()
+    {
+        using var dir = new TempContent();
+        File.WriteAllBytes(dir.File("sprites", "a.png"), ValidPng(3, 4));
+        File.WriteAllBytes(dir.File("sprites/tiles", "b.png"), ValidPng(128, 128));
+        var engine = Engine(dir.Root);
+        Sprites.Register(engine);
+        Assert.Equal((128, 128), (engine.Sprites.Get("b").Width, engine.Sprites.Get("b").Height));
+        Assert.Equal((3, 4), (engine.Sprites.Get("a").Width, engine.Sprites.Get("a").Height));
+
+        File.WriteAllBytes(dir.File("sprites/more", "a.png"), ValidPng(5, 5));
+        var ex = Assert.Throws<ContentException>(() => Sprites.Register(Engine(dir.Root)));
+        Assert.Contains("\"a\"", ex.Message);
+    }
+
+    [Fact]
+    public void A_missing_sprite_folder_is_a_content_error()
+    {
+        using var dir = new TempContent();
+        var ex = Assert.Throws<ContentException>(() => Sprites.Register(Engine(dir.Root)));
+        Assert.Contains("sprites", ex.Message);
+    }
+
+    // --- helpers ---------------------------------------------------------------------------------
+
+    private static GameEngine Engine(string contentRoot) => new(new MemoryLog()) { ContentRoot = contentRoot };
+
+    /// <summary>The lowest and highest point any part of the rest pose covers, in world units.</summary>
+    private static (float Bottom, float Top) Extent(RigData rig)
+    {
+        var world = new Dictionary<string, (System.Numerics.Vector2 Pos, float Rot, System.Numerics.Vector2 Scale)>();
+        float bottom = float.MaxValue, top = float.MinValue;
+        foreach (var b in rig.Bones)
+        {
+            var local = new System.Numerics.Vector2(b.X, b.Y);
+            var pose = (Pos: local, Rot: b.Rotation, Scale: new System.Numerics.Vector2(b.ScaleX, b.ScaleY));
+            if (b.Parent != null)
+            {
+                var p = world[b.Parent];
+                pose = (p.Pos + Rotate(local * p.Scale, p.Rot), p.Rot + b.Rotation, p.Scale * pose.Scale);
+            }
+            world[b.Name] = pose;
+            if (b.Sprite == null || b.Name is "weapon" or "trail" or "blur") continue;
+            foreach (var (cx, cy) in new[] { (0f, 0f), (1f, 0f), (0f, 1f), (1f, 1f) })
+            {
+                var corner = new System.Numerics.Vector2((cx - b.PivotX) * b.Width, (cy - b.PivotY) * b.Height) * pose.Scale;
+                var y = (pose.Pos + Rotate(corner, pose.Rot)).Y;
+                bottom = MathF.Min(bottom, y);
+                top = MathF.Max(top, y);
+            }
+        }
+        return (bottom, top);
+    }
+
+    private static System.Numerics.Vector2 Rotate(System.Numerics.Vector2 v, float degrees)
+    {
+        var r = degrees * MathF.PI / 180f;
+        var (s, c) = MathF.SinCos(r);
+        return new(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
+    /// <summary>The smallest PNG the header reader accepts: signature and IHDR (the rest is not read).</summary>
+    private static byte[] ValidPng(int w, int h) =>
+        [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R',
+         (byte)(w >> 24), (byte)(w >> 16), (byte)(w >> 8), (byte)w, (byte)(h >> 24), (byte)(h >> 16), (byte)(h >> 8), (byte)h,
+         8, 6, 0, 0, 0];
+
+    private sealed class TempContent : IDisposable
+    {
+        public string Root { get; } = Path.Combine(Path.GetTempPath(), "jianghu-assets-" + Guid.NewGuid().ToString("N"));
+
+        public string File(string folder, string name)
+        {
+            var dir = Path.Combine(Root, folder);
+            Directory.CreateDirectory(dir);
+            return Path.Combine(dir, name);
+        }
+
+        public void Dispose()
+        {
+            if (Directory.Exists(Root)) Directory.Delete(Root, recursive: true);
+        }
+    }
+}
