@@ -41,12 +41,12 @@ public sealed class ContentAssetsTests
     [MemberData(nameof(Figures))]
     public void Figure_stands_on_its_origin_at_a_person_height(string rig, string[] _)
     {
-        // Feet at y = 0 and heads at about 1.2 units (the fan master taller): the game places
+        // Feet at y = 0 and heads at about 1.2 units (the halberdier a head taller, the fan master more): the game places
         // shadows, hit boxes and numbers by these.
         var (bottom, top) = Extent(RigJson.Load(RigPath(rig)));
         Assert.InRange(bottom, -0.06f, 0.03f);
         if (rig == "boss0") Assert.InRange(top, 1.6f, 2.0f);
-        else Assert.InRange(top, 1.05f, 1.45f);
+        else Assert.InRange(top, 1.05f, 1.55f);
     }
 
     public static TheoryData<string> RigFiles()

@@ -297,12 +297,14 @@ def body_boss0_extras():
 
 # --- slash trails -------------------------------------------------------------------------------
 
-def blur(name, core, edge):
-    """Motion glow along a blade, fading towards the grip."""
-    svg = Svg(name, 48, 160)
+def blur(name, core, edge, w, h):
+    """Motion glow along a blade (canvas w x h px), fading towards the grip."""
+    svg = Svg(name, w, h)
     g = svg.linear([(0, core, 0.95), (0.55, edge, 0.6), (1, edge, 0)], 0, 0, 0, 1)
+    svg.add(f'<g transform="scale({w / 48:.4f},{h / 160:.4f})">')
     svg.blur_path("M24,2 Q40,30 36,120 L24,158 L12,120 Q8,30 24,2 Z", g, 4.0)
     svg.fill("M24,6 Q30,30 28,100 L24,130 L20,100 Q18,30 24,6 Z", core, 0.7)
+    svg.add("</g>")
     return save(svg)
 
 
@@ -366,7 +368,7 @@ def build(rig, s, kind, wsize, wpivot, role, trail_colors=None):
                  weapon_front=front, trail=trail_colors is not None)
     if trail_colors:
         slash(f"{rig}_slash", *trail_colors)
-        blur(f"{rig}_blur", *trail_colors)
+        blur(f"{rig}_blur", *trail_colors, round(wsize[0] * 2.4), round(wsize[1] * 1.1))
     fig.idle(1.4 if s > 1.2 else 1.2)
     fig.walk(0.7 if s > 1.2 else 0.6)
     if role == "hero":
