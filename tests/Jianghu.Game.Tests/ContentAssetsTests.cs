@@ -49,6 +49,24 @@ public sealed class ContentAssetsTests
         else Assert.InRange(top, 1.05f, 1.55f);
     }
 
+    [Theory]
+    [InlineData("hit_efx")]
+    [InlineData("efx_bmob")]
+    [InlineData("dead_efx")]
+    [InlineData("efx_flash")]
+    public void Effect_rig_plays_one_short_clip_of_its_own_name(string rig)
+    {
+        var data = RigJson.Load(RigPath(rig));
+        Assert.True(data.HasClip(rig), $"{rig} lacks clip \"{rig}\"");
+        var clip = data.Clips[rig];
+        Assert.False(clip.Loop);
+        Assert.InRange(clip.Duration, 0.3f, 0.6f);
+        // It must fade out rather than vanish at full strength when the object is removed.
+        foreach (var (bone, keys) in clip.Tracks)
+            Assert.True(keys[^1].Alpha <= 0.05f || keys[^1].ScaleX <= 0.05f || keys[^1].ScaleY <= 0.05f,
+                $"{rig}: bone \"{bone}\" still shows at the end");
+    }
+
     public static TheoryData<string> RigFiles()
     {
         var data = new TheoryData<string>();
