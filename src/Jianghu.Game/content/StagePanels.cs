@@ -1,30 +1,166 @@
+using System.Numerics;
+using Jianghu.Engine.Graphics;
 using Jianghu.Engine.Scenes;
+using Jianghu.Engine.UI;
 
 namespace Jianghu.Game;
 
-/// <summary>The stage's modal panels: item offer, victory, defeat, tutorial, dialogue and tip.</summary>
+/// <summary>
+/// The stage's menu button and its modal panels: item offer, victory, defeat, tutorial, dialogue and
+/// tip. Every text these panels show is here.
+/// </summary>
 public static class StagePanels
 {
-    /// <summary>Builds the panels under the stage canvas and hands them to the controller (all hidden).</summary>
+    // Texts.
+    private const string GetTitle = "發現寶物";
+    private const string GetInfo = "觀看一段廣告即可獲得此寶物，本次闖關全程有效。";
+    private const string GetVideo = "看廣告獲得";
+    private const string GetClose = "放棄";
+    private const string EndTitle = "大獲全勝";
+    private const string EndInfo = "少俠武藝超群，江湖從此又多一段傳說。";
+    private const string ReliveTitle = "闖關失敗";
+    private const string ReliveInfo = "勝敗乃兵家常事，少俠請重整旗鼓再來。";
+    private const string BackToTitle = "返回主頁";
+    private const string TeachTitle = "操作說明";
+    private const string TeachInfo =
+        "拖動左下方的搖桿：行走\n" +
+        "空白鍵：出招\n" +
+        "在門前稍候片刻：推門而入\n" +
+        "走近同伴：邀其同行，同伴會替你擋下攻擊";
+    private const string TeachClose = "開始闖關";
+    private const string TalkNext = "繼續";
+    private const string TipTitle = "提示";
+    private const string TipClose = "知道了";
+
+    // Look.
+    private static readonly Color Dim = new(8, 6, 4, 150);
+    private static readonly Color LightDim = new(8, 6, 4, 90);
+    private static readonly Color Gold = Color.Hex("#ffe08a");
+    private static readonly Color Ink = Color.Hex("#3b2412");
+    private static readonly Color Paper = Color.Hex("#fdf3dc");
+    private static readonly Vector2 ButtonSize = new(220f, 72f);
+
+    /// <summary>Builds the menu button and the panels under the stage canvas and hands them to the controller (panels hidden).</summary>
     public static void Build(Scene scene, GameObject canvas, Game game)
     {
-        game.ui_get = Plain(scene, canvas, "ui_get");
-        scene.CreateObject("img_get", game.ui_get);
-        game.ui_end = Plain(scene, canvas, "ui_end");
-        game.ui_relive = Plain(scene, canvas, "ui_relive");
-        game.ui_teach = Plain(scene, canvas, "ui_teach");
-        game.ui_talk = Plain(scene, canvas, "ui_talk");
-        scene.CreateObject("txt_name", game.ui_talk);
-        scene.CreateObject("txt_info", game.ui_talk);
-        scene.CreateObject("img_talk", game.ui_talk);
-        game.ui_ts = Plain(scene, canvas, "ui_ts");
-        scene.CreateObject("txt", game.ui_ts);
+        Button(scene, canvas, "btn_menu", new Vector2(584f, 304f), new Vector2(84f, 84f), "btn_menu", "", 2, game.btnMain);
+
+        game.ui_get = BuildGet(scene, canvas, game);
+        game.ui_end = BuildEnd(scene, canvas, "ui_end", "victory_banner", EndTitle, EndInfo, "btn_gold", game.btnEnd);
+        game.ui_relive = BuildEnd(scene, canvas, "ui_relive", "defeat_banner", ReliveTitle, ReliveInfo, "btn_red", game.btnRelive);
+        game.ui_teach = BuildTeach(scene, canvas, game);
+        game.ui_talk = BuildTalk(scene, canvas);
+        game.ui_ts = BuildTip(scene, canvas);
     }
 
-    private static GameObject Plain(Scene scene, GameObject canvas, string name)
+    private static GameObject BuildGet(Scene scene, GameObject canvas, Game game)
+    {
+        var panel = Modal(scene, canvas, "ui_get", Dim);
+        Image(scene, panel, "bg", Vector2.Zero, new Vector2(580f, 460f), "panel");
+        Text(scene, panel, "txt_title", new Vector2(0f, 170f), new Vector2(500f, 60f), GetTitle, 42f, Gold, Ink);
+        // dealGetUI sets the picture and its size.
+        Image(scene, panel, "img_get", new Vector2(0f, 40f), new Vector2(160f, 160f), "sp_key");
+        Text(scene, panel, "txt_info", new Vector2(0f, -75f), new Vector2(480f, 70f), GetInfo, 24f, Ink, null);
+        Button(scene, panel, "btn_video", new Vector2(-125f, -165f), ButtonSize, "btn_video", GetVideo, 1, game.btnGet);
+        Button(scene, panel, "btn_close", new Vector2(125f, -165f), ButtonSize, "btn_red", GetClose, 0, game.btnGet).IsCloseButton = true;
+        return panel;
+    }
+
+    private static GameObject BuildEnd(Scene scene, GameObject canvas, string name, string banner, string title, string info, string buttonSprite, Action<int> onBack)
+    {
+        var panel = Modal(scene, canvas, name, Dim);
+        Image(scene, panel, "bg", new Vector2(0f, -20f), new Vector2(620f, 440f), "panel");
+        Image(scene, panel, "img_banner", new Vector2(0f, 190f), new Vector2(520f, 150f), banner);
+        Text(scene, panel, "txt_title", new Vector2(0f, 60f), new Vector2(520f, 70f), title, 52f, Gold, Ink);
+        Text(scene, panel, "txt_info", new Vector2(0f, -30f), new Vector2(500f, 80f), info, 26f, Ink, null);
+        Button(scene, panel, "btn_back", new Vector2(0f, -150f), ButtonSize, buttonSprite, BackToTitle, 0, onBack);
+        return panel;
+    }
+
+    private static GameObject BuildTeach(Scene scene, GameObject canvas, Game game)
+    {
+        var panel = Modal(scene, canvas, "ui_teach", Dim);
+        Image(scene, panel, "bg", Vector2.Zero, new Vector2(760f, 480f), "teach_card");
+        Text(scene, panel, "txt_title", new Vector2(0f, 180f), new Vector2(600f, 60f), TeachTitle, 42f, Gold, Ink);
+        var lines = Text(scene, panel, "txt_info", new Vector2(0f, 20f), new Vector2(620f, 220f), TeachInfo, 28f, Ink, null);
+        lines.Align = TextAlign.Left;
+        Button(scene, panel, "btn_close", new Vector2(0f, -175f), ButtonSize, "btn_green", TeachClose, 0, _ => game.btnTeach_close()).IsCloseButton = true;
+        return panel;
+    }
+
+    private static GameObject BuildTalk(Scene scene, GameObject canvas)
+    {
+        var panel = Modal(scene, canvas, "ui_talk", LightDim);
+        // The picture dialogue's image; empty until a picture is set and sized to it.
+        Image(scene, panel, "img_talk", new Vector2(0f, 110f), Vector2.Zero, "");
+        Image(scene, panel, "bg", new Vector2(0f, -235f), new Vector2(1160f, 230f), "talk_box");
+        var speaker = Text(scene, panel, "txt_name", new Vector2(-340f, -150f), new Vector2(400f, 50f), "", 34f, Gold, Ink);
+        speaker.Align = TextAlign.Left;
+        var line = Text(scene, panel, "txt_info", new Vector2(0f, -240f), new Vector2(1060f, 110f), "", 30f, Paper, Ink);
+        line.Align = TextAlign.Left;
+        // The dialogue binds its close handler to this button.
+        Button(scene, panel, "btn_close", new Vector2(480f, -315f), new Vector2(170f, 56f), "btn_green", TalkNext, 0, null).IsCloseButton = true;
+        return panel;
+    }
+
+    private static GameObject BuildTip(Scene scene, GameObject canvas)
+    {
+        var panel = Modal(scene, canvas, "ui_ts", Dim);
+        Image(scene, panel, "bg", Vector2.Zero, new Vector2(600f, 320f), "panel_small");
+        Text(scene, panel, "txt_title", new Vector2(0f, 110f), new Vector2(500f, 56f), TipTitle, 38f, Gold, Ink);
+        Text(scene, panel, "txt", new Vector2(0f, 10f), new Vector2(500f, 120f), "", 28f, Ink, null);
+        // The dialogue binds its close handler to this button.
+        Button(scene, panel, "btn_close", new Vector2(0f, -105f), ButtonSize, "btn_green", TipClose, 0, null).IsCloseButton = true;
+        return panel;
+    }
+
+    /// <summary>A hidden panel whose full-screen shade keeps presses from reaching the stage beneath.</summary>
+    private static GameObject Modal(Scene scene, GameObject canvas, string name, Color shade)
     {
         var panel = scene.CreateObject(name, canvas);
+        var back = panel.AddBehaviour<UiImage>();
+        back.Size = new Vector2(1280f, 720f);
+        back.Tint = shade;
+        back.BlocksPointer = true;
         panel.SetActive(false);
         return panel;
+    }
+
+    private static UiImage Image(Scene scene, GameObject parent, string name, Vector2 at, Vector2 size, string sprite)
+    {
+        var obj = scene.CreateObject(name, parent);
+        obj.Transform.LocalPosition = new Vector3(at, 0f);
+        var image = obj.AddBehaviour<UiImage>();
+        image.Sprite = sprite;
+        image.Size = size;
+        return image;
+    }
+
+    private static UiText Text(Scene scene, GameObject parent, string name, Vector2 at, Vector2 size, string text, float fontSize, Color fill, Color? outline)
+    {
+        var obj = scene.CreateObject(name, parent);
+        obj.Transform.LocalPosition = new Vector3(at, 0f);
+        var t = obj.AddBehaviour<UiText>();
+        t.Text = text;
+        t.Size = size;
+        t.FontSize = fontSize;
+        t.Fill = fill;
+        t.Outline = outline;
+        return t;
+    }
+
+    private static UiButton Button(Scene scene, GameObject parent, string name, Vector2 at, Vector2 size, string sprite, string label, int argument, Action<int>? onClick)
+    {
+        var obj = scene.CreateObject(name, parent);
+        obj.Transform.LocalPosition = new Vector3(at, 0f);
+        var b = obj.AddBehaviour<UiButton>();
+        b.Size = size;
+        b.Sprite = sprite;
+        b.Label = label;
+        b.LabelSize = 28f;
+        b.LabelFill = Color.White;
+        b.Argument = argument;
+        b.OnClick = onClick;
+        return b;
     }
 }

@@ -1,6 +1,109 @@
+using System.Numerics;
+using Jianghu.Engine.UI;
+
 namespace Jianghu.Game;
 
+// Item offers, what a watched video pays out, revival, and the panels that end or pause a stage.
 public partial class Game
 {
-    public void dealEnd(bool t_win) { }
+    private static readonly string[] item_sprites = ["sp_key", "sp_shoot"];
+
+    public void dealGetUI(int index)
+    {
+        get_index = index;
+        if (index != 0 && index != 1) return;
+        ui_get.SetActive(true);
+        var img = ui_get.FindRequired("img_get").GetRequiredBehaviour<UiImage>();
+        img.SetSprite(item_sprites[index]);
+        img.SetNativeSize();
+        joysk.SetOn(false);
+    }
+
+    public void btnGet(int index)
+    {
+        if (index == 1)
+        {
+            video_index = 0;
+            video_success1 = false;
+            if (Logo.debug_index == 0)
+            {
+                ShowRewardBasedVideo();
+            }
+            else
+            {
+                video_success1 = true;
+                videoSuccess();
+            }
+        }
+        else if (index == 0)
+        {
+            ui_get.SetActive(false);
+            joysk.SetOn(true);
+        }
+    }
+
+    public void videoSuccess()
+    {
+        if (video_success1)
+        {
+            if (video_index == 0)
+            {
+                if (get_index == 0 || get_index == 1)
+                {
+                    Logo.item_get[get_index] = 1;
+                    refrushItem();
+                    btnGet(0);
+                }
+            }
+            else if (video_index == 1)
+            {
+                gameRelive();
+            }
+        }
+        if (Logo.is_sound == 1) as_bg.Play();
+    }
+
+    public void gameRelive()
+    {
+        in_clear_state = 0;
+        Engine.Time.TimeScale = 1f;
+        ui_relive.SetActive(false);
+        game_hp = game_max_hp;
+        refrushHp();
+        var role = sp_role.GetRequiredBehaviour<Role>();
+        role.in_dead = false;
+        role.dead_time = 0f;
+    }
+
+    public void dealEnd(bool t_win)
+    {
+        Engine.Time.TimeScale = 0f;
+        if (t_win) ui_end.SetActive(true);
+        else ui_relive.SetActive(true);
+        showInser();
+    }
+
+    public void btnEnd(int index) => BackToTitle(index);
+
+    public void btnRelive(int index) => BackToTitle(index);
+
+    private void BackToTitle(int index)
+    {
+        if (index != 0) return;
+        releaseAds();
+        Engine.Time.TimeScale = 1f;
+        Engine.LoadScene("Logo");
+    }
+
+    public void btnMain(int index)
+    {
+        if (index != 2) return;
+        Engine.Instantiate("Pre/set_layer", Vector3.Zero, 0f, other_layer);
+    }
+
+    public void btnTeach_close()
+    {
+        Engine.Time.TimeScale = 1f;
+        ui_teach.SetActive(false);
+    }
 }

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Jianghu.Engine.Animation;
+using Jianghu.Engine.Scenes;
+
+namespace Jianghu.Game;
+
+/// <summary>A companion standing on the map until the hero touches it; it then joins as a follower.</summary>
+public class BroMap : Behaviour
+{
+    private const int MaxFollowers = 7;
+
+    public SkeletonAnimation sp_efx = null!;
+    public int act_index;
+    public int bro_index;
+    public int bro_type;
+    internal Transform bro_transform = null!;
+
+    protected override void OnStart()
+    {
+        bro_transform = Transform;
+        makeAct(10);
+        turnLeft(Engine.Random.Range(0, 100) < 50);
+        GameObject.SetActive(true);
+        if (Logo.bro_has_follow[bro_index] == 1) GameObject.SetActive(false);
+    }
+
+    protected override void OnFixedStep()
+    {
+        var p = bro_transform.Position;
+        bro_transform.Position = new Vector3(p.X, p.Y, p.Y - 20f);
+    }
+
+    protected override void OnTriggerEnter(GameObject other)
+    {
+        if (Logo.bro_has_follow[bro_index] != 0 || other.Tag != "role") return;
+        Logo.bro_has_follow[bro_index] = 1;
+        GameObject.SetActive(false);
+        var game = Game.share();
+        // Followers beyond the seventh still count but get no slot of their own.
+        if (Logo.get_bro_num <= MaxFollowers - 1)
+        {
+            game.addBrother(bro_type, game.sp_role.Transform.Position, Logo.get_bro_num);
+            Logo.brother_list.Add(bro_type);
+        }
+        Logo.get_bro_num++;
+        game.refrushBro();
+    }
+
+    public void makeAct(int index)
+    {
+        if (index == 10)
+        {
+            if (act_index != 10) sp_efx.Play("dj", -1);
+            act_index = 10;
+        }
+        else if (index == 0)
+        {
+            if (act_index != 0) sp_efx.Play("xz", -1);
+            act_index = 0;
+        }
+    }
+
+    public void turnLeft(bool is_left) =>
+        sp_efx.Transform.LocalScale = is_left ? new Vector3(-1f, 1f, 1f) : Vector3.One;
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Jianghu.Engine.Animation;
+using Jianghu.Engine.Scenes;
+
+namespace Jianghu.Game;
+
+/// <summary>A companion following the hero to its own follow slot.</summary>
+public class Brother : Behaviour
+{
+    private const float StopDistance = 0.1f;
+    private const float MinMoveTime = 0.7f;
+    private const float MaxMoveTime = 1f;
+
+    public SkeletonAnimation sp_efx = null!;
+    public int act_index;
+    internal Transform bro_transform = null!;
+    public int bro_index;
+    internal float move_speed;
+    internal float move_dis;
+
+    protected override void OnStart()
+    {
+        bro_transform = Transform;
+        makeAct(10);
+        move_speed = Engine.Random.Range(MinMoveTime, MaxMoveTime);
+        move_dis = StopDistance;
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (Game.in_relive_state || Game.in_dead_state) return;
+        var game = Game.share();
+        var role = game.sp_role.GetRequiredBehaviour<Role>();
+        var target = role.follow_pos[bro_index].Position;
+        var pos = bro_transform.Position;
+        if (Vector3.Distance(pos, target) > move_dis)
+        {
+            // A far follower starts a new move every step; the newest one steers.
+            Engine.Tweens.Move(bro_transform, new Vector3(target.X, target.Y, target.Y - 20f), move_speed);
+            turnLeft(pos.X >= game.sp_role.Transform.Position.X);
+            makeAct(0);
+            pos = bro_transform.Position;
+            bro_transform.Position = new Vector3(pos.X, pos.Y, pos.Y - 20f);
+        }
+        else
+        {
+            makeAct(10);
+            Engine.Tweens.Stop(bro_transform);
+        }
+    }
+
+    public void makeAct(int index)
+    {
+        if (index == 10)
+        {
+            if (act_index != 10) sp_efx.Play("dj", -1);
+            act_index = 10;
+        }
+        else if (index == 0)
+        {
+            if (act_index != 0) sp_efx.Play("xz", -1);
+            act_index = 0;
+        }
+    }
+
+    public void turnLeft(bool is_left) =>
+        sp_efx.Transform.LocalScale = is_left ? new Vector3(-1f, 1f, 1f) : Vector3.One;
+
+    public void makeDead()
+    {
+        var game = Game.share();
+        game.addEfx("dead_efx", bro_transform.Position, 0);
+        if (Logo.is_sound == 1) game.as_dead[Engine.Random.Range(0, 2)].Play();
+    }
+}
