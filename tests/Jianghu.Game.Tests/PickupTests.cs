@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jianghu.Engine.Scenes;
 using Jianghu.Engine.UI;
 
 namespace Jianghu.Game.Tests;

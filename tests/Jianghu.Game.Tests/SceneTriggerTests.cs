@@ -83,7 +83,6 @@ public class SceneTriggerTests
         {
             using var s = new WorldStage(() => Logo.gk_index = section);
             Assert.Equal(map, s.Game.map_index);
-            var reach = s.Hero.GetBehavioursInChildren<Collider2D>();
             var triggers = s.All<CS>().Where(c => c.GameObject.ActiveInHierarchy).ToList();
             leadsTo[section] = triggers.Select(t => t.cs_index).ToList();
             foreach (var t in triggers)
