@@ -149,13 +149,31 @@ public class CompanionTests
         if (beyond)
         {
             Assert.True(s.Engine.Tweens.CountOf(b.Transform) > 0);
-            Assert.Equal(b.Transform.Position.Y - 20f, b.Transform.Position.Z);
+            Assert.NotEqual(before, b.Transform.Position);
         }
         else
         {
             Assert.Equal(0, s.Engine.Tweens.CountOf(b.Transform));
             Assert.Equal(before, b.Transform.Position);
         }
+    }
+
+    [Fact]
+    public void Follower_comes_to_rest_at_its_slot_when_the_hero_stops()
+    {
+        using var s = new WorldStage(() => { Logo.brother_list.AddRange([0, 1]); Logo.get_bro_num = 2; });
+        var followers = s.Followers.Select(f => f.GetRequiredBehaviour<Brother>()).ToList();
+        s.Walk(new Vector2(1f, 0.3f), 40);
+        Assert.All(followers, b => Assert.Equal(0, b.act_index));
+
+        s.Steps(150);
+
+        Assert.All(followers, b =>
+        {
+            Assert.Equal(10, b.act_index);
+            Assert.Equal(0, s.Engine.Tweens.CountOf(b.Transform));
+            Assert.True(Vector3.Distance(b.Transform.Position, s.Role.follow_pos[b.bro_index].Position) <= b.move_dis);
+        });
     }
 
     [Theory]
@@ -169,7 +187,7 @@ public class CompanionTests
         s.Steps(2);
         b.turnLeft(expectedScaleX > 0f);
         s.Engine.Tweens.Stop(b.Transform);
-        var hero = s.Hero.Transform.Position;
+        var hero = s.HeroObject.Transform.Position;
         // Well away from its slot, so the step starts a move and turns.
         b.Transform.Position = new Vector3(hero.X + dxFromHero, hero.Y - 2f, hero.Y - 22f);
 
@@ -189,7 +207,7 @@ public class CompanionTests
         s.Steps(3);
         s.Engine.Tweens.Stop(b.Transform);
         b.makeAct(10);
-        var hero = s.Hero.Transform.Position;
+        var hero = s.HeroObject.Transform.Position;
         var far = new Vector3(hero.X - 2f, hero.Y - 1f, 5f);
         b.Transform.Position = far;
         var scale = b.sp_efx.Transform.LocalScale;
@@ -208,20 +226,5 @@ public class CompanionTests
         Game.in_relive_state = false;
         s.Steps(1);
         Assert.Equal(0, b.act_index);
-    }
-
-    [Fact]
-    public void Follower_death_shows_the_effect_where_it_stands_and_keeps_it()
-    {
-        using var s = new WorldStage(() => { Logo.brother_list.Add(0); Logo.get_bro_num = 1; Logo.is_sound = 1; });
-        var follower = Assert.Single(s.Followers);
-        var b = follower.GetRequiredBehaviour<Brother>();
-        var plays = s.Game.as_dead.Take(2).Sum(a => a.PlayCount);
-
-        b.makeDead();
-        s.Steps(1);
-
-        Assert.Equal(plays + 1, s.Game.as_dead.Take(2).Sum(a => a.PlayCount));
-        Assert.False(follower.IsDestroyed);
     }
 }

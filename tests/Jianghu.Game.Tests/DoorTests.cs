@@ -44,11 +44,12 @@ public class DoorTests
         Assert.Equal(4.9f, door.open_time, 0.001f);
         Assert.Equal(0.98f, Bar(door), 0.001f);
 
+        // The step in which the hero steps back still counts; the bar then keeps what it showed.
         for (var i = 0; i < 100 && door.open_state == 1; i++) s.Walk(Left, 1);
         Assert.Equal(0, door.open_state);
         Assert.Equal(0f, door.open_time);
         Assert.False(door.img_lock.ActiveSelf);
-        Assert.Equal(0.98f, Bar(door), 0.001f);
+        Assert.InRange(Bar(door), 0.98f, 0.99f);
 
         WalkInto(s, door);
         Assert.Equal(0f, Bar(door));

@@ -105,7 +105,7 @@ public class SceneTriggerTests
 
     private static float HeroRadius(WorldStage s)
     {
-        var solid = s.Hero.GetBehaviour<Collider2D>();
+        var solid = s.HeroObject.GetBehaviour<Collider2D>();
         return solid is { Shape: ColliderShape.Circle } ? solid.Radius : 0.4f;
     }
 }

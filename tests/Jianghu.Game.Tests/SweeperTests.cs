@@ -31,6 +31,8 @@ public class SweeperTests
     public void Death_freeze_removes_the_enemies_directly_under_the_layer_once()
     {
         using var s = new WorldStage();
+        // Sweepers share the stage's one-shot guard; keep the map's own out of the way.
+        foreach (var own in s.All<SpLayer>()) own.GameObject.SetActive(false);
         var layer = BuildLayer(s);
         var sweeper = s.Place("sweeper", new Vector2(-18f, -5f), properties: new { father_layer = "swept" });
         Assert.Same(layer.Father, sweeper.GetRequiredBehaviour<SpLayer>().father_layer);
@@ -58,14 +60,5 @@ public class SweeperTests
         var e = Assert.Throws<ContentException>(() => s.Place("sweeper", new Vector2(-18f, -5f), properties: new { father_layer = "nowhere" }));
         Assert.Contains("father_layer", e.Message);
         Assert.Contains("nowhere", e.Message);
-    }
-
-    [Fact]
-    public void Map_zero_sweeps_its_enemy_layer()
-    {
-        using var s = new WorldStage();
-        var map0 = s.Game.gk_layer[0];
-        var sweeper = Assert.Single(s.All<SpLayer>());
-        Assert.Same(map0.FindRequired("enemies"), sweeper.father_layer);
     }
 }

@@ -22,8 +22,8 @@ public sealed class WorldStage : GameFixture
     }
 
     public Game Game => Game.share();
-    public GameObject Hero => Game.sp_role;
-    public Role Role => Hero.GetRequiredBehaviour<Role>();
+    public GameObject HeroObject => Game.sp_role;
+    public Role Role => HeroObject.GetRequiredBehaviour<Role>();
 
     /// <summary>The "world" object layer of the shown map (made if the map has none).</summary>
     public GameObject WorldGroup
@@ -85,9 +85,9 @@ public sealed class WorldStage : GameFixture
         return obj.AddBehaviour<ContactProbe>();
     }
 
-    public void MoveHero(Vector2 at) => Hero.Transform.Position = new Vector3(at, at.Y - 20f);
+    public void MoveHero(Vector2 at) => HeroObject.Transform.Position = new Vector3(at, at.Y - 20f);
 
-    public Vector2 HeroAt => new(Hero.Transform.Position.X, Hero.Transform.Position.Y);
+    public Vector2 HeroAt => new(HeroObject.Transform.Position.X, HeroObject.Transform.Position.Y);
 
     /// <summary>Holds the joystick deflected for <paramref name="steps"/> fixed steps, then lets go.</summary>
     public void Walk(Vector2 deflection, int steps)

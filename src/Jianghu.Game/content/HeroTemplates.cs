@@ -78,7 +78,8 @@ public static class HeroTemplates
         for (var i = 0; i < slots.Length; i++)
         {
             var p = scene.CreateObject("follow_pos" + i.ToString(CultureInfo.InvariantCulture), root);
-            p.Transform.LocalPosition = new Vector3(FollowSlots[i], 0f);
+            // Depth offset = height offset, so a slot keeps z = y − 20 like the follower standing on it.
+            p.Transform.LocalPosition = new Vector3(FollowSlots[i], FollowSlots[i].Y);
             slots[i] = p.Transform;
         }
 
