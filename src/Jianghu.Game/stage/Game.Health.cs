@@ -17,13 +17,14 @@ public partial class Game
     public void refrushHp()
     {
         for (var i = 0; i < HpSlots; i++) HpSlot(i).SetActive(false);
-        for (var i = 0; i < game_max_hp; i++)
+        // The display has four slots; health beyond them is kept but not drawn.
+        for (var i = 0; i < Math.Min(game_max_hp, HpSlots); i++)
         {
             var slot = HpSlot(i);
             slot.SetActive(true);
             SetSlotSprite(slot, SpriteHpLost);
         }
-        for (var i = 0; i < game_hp; i++) SetSlotSprite(HpSlot(i), SpriteHpFull);
+        for (var i = 0; i < Math.Min(game_hp, HpSlots); i++) SetSlotSprite(HpSlot(i), SpriteHpFull);
     }
 
     public void refrushItem()
