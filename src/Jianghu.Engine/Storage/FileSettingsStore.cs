@@ -1,0 +1,281 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+using Jianghu.Engine.Diagnostics;
+
+namespace Jianghu.Engine.Storage;
+
+/// <summary>
+/// Integers under text keys in a JSON object file. Every write is durable when it returns: the whole
+/// file goes to a temporary file in the same folder, is flushed to disk, renamed over the old file,
+/// and on Linux the folder is synced too (a rename is not durable until its directory is).
+/// A file that cannot be read is kept aside and the store starts from defaults; a folder that cannot
+/// be used is logged once and the store keeps its values in memory.
+/// </summary>
+public sealed class FileSettingsStore : ISettingsStore
+{
+    public const string DefaultFileName = "settings.json";
+
+    private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly ILog log;
+    private readonly Func<DateTime> utcNow;
+    private readonly object gate = new();
+    private bool inMemoryOnly;
+    private bool unsaved;
+    private bool warnedWrite;
+    private bool folderSyncBroken;
+
+    public FileSettingsStore(string folder, ILog log, string fileName = DefaultFileName)
+        : this(folder, log, fileName, static () => DateTime.UtcNow) { }
+
+    internal FileSettingsStore(string folder, ILog log, string fileName, Func<DateTime> utcNow)
+    {
+        this.log = log;
+        this.utcNow = utcNow;
+        Folder = Path.GetFullPath(folder);
+        FilePath = Path.Combine(Folder, fileName);
+        Load();
+    }
+
+    public string Folder { get; }
+    public string FilePath { get; }
+
+    /// <summary>False when the folder or file could not be used: values live in memory only this session.</summary>
+    public bool IsPersistent => !inMemoryOnly;
+
+    /// <summary>Runs between writing the temporary file and renaming it (tests inject failures here).</summary>
+    internal Action<string>? BeforeReplace { get; set; }
+
+    private string TempPath => FilePath + ".tmp";
+
+    public int GetInt(string key, int defaultValue)
+    {
+        lock (gate) return values.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public bool HasKey(string key)
+    {
+        lock (gate) return values.ContainsKey(key);
+    }
+
+    public void SetInt(string key, int value)
+    {
+        lock (gate)
+        {
+            if (!unsaved && values.TryGetValue(key, out var old) && old == value) return;
+            values[key] = value;
+            unsaved = true;
+            Save();
+        }
+    }
+
+    /// <summary>The user's data folder: <c>$XDG_DATA_HOME/jianghu</c> or <c>~/.local/share/jianghu</c>, <c>%APPDATA%\Jianghu</c> on Windows.</summary>
+    public static string DefaultDataFolder() =>
+        DefaultDataFolder(Environment.GetEnvironmentVariable, OperatingSystem.IsWindows(), OperatingSystem.IsMacOS());
+
+    internal static string DefaultDataFolder(Func<string, string?> env, bool windows, bool mac)
+    {
+        if (windows)
+        {
+            var appData = env("APPDATA");
+            if (string.IsNullOrEmpty(appData)) appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            return Path.Combine(appData, "Jianghu");
+        }
+        var home = env("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (mac) return Path.Combine(home, "Library", "Application Support", "Jianghu");
+        // A relative XDG path is to be ignored, as the base-directory rules say.
+        var xdg = env("XDG_DATA_HOME");
+        var dataHome = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
+        return Path.Combine(dataHome, "jianghu");
+    }
+
+    private void Load()
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+        }
+        catch (Exception ex) when (IsFileSystemError(ex))
+        {
+            GoInMemory($"settings folder {Folder} cannot be created ({ex.Message}); settings are kept in memory only");
+            return;
+        }
+
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(FilePath)) return;
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception ex) when (IsFileSystemError(ex))
+        {
+            // Unreadable is not the same as damaged: leave it be and do not write over it.
+            GoInMemory($"settings file {FilePath} cannot be read ({ex.Message}); settings are kept in memory only");
+            return;
+        }
+
+        var reason = Parse(bytes, values);
+        if (reason == null) return;
+        values.Clear();
+        SetAside(reason);
+    }
+
+    /// <summary>Fills <paramref name="into"/> from the file's bytes; returns why they are no settings file, or null.</summary>
+    private static string? Parse(byte[] bytes, Dictionary<string, int> into)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return $"not a JSON object but {Describe(root.ValueKind)}";
+            foreach (var p in root.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
+                    return $"the value of \"{p.Name}\" is {Describe(p.Value.ValueKind)}, not a whole number that fits an int";
+                into[p.Name] = v;
+            }
+            return null;
+        }
+        catch (JsonException ex)
+        {
+            return $"not valid JSON: {ex.Message}";
+        }
+    }
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Null => "null",
+        JsonValueKind.Object => "an object",
+        _ => "nothing",
+    };
+
+    private void SetAside(string reason)
+    {
+        var stamp = utcNow().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var aside = $"{FilePath}.corrupt-{stamp}";
+        for (var n = 2; File.Exists(aside); n++) aside = $"{FilePath}.corrupt-{stamp}-{n}";
+        try
+        {
+            File.Move(FilePath, aside);
+        }
+        catch (Exception ex) when (IsFileSystemError(ex))
+        {
+            GoInMemory($"settings file {FilePath} could not be read ({reason}) nor moved aside ({ex.Message}); starting from defaults in memory only");
+            return;
+        }
+        log.Warning($"settings file {FilePath} could not be read ({reason}); kept it as {Path.GetFileName(aside)} and started from defaults");
+    }
+
+    private void Save()
+    {
+        if (inMemoryOnly) return;
+        var temp = TempPath;
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Serialize());
+                stream.Flush(flushToDisk: true);
+            }
+            BeforeReplace?.Invoke(temp);
+            File.Move(temp, FilePath, overwrite: true);
+            SyncFolder();
+            unsaved = false;
+        }
+        catch (Exception ex) when (IsFileSystemError(ex))
+        {
+            TryDelete(temp);
+            if (warnedWrite) return;
+            warnedWrite = true;
+            log.Warning($"settings could not be saved to {FilePath} ({ex.Message}); changes are kept in memory until a save succeeds");
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var key in values.Keys.Order(StringComparer.Ordinal)) w.WriteNumber(key, values[key]);
+            w.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    private void SyncFolder()
+    {
+        if (folderSyncBroken || !OperatingSystem.IsLinux()) return;
+        if (!TrySyncDirectory(Folder, out var error))
+        {
+            folderSyncBroken = true;
+            log.Info($"settings folder {Folder} cannot be synced ({error}); saves are flushed but the folder is not");
+        }
+    }
+
+    /// <summary>fsync on the directory itself, so that a rename inside it survives a power cut (Linux).</summary>
+    internal static bool TrySyncDirectory(string folder, out string error)
+    {
+        error = "";
+        try
+        {
+            var fd = Native.open(folder, Native.O_RDONLY | Native.O_DIRECTORY);
+            if (fd < 0) { error = $"open failed, errno {Marshal.GetLastPInvokeError()}"; return false; }
+            try
+            {
+                if (Native.fsync(fd) == 0) return true;
+                error = $"fsync failed, errno {Marshal.GetLastPInvokeError()}";
+                return false;
+            }
+            finally { Native.close(fd); }
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            error = ex.Message;
+            return false;
+        }
+    }
+
+    private void GoInMemory(string message)
+    {
+        inMemoryOnly = true;
+        log.Warning(message);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception ex) when (IsFileSystemError(ex)) { }
+    }
+
+    private static bool IsFileSystemError(Exception ex) =>
+        ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException;
+
+    private static class Native
+    {
+        public const int O_RDONLY = 0;
+
+        // O_DIRECTORY differs between architectures; without it, opening a folder read-only still works.
+        public static readonly int O_DIRECTORY = RuntimeInformation.ProcessArchitecture switch
+        {
+            Architecture.X64 or Architecture.X86 => 0x10000,
+            Architecture.Arm64 or Architecture.Arm => 0x4000,
+            _ => 0,
+        };
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int close(int fd);
+    }
+}

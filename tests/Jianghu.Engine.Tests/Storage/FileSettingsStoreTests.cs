@@ -1,0 +1,195 @@
+using System.Text;
+using System.Text.Json;
+using Jianghu.Engine.Diagnostics;
+using Jianghu.Engine.Storage;
+
+namespace Jianghu.Engine.Tests.Storage;
+
+public sealed class FileSettingsStoreTests : IDisposable
+{
+    private static readonly DateTime Now = new(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "jianghu-store-" + Guid.NewGuid().ToString("N"));
+    private readonly MemoryLog log = new();
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+    }
+
+    private string FilePath => Path.Combine(dir, "settings.json");
+
+    private FileSettingsStore Open() => new(dir, log, "settings.json", () => Now);
+
+    private IEnumerable<string> Warnings => log.Lines(LogLevel.Warning);
+
+    [Fact]
+    public void Values_survive_into_a_new_instance_and_the_file_is_a_plain_json_object()
+    {
+        var keys = new Dictionary<string, int>
+        {
+            ["role_open1"] = 1, ["coins"] = int.MaxValue, ["debt"] = int.MinValue, ["zero"] = 0,
+            ["键 \"quoted\""] = -7,
+        };
+        var first = Open();
+        foreach (var (k, v) in keys) first.SetInt(k, v);
+        first.SetInt("coins", 12); // overwritten, not appended
+        keys["coins"] = 12;
+
+        var second = Open();
+        foreach (var (k, v) in keys)
+        {
+            Assert.True(second.HasKey(k));
+            Assert.Equal(v, second.GetInt(k, 99));
+        }
+        Assert.False(second.HasKey("missing"));
+        Assert.Equal(99, second.GetInt("missing", 99));
+
+        var onDisk = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(FilePath));
+        Assert.Equal(keys.OrderBy(p => p.Key), onDisk!.OrderBy(p => p.Key));
+        Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(dir).Select(Path.GetFileName));
+        Assert.Empty(Warnings);
+        Assert.True(second.IsPersistent);
+    }
+
+    private sealed class CrashException() : Exception("power cut");
+
+    [Fact]
+    public void A_write_interrupted_before_the_rename_leaves_the_old_file_whole()
+    {
+        var store = Open();
+        store.SetInt("coins", 5);
+        store.SetInt("role_open1", 1);
+        var before = File.ReadAllBytes(FilePath);
+
+        store.BeforeReplace = _ => throw new CrashException();
+        Assert.Throws<CrashException>(() => store.SetInt("coins", 9));
+
+        Assert.Equal(before, File.ReadAllBytes(FilePath));
+        Assert.True(File.Exists(FilePath + ".tmp")); // the half-done write, as a crash leaves it
+        var reopened = Open();
+        Assert.Equal(5, reopened.GetInt("coins", 0));
+        Assert.Equal(1, reopened.GetInt("role_open1", 0));
+        Assert.Empty(Warnings);
+
+        // The leftover temporary file does not get in the way of the next save.
+        reopened.SetInt("coins", 7);
+        Assert.Equal(7, Open().GetInt("coins", 0));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+
+    [Fact]
+    public void A_failed_write_is_logged_once_keeps_the_value_in_memory_and_retries_on_the_next_write()
+    {
+        var store = Open();
+        store.SetInt("coins", 5);
+        store.BeforeReplace = _ => throw new IOException("No space left on device");
+
+        store.SetInt("coins", 9);
+        store.SetInt("coins", 10);
+
+        Assert.Equal(10, store.GetInt("coins", 0));
+        Assert.Equal(5, Open().GetInt("coins", 0));
+        var warning = Assert.Single(Warnings);
+        Assert.Contains(FilePath, warning);
+        Assert.Contains("No space left", warning);
+        Assert.False(File.Exists(FilePath + ".tmp"));
+
+        // Space again: setting the same value still saves what was pending.
+        store.BeforeReplace = null;
+        store.SetInt("coins", 10);
+        Assert.Equal(10, Open().GetInt("coins", 0));
+    }
+
+    [Theory]
+    [InlineData("not json", "hello world", "not valid JSON")]
+    [InlineData("empty file", "", "not valid JSON")]
+    [InlineData("truncated", "{\"coins\": 5, \"role_open1\"", "not valid JSON")]
+    [InlineData("a string value", "{\"coins\": \"5\"}", "\"coins\" is a string")]
+    [InlineData("a fraction", "{\"coins\": 1.5}", "\"coins\" is a number, not a whole number")]
+    [InlineData("too large", "{\"coins\": 99999999999}", "\"coins\" is a number, not a whole number")]
+    [InlineData("an array", "[1, 2]", "not a JSON object but an array")]
+    [InlineData("null", "null", "not a JSON object but null")]
+    public void A_damaged_file_is_kept_aside_logged_once_and_the_store_starts_from_defaults(string name, string content, string reason)
+    {
+        _ = name;
+        Directory.CreateDirectory(dir);
+        var bytes = Encoding.UTF8.GetBytes(content);
+        File.WriteAllBytes(FilePath, bytes);
+
+        var store = Open();
+
+        Assert.False(store.HasKey("coins"));
+        Assert.Equal(3, store.GetInt("coins", 3));
+        var aside = FilePath + ".corrupt-20260102T030405Z";
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        Assert.False(File.Exists(FilePath));
+        var warning = Assert.Single(Warnings);
+        Assert.Contains(FilePath, warning);
+        Assert.Contains(reason, warning);
+        Assert.Contains("settings.json.corrupt-20260102T030405Z", warning);
+
+        store.SetInt("coins", 4);
+        log.Clear();
+        Assert.Equal(4, Open().GetInt("coins", 0));
+        Assert.Empty(Warnings);
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+    }
+
+    [Fact]
+    public void A_second_damaged_file_in_the_same_second_does_not_replace_the_first_one_kept_aside()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(FilePath, "first");
+        Open();
+        File.WriteAllText(FilePath, "second");
+        Open();
+
+        Assert.Equal("first", File.ReadAllText(FilePath + ".corrupt-20260102T030405Z"));
+        Assert.Equal("second", File.ReadAllText(FilePath + ".corrupt-20260102T030405Z-2"));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_made_is_logged_once_and_the_store_keeps_values_in_memory()
+    {
+        Directory.CreateDirectory(dir);
+        var blocker = Path.Combine(dir, "not-a-folder");
+        File.WriteAllText(blocker, "a plain file where the folder should go");
+        var folder = Path.Combine(blocker, "jianghu");
+
+        var store = new FileSettingsStore(folder, log);
+        store.SetInt("coins", 1);
+        store.SetInt("coins", 2);
+        store.SetInt("role_open2", 1);
+
+        Assert.False(store.IsPersistent);
+        Assert.Equal(2, store.GetInt("coins", 0));
+        Assert.True(store.HasKey("role_open2"));
+        var warning = Assert.Single(Warnings);
+        Assert.Contains(folder, warning);
+        Assert.Contains("memory", warning);
+        Assert.Equal("a plain file where the folder should go", File.ReadAllText(blocker));
+    }
+
+    [Theory]
+    [InlineData("/x/data", "/home/u", "/x/data/jianghu")]
+    [InlineData(null, "/home/u", "/home/u/.local/share/jianghu")]
+    [InlineData("", "/home/u", "/home/u/.local/share/jianghu")]
+    [InlineData("relative/data", "/home/u", "/home/u/.local/share/jianghu")]
+    public void The_default_data_folder_follows_the_xdg_rules(string? xdgDataHome, string home, string expected)
+    {
+        if (OperatingSystem.IsWindows()) return; // paths below are POSIX ones
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdgDataHome, ["HOME"] = home };
+        Assert.Equal(expected, FileSettingsStore.DefaultDataFolder(k => env.GetValueOrDefault(k), windows: false, mac: false));
+    }
+
+    [Fact]
+    public void The_folder_sync_reaches_the_system_on_linux()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(dir);
+        Assert.True(FileSettingsStore.TrySyncDirectory(dir, out var error), error);
+        Assert.False(FileSettingsStore.TrySyncDirectory(Path.Combine(dir, "absent"), out _));
+        File.WriteAllText(FilePath, "{}");
+        Assert.False(FileSettingsStore.TrySyncDirectory(FilePath, out _)); // only folders: the flag is right for this machine
+    }
+}
