@@ -227,4 +227,23 @@ public class CompanionTests
         s.Steps(1);
         Assert.Equal(0, b.act_index);
     }
+
+    [Fact]
+    public void Follower_death_shows_the_effect_where_it_stands_and_keeps_it()
+    {
+        using var s = new WorldStage(() => { Logo.brother_list.Add(0); Logo.get_bro_num = 1; Logo.is_sound = 1; });
+        var follower = Assert.Single(s.Followers);
+        var b = follower.GetRequiredBehaviour<Brother>();
+        var plays = s.Game.as_dead.Take(2).Sum(a => a.PlayCount);
+        var at = follower.Transform.Position;
+
+        b.makeDead();
+
+        var efx = s.Game.sp_layer.Children.Single(c => c.GetBehaviour<Efx>() != null);
+        Assert.Equal("dead_efx", efx.GetRequiredBehaviour<Efx>().sp_efx.CurrentClip);
+        Assert.Equal(at, efx.Transform.Position);
+        Assert.Equal(plays + 1, s.Game.as_dead.Take(2).Sum(a => a.PlayCount));
+        s.Steps(1);
+        Assert.False(follower.IsDestroyed);
+    }
 }
