@@ -1,0 +1,112 @@
+using System.CommandLine;
+
+namespace Jianghu.Desktop;
+
+/// <summary>The executable's options. Parsing never opens a window, so it is cheap to test.</summary>
+internal static class CommandLine
+{
+    public const int UsageError = 2;
+
+    private static readonly string[] AdChoices = ["fill", "empty", "primary", "secondary", "flaky"];
+
+    private static readonly Option<string?> DataDir = new("--data-dir")
+    {
+        Description = "Folder of the save file (default: the user's data folder)",
+        HelpName = "DIR",
+    };
+
+    private static readonly Option<int?> Seed = new("--seed")
+    {
+        Description = "Seed of the game's random numbers (default: from the clock)",
+        HelpName = "N",
+    };
+
+    private static readonly Option<string> Ads = CreateAdsOption();
+
+    private static readonly Option<string?> Scene = new("--scene")
+    {
+        Description = "Scene to open first (default: " + HostApp.DefaultScene + ")",
+        HelpName = "NAME",
+    };
+
+    private static readonly Option<int?> Frames = CreateFramesOption();
+
+    private static readonly Option<string?> Screenshot = new("--screenshot")
+    {
+        Description = "Write the last frame to this PNG file before quitting",
+        HelpName = "PATH",
+    };
+
+    private static readonly Option<bool> Autoplay = new("--autoplay")
+    {
+        Description = "A bot plays (for demos and smoke tests)",
+    };
+
+    private static readonly Option<bool> Mute = new("--mute") { Description = "Start with the sound off" };
+
+    private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in fullscreen" };
+
+    private static Option<string> CreateAdsOption()
+    {
+        var o = new Option<string>("--ads")
+        {
+            Description = "Simulated advert fill: fill|empty|primary|secondary|flaky (default: fill)",
+            HelpName = "FILL",
+            DefaultValueFactory = _ => "fill",
+        };
+        o.AcceptOnlyFromAmong(AdChoices);
+        return o;
+    }
+
+    private static Option<int?> CreateFramesOption()
+    {
+        var o = new Option<int?>("--frames") { Description = "Quit after N frames", HelpName = "N" };
+        o.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1");
+        });
+        return o;
+    }
+
+    private static RootCommand CreateRoot() => new("江湖 (Jianghu): a small action game in a desktop window")
+    {
+        DataDir, Seed, Ads, Scene, Frames, Screenshot, Autoplay, Mute, Fullscreen,
+    };
+
+    /// <summary>
+    /// Reads the arguments. Returns the options to run with, or null with the exit code when the run
+    /// ends here: 0 after --help or --version, <see cref="UsageError"/> after a mistake (usage printed).
+    /// </summary>
+    public static HostOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        exitCode = 0;
+        var root = CreateRoot();
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors) error.WriteLine("jianghu: " + e.Message);
+            error.WriteLine();
+            root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = error, Error = error });
+            exitCode = UsageError;
+            return null;
+        }
+        // --help and --version have their own actions; the root command has none.
+        if (result.Action != null)
+        {
+            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return null;
+        }
+        return new HostOptions
+        {
+            DataDir = result.GetValue(DataDir),
+            Seed = result.GetValue(Seed),
+            Ads = Enum.Parse<AdFill>(result.GetValue(Ads) ?? "fill", ignoreCase: true),
+            Scene = result.GetValue(Scene),
+            Frames = result.GetValue(Frames),
+            Screenshot = result.GetValue(Screenshot),
+            Autoplay = result.GetValue(Autoplay),
+            Mute = result.GetValue(Mute),
+            Fullscreen = result.GetValue(Fullscreen),
+        };
+    }
+}

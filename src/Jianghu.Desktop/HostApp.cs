@@ -1,0 +1,234 @@
+using System.Numerics;
+using Jianghu.Desktop.Audio;
+using Jianghu.Desktop.Demo;
+using Jianghu.Desktop.Input;
+using Jianghu.Desktop.Rendering;
+using Jianghu.Desktop.Text;
+using Jianghu.Engine;
+using Jianghu.Engine.Diagnostics;
+using Jianghu.Engine.Platform;
+using Jianghu.Engine.Scenes;
+using Jianghu.Game;
+using Raylib_cs;
+
+namespace Jianghu.Desktop;
+
+/// <summary>
+/// The desktop host: opens the window, runs the engine's loop once per frame, draws the scene into a
+/// 1280 × 720 picture letterboxed into the window, and feeds input, sound and preferences.
+/// </summary>
+internal sealed class HostApp
+{
+    public const string DefaultScene = DemoScene.Name;
+    public const string WindowTitle = "江湖";
+    public const string FontFile = "NotoSansCJKtc-subset.otf";
+
+    private const int TargetFps = 60;
+    private const float ResumeFrameTime = 1f / TargetFps;
+
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+
+    private static readonly Color Bars = new(8, 8, 10, 255);
+    private static readonly Color Backdrop = new(30, 34, 30, 255);
+
+    private readonly HostOptions options;
+    private readonly ILog log;
+    private readonly HostPreferences prefs;
+    private readonly GameEngine engine;
+    private readonly SystemDeviceInfo device;
+    private readonly InputMapper input = new();
+    private readonly WorldDrawList drawList = new();
+    private RaylibAudioBackend? audio;
+    private bool fullscreen;
+
+    private HostApp(HostOptions options, ILog log, HostPreferences prefs, GameEngine engine, SystemDeviceInfo device)
+    {
+        this.options = options;
+        this.log = log;
+        this.prefs = prefs;
+        this.engine = engine;
+        this.device = device;
+    }
+
+    /// <summary>Runs the game until the window closes or the frame count is reached; returns the exit code.</summary>
+    public static int Run(HostOptions options, TextWriter error)
+    {
+        Func<string, string?> env = Environment.GetEnvironmentVariable;
+        var dataDir = Path.GetFullPath(options.DataDir ?? HostPaths.DefaultDataDir(env));
+        if (HostPaths.EnsureFolder(dataDir) is { } why)
+        {
+            error.WriteLine($"jianghu: cannot create the data folder {dataDir}: {why}");
+            return CommandLine.UsageError;
+        }
+
+        var log = new ConsoleLog();
+        var configDir = HostPaths.ConfigDir(env);
+        if (HostPaths.EnsureFolder(configDir) is { } cfgWhy)
+            log.Warning($"cannot create the config folder {configDir}: {cfgWhy}; preferences will not be kept");
+        var prefs = HostPreferences.Load(configDir, log);
+
+        var device = new SystemDeviceInfo(Letterbox.CanvasWidth, Letterbox.CanvasHeight);
+        var engine = new GameEngine(log, device, options.Seed ?? Environment.TickCount);
+        try
+        {
+            GameContent.Register(engine);
+            DemoScene.Register(engine, options.Autoplay);
+            engine.Scenes.LoadNow(options.Scene ?? DefaultScene);
+        }
+        catch (ContentException ex)
+        {
+            error.WriteLine("jianghu: " + ex.Message);
+            return CommandLine.UsageError;
+        }
+
+        var app = new HostApp(options, log, prefs, engine, device);
+        try
+        {
+            return app.RunWindow(error);
+        }
+        catch (ContentException ex)
+        {
+            error.WriteLine("jianghu: " + ex.Message);
+            return CommandLine.UsageError;
+        }
+    }
+
+    private int RunWindow(TextWriter error)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Letterbox.CanvasWidth, Letterbox.CanvasHeight, WindowTitle);
+        if (!Raylib.IsWindowReady())
+        {
+            error.WriteLine("jianghu: cannot open a window (is there a display? try xvfb-run -a)");
+            return ExitFailure;
+        }
+        // raylib closes on Esc by default; Esc belongs to the game's panels.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(TargetFps);
+        Raylib.SetWindowMinSize(Letterbox.CanvasWidth / 4, Letterbox.CanvasHeight / 4);
+        Rlgl.DisableBackfaceCulling();
+        LoadGamepadMappings();
+
+        if (options.Fullscreen || prefs.Fullscreen) SetFullscreen(true, remember: false);
+
+        audio = RaylibAudioBackend.TryOpen(log);
+        if (audio != null)
+        {
+            audio.MusicVolume = prefs.MusicVolume;
+            audio.EffectsVolume = prefs.EffectsVolume;
+            audio.Muted = options.Mute || prefs.Muted;
+            engine.Audio.Backend = audio;
+        }
+
+        var picture = Raylib.LoadRenderTexture(Letterbox.CanvasWidth, Letterbox.CanvasHeight);
+        Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+        var font = new FontAtlas(Path.Combine(engine.ContentRoot, "fonts", FontFile), log);
+        var textures = new TextureCache(engine);
+        var world = new WorldRenderer(textures, font);
+        var ui = new UiRenderer(textures, font);
+
+        var frames = 0;
+        var wasPaused = false;
+        var code = ExitOk;
+        try
+        {
+            while (true)
+            {
+                var closing = Raylib.WindowShouldClose();
+                if (closing && options.Screenshot == null) break;
+
+                var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                var paused = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+                if (!closing && !paused)
+                {
+                    HandleHostKeys();
+                    var dt = Raylib.GetFrameTime();
+                    // The first frame after a pause would count the whole pause; the engine clamps too.
+                    if (wasPaused) dt = MathF.Min(dt, ResumeFrameTime);
+                    device.ScreenWidth = Raylib.GetScreenWidth();
+                    device.ScreenHeight = Raylib.GetScreenHeight();
+                    input.Update(engine, box, AltHeld());
+                    engine.RunFrame(dt);
+                    audio?.Update();
+
+                    drawList.Collect(engine.Scene);
+                    Raylib.BeginTextureMode(picture);
+                    Raylib.ClearBackground(Backdrop);
+                    world.Draw(drawList);
+                    ui.Draw(drawList);
+                    Raylib.EndTextureMode();
+                }
+                wasPaused = paused;
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Bars);
+                // Render textures are stored upside down: flip while placing the picture.
+                Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, Letterbox.CanvasWidth, -Letterbox.CanvasHeight),
+                    new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, Color.White);
+                frames++;
+                var last = closing || (options.Frames is { } n && frames >= n);
+                if (last && options.Screenshot is { } shot)
+                {
+                    try { Screenshot.Save(shot); }
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                    {
+                        error.WriteLine($"jianghu: cannot write the screenshot {shot}: {ex.Message}");
+                        code = ExitFailure;
+                    }
+                }
+                Raylib.EndDrawing();
+                if (last) break;
+            }
+        }
+        finally
+        {
+            // GPU objects go before the window that owns their context.
+            textures.Dispose();
+            font.Dispose();
+            Raylib.UnloadRenderTexture(picture);
+            audio?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return code;
+    }
+
+    private static bool AltHeld() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+
+    private void HandleHostKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && AltHeld()))
+            SetFullscreen(!fullscreen, remember: true);
+        if (Raylib.IsKeyPressed(KeyboardKey.M) && audio != null)
+        {
+            audio.Muted = !audio.Muted;
+            prefs.Muted = audio.Muted;
+            prefs.Save(log);
+        }
+    }
+
+    private void SetFullscreen(bool on, bool remember)
+    {
+        if (on != fullscreen)
+        {
+            // Borderless over the desktop keeps the monitor's own mode, so switching is instant.
+            Raylib.ToggleBorderlessWindowed();
+            fullscreen = on;
+        }
+        if (remember)
+        {
+            prefs.Fullscreen = on;
+            prefs.Save(log);
+        }
+    }
+
+    private void LoadGamepadMappings()
+    {
+        // Pads that GLFW does not know can be described in an SDL-style mapping file beside the preferences.
+        var file = Path.Combine(HostPaths.ConfigDir(Environment.GetEnvironmentVariable), "gamecontrollerdb.txt");
+        if (!File.Exists(file)) return;
+        try { Raylib.SetGamepadMappings(File.ReadAllText(file)); }
+        catch (IOException ex) { log.Warning($"gamepad mappings {file} could not be read: {ex.Message}"); }
+    }
+}

@@ -1,0 +1,41 @@
+namespace Jianghu.Desktop;
+
+/// <summary>How the simulated advert networks fill their requests.</summary>
+public enum AdFill
+{
+    /// <summary>Both networks fill every request.</summary>
+    Fill,
+    /// <summary>Neither network fills.</summary>
+    Empty,
+    /// <summary>Only the primary network fills.</summary>
+    Primary,
+    /// <summary>Only the secondary network fills.</summary>
+    Secondary,
+    /// <summary>Requests fail now and then.</summary>
+    Flaky,
+}
+
+/// <summary>What the command line asked for.</summary>
+public sealed record HostOptions
+{
+    /// <summary>Folder of the game's save file; null: the user's data folder.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Seed of the game's random source; null: taken from the clock.</summary>
+    public int? Seed { get; init; }
+
+    public AdFill Ads { get; init; } = AdFill.Fill;
+
+    /// <summary>Scene opened first; null: the default scene.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Quit after this many frames; null: run until the window is closed.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG written from the last frame before quitting.</summary>
+    public string? Screenshot { get; init; }
+
+    public bool Autoplay { get; init; }
+    public bool Mute { get; init; }
+    public bool Fullscreen { get; init; }
+}

@@ -1,0 +1,44 @@
+namespace Jianghu.Desktop;
+
+/// <summary>Where the host keeps its files: the game's data folder and the host's config folder.</summary>
+internal static class HostPaths
+{
+    private const string AppFolder = "jianghu";
+
+    /// <summary>The user's data folder for the save file: $XDG_DATA_HOME/jianghu, ~/.local/share/jianghu, %APPDATA%\Jianghu.</summary>
+    public static string DefaultDataDir(Func<string, string?> env) =>
+        OperatingSystem.IsWindows()
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Jianghu")
+            : Path.Combine(XdgBase(env, "XDG_DATA_HOME", Path.Combine(".local", "share")), AppFolder);
+
+    /// <summary>The host's own preferences folder: $XDG_CONFIG_HOME/jianghu or ~/.config/jianghu.</summary>
+    public static string ConfigDir(Func<string, string?> env) =>
+        OperatingSystem.IsWindows()
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Jianghu")
+            : Path.Combine(XdgBase(env, "XDG_CONFIG_HOME", ".config"), AppFolder);
+
+    // The XDG rules: an unset, empty or relative value counts as unset.
+    private static string XdgBase(Func<string, string?> env, string variable, string homeRelative)
+    {
+        var v = env(variable);
+        if (!string.IsNullOrEmpty(v) && Path.IsPathRooted(v)) return v;
+        var home = env("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, homeRelative);
+    }
+
+    /// <summary>Creates the folder if needed; on failure returns why, in one line.</summary>
+    public static string? EnsureFolder(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) return $"\"{path}\" is a file, not a folder";
+            Directory.CreateDirectory(path);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return ex.Message;
+        }
+    }
+}

@@ -1,0 +1,52 @@
+using Jianghu.Engine;
+using Jianghu.Engine.Diagnostics;
+using Raylib_cs;
+
+namespace Jianghu.Desktop.Rendering;
+
+/// <summary>
+/// Sprite pictures by sprite name, loaded the first time they are drawn from the sprite's file
+/// (absolute, or relative to the content folder). A sprite without a file, or whose file will not
+/// load, has no texture: the renderer draws a tinted rectangle in its place.
+/// </summary>
+internal sealed class TextureCache(GameEngine engine) : IDisposable
+{
+    private readonly Dictionary<string, Texture2D?> textures = new();
+
+    public Texture2D? Get(string sprite)
+    {
+        if (string.IsNullOrEmpty(sprite)) return null;
+        if (textures.TryGetValue(sprite, out var t)) return t;
+        textures[sprite] = t = Load(sprite);
+        return t;
+    }
+
+    private Texture2D? Load(string sprite)
+    {
+        var info = engine.Sprites.TryGet(sprite);
+        if (info?.File is not { Length: > 0 } file) return null;
+        var path = Path.IsPathRooted(file) ? file : Path.Combine(engine.ContentRoot, file);
+        if (!File.Exists(path))
+        {
+            engine.Log.Warning($"sprite \"{sprite}\": file {path} not found");
+            return null;
+        }
+        var tex = Raylib.LoadTexture(path);
+        if (tex.Id == 0)
+        {
+            engine.Log.Warning($"sprite \"{sprite}\": {path} could not be loaded");
+            return null;
+        }
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures.Values)
+            if (t is { } tex) Raylib.UnloadTexture(tex);
+        textures.Clear();
+    }
+}

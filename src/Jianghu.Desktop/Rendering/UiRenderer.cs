@@ -1,0 +1,148 @@
+using System.Numerics;
+using Jianghu.Desktop.Text;
+using Jianghu.Engine.Input;
+using Jianghu.Engine.Scenes;
+using Jianghu.Engine.UI;
+using Raylib_cs;
+
+namespace Jianghu.Desktop.Rendering;
+
+/// <summary>
+/// Draws the canvases over the world, lower sort order first, each depth first so later siblings
+/// cover earlier ones: images, texts, buttons (pressed: darker and a little smaller; disabled: grey)
+/// and the on-screen joystick. Canvas units are the picture's pixels.
+/// </summary>
+internal sealed class UiRenderer(TextureCache textures, FontAtlas font)
+{
+    private const float PressedScale = 0.94f;
+    private const float PressedShade = 0.72f;
+    private const float ButtonRoundness = 0.35f;
+    private const int RoundSegments = 8;
+
+    private readonly List<(Canvas Canvas, int Index)> sorted = new();
+
+    private static readonly Comparison<(Canvas Canvas, int Index)> BySortOrder = static (a, b) =>
+    {
+        var c = a.Canvas.SortOrder.CompareTo(b.Canvas.SortOrder);
+        return c != 0 ? c : a.Index.CompareTo(b.Index); // hierarchy order among equals
+    };
+
+    public void Draw(WorldDrawList list)
+    {
+        foreach (var j in list.LooseJoysticks) DrawJoystick(j);
+        sorted.Clear();
+        for (var i = 0; i < list.Canvases.Count; i++) sorted.Add((list.Canvases[i], i));
+        sorted.Sort(BySortOrder);
+        foreach (var (canvas, _) in sorted) DrawTree(canvas.GameObject);
+    }
+
+    private void DrawTree(GameObject obj)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        var behaviours = obj.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.Enabled) continue;
+            switch (b)
+            {
+                case UiImage img: DrawImage(img); break;
+                case UiText txt: DrawText(txt); break;
+                case UiButton btn: DrawButton(btn); break;
+                case VirtualJoystick j: DrawJoystick(j); break;
+            }
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) DrawTree(children[i]);
+    }
+
+    private static Rectangle PictureRect(Vector2 centre, Vector2 size)
+    {
+        var p = Letterbox.CanvasToPicture(centre);
+        return new Rectangle(p.X - size.X / 2f, p.Y - size.Y / 2f, size.X, size.Y);
+    }
+
+    private void DrawImage(UiImage img)
+    {
+        var tint = Painter.ToRaylib(img.Tint);
+        if (tint.A == 0) return;
+        DrawPanel(PictureRect(img.CanvasCentre, img.CanvasSize), img.Sprite, tint, img.Roundness);
+    }
+
+    /// <summary>A sprite stretched over the rectangle, or a (rounded) rectangle of the tint.</summary>
+    private void DrawPanel(Rectangle r, string sprite, Color tint, float roundness)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        if (textures.Get(sprite) is { } tex)
+        {
+            Painter.TexturedQuad(tex, new Vector2(r.X, r.Y), new Vector2(r.X, r.Y + r.Height),
+                new Vector2(r.X + r.Width, r.Y + r.Height), new Vector2(r.X + r.Width, r.Y), tint);
+        }
+        else if (roundness > 0f) Raylib.DrawRectangleRounded(r, Math.Clamp(roundness, 0f, 1f), RoundSegments, tint);
+        else Raylib.DrawRectangleRec(r, tint);
+    }
+
+    private void DrawText(UiText txt)
+    {
+        if (string.IsNullOrEmpty(txt.Text) || txt.Fill.A == 0) return;
+        var size = txt.FontSize * MathF.Abs(txt.Transform.LossyScale.Y);
+        if (size < 1f) return;
+        var box = txt.CanvasSize;
+        var layout = font.Layout(txt.Text, size, box.X);
+        var r = PictureRect(txt.CanvasCentre, box);
+        var align = txt.Align switch
+        {
+            TextAlign.Left => HorizontalAlign.Left,
+            TextAlign.Right => HorizontalAlign.Right,
+            _ => HorizontalAlign.Centre,
+        };
+        Color? outline = txt.Outline is { } o ? Painter.ToRaylib(o) : null;
+        font.Draw(layout, size, r.X, r.Width, r.Y + r.Height / 2f, align, Painter.ToRaylib(txt.Fill), outline);
+    }
+
+    private void DrawButton(UiButton btn)
+    {
+        var size = btn.CanvasSize;
+        var tint = Painter.ToRaylib(btn.Tint);
+        var label = Painter.ToRaylib(btn.LabelFill);
+        if (!btn.Interactable)
+        {
+            tint = Grey(tint);
+            label = Grey(label);
+        }
+        else if (btn.IsPressed)
+        {
+            size *= PressedScale;
+            tint = Painter.Scale(tint, PressedShade);
+            label = Painter.Scale(label, 0.9f);
+        }
+        var r = PictureRect(btn.CanvasCentre, size);
+        if (tint.A > 0) DrawPanel(r, btn.Sprite, tint, string.IsNullOrEmpty(btn.Sprite) ? ButtonRoundness : 0f);
+        if (!string.IsNullOrEmpty(btn.Label) && label.A > 0)
+        {
+            var textSize = btn.LabelSize * MathF.Abs(btn.Transform.LossyScale.Y) * (btn.IsPressed && btn.Interactable ? PressedScale : 1f);
+            var layout = font.Layout(btn.Label, textSize, r.Width);
+            font.Draw(layout, textSize, r.X, r.Width, r.Y + r.Height / 2f, HorizontalAlign.Centre, label, Painter.Scale(tint, 0.45f, 0.8f));
+        }
+    }
+
+    private static Color Grey(Color c)
+    {
+        var l = (byte)Math.Clamp(0.3f * c.R + 0.59f * c.G + 0.11f * c.B, 0, 255);
+        var g = (byte)(l * 0.6f + 50);
+        return new Color(g, g, g, (byte)(c.A * 0.8f));
+    }
+
+    private static void DrawJoystick(VirtualJoystick j)
+    {
+        if (!j.IsOn) return;
+        var centreCanvas = j.IsDragged && j.PointerOwned ? j.GrabCentre : j.RestPosition;
+        var centre = Letterbox.CanvasToPicture(centreCanvas);
+        var knob = Letterbox.CanvasToPicture(centreCanvas + new Vector2(j.Horizontal, j.Vertical) * j.Radius);
+        var alpha = j.IsDragged ? 1f : 0.7f;
+        Raylib.DrawCircleV(centre, j.Radius, new Color(20, 20, 28, (int)(90 * alpha)));
+        Raylib.DrawRing(centre, j.Radius - 4f, j.Radius, 0f, 360f, 48, new Color(235, 230, 215, (int)(170 * alpha)));
+        Raylib.DrawCircleV(knob, j.Radius * 0.42f, new Color(235, 230, 215, (int)(200 * alpha)));
+        Raylib.DrawRing(knob, j.Radius * 0.42f - 3f, j.Radius * 0.42f, 0f, 360f, 36, new Color(120, 100, 80, (int)(200 * alpha)));
+    }
+}

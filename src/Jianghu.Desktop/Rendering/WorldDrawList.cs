@@ -1,0 +1,87 @@
+using Jianghu.Engine.Animation;
+using Jianghu.Engine.Camera;
+using Jianghu.Engine.Graphics;
+using Jianghu.Engine.Input;
+using Jianghu.Engine.Scenes;
+using Jianghu.Engine.UI;
+
+namespace Jianghu.Desktop.Rendering;
+
+/// <summary>One thing to draw in the world: its renderer, the depth it sorts by and its place in the hierarchy.</summary>
+internal readonly record struct WorldItem(Behaviour Renderer, float Depth, int Order);
+
+/// <summary>
+/// Collects the world's renderers (sprites, shapes, world texts, rigs) of live objects that are not
+/// under a canvas, and orders them for drawing: larger depth first (depth = world z + the renderer's
+/// bias), so with z = y − 20 lower objects stand in front; equal depths keep hierarchy order.
+/// The same walk notes the camera, the canvases and any joystick outside a canvas.
+/// </summary>
+internal sealed class WorldDrawList
+{
+    private readonly List<WorldItem> items = new();
+    private readonly Comparison<WorldItem> byDepth = static (a, b) =>
+    {
+        var c = b.Depth.CompareTo(a.Depth);
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
+    };
+
+    private readonly List<Canvas> canvases = new();
+    private readonly List<VirtualJoystick> joysticks = new();
+
+    public IReadOnlyList<WorldItem> Items => items;
+
+    /// <summary>Live canvases in hierarchy order.</summary>
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>Live joysticks that are not under a canvas.</summary>
+    public IReadOnlyList<VirtualJoystick> LooseJoysticks => joysticks;
+
+    /// <summary>The first live follow camera, if any.</summary>
+    public FollowCamera? Camera { get; private set; }
+
+    public void Collect(Scene scene)
+    {
+        items.Clear();
+        canvases.Clear();
+        joysticks.Clear();
+        Camera = null;
+        var order = 0;
+        foreach (var root in scene.Roots) Walk(root, ref order);
+        items.Sort(byDepth);
+    }
+
+    private void Walk(GameObject obj, ref int order)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        var behaviours = obj.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is Canvas canvas && canvas.Enabled)
+            {
+                canvases.Add(canvas); // the UI pass draws canvases
+                return;
+            }
+        }
+        float? z = null;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.Enabled) continue;
+            float bias;
+            switch (b)
+            {
+                case SpriteRenderer s: bias = s.DepthBias; break;
+                case ShapeRenderer s: bias = s.DepthBias; break;
+                case WorldText: bias = 0f; break;
+                case SkeletonAnimation: bias = 0f; break;
+                case FollowCamera cam: Camera ??= cam; continue;
+                case VirtualJoystick j: joysticks.Add(j); continue;
+                default: continue;
+            }
+            z ??= obj.Transform.Position.Z;
+            items.Add(new WorldItem(b, z.Value + bias, order++));
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i], ref order);
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Jianghu.Engine.Diagnostics;
+using Raylib_cs;
+
+namespace Jianghu.Desktop.Text;
+
+public enum HorizontalAlign { Left, Centre, Right }
+
+/// <summary>
+/// The game's font in one glyph atlas: loaded with exactly the codepoints the font file maps, at a
+/// size large enough to scale down cleanly, with a filtered texture. Draws laid-out, aligned,
+/// outlined text one glyph at a time (no strings marshalled per frame).
+/// </summary>
+internal sealed unsafe class FontAtlas : IDisposable
+{
+    private const int LoadSize = 48;
+    private const int SmallestLoadSize = 24;
+    private const int LayoutCacheLimit = 1024;
+
+    private readonly Dictionary<int, float> advances = new();
+    private readonly Dictionary<(string, float, float), TextLayout> layouts = new();
+    private readonly Func<int, float> baseAdvance;
+    private Font font;
+    private bool owned;
+
+    public FontAtlas(string path, ILog log)
+    {
+        baseAdvance = BaseAdvance;
+        if (!File.Exists(path))
+        {
+            log.Warning($"font {path} is missing; Chinese text will not show");
+            font = Raylib.GetFontDefault();
+            return;
+        }
+        var codepoints = OpenTypeCmap.ReadCodepoints(path).ToArray();
+        // An overfull atlas silently drops glyphs; step the size down until every glyph has its place.
+        for (var size = LoadSize; ; size -= 8)
+        {
+            font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+            owned = true;
+            if (AllGlyphsPlaced(codepoints) || size <= SmallestLoadSize) break;
+            Raylib.UnloadFont(font);
+        }
+        if (font.GlyphCount != codepoints.Length)
+            log.Warning($"font {path}: {font.GlyphCount} of {codepoints.Length} characters loaded");
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            advances[g.Value] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+        }
+    }
+
+    public int BaseSize => font.BaseSize;
+
+    private bool AllGlyphsPlaced(int[] codepoints)
+    {
+        if (font.GlyphCount != codepoints.Length || font.Texture.Id == 0) return false;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var r = font.Recs[i];
+            var blank = font.Glyphs[i].Value == ' ' || font.Glyphs[i].Image.Width == 0;
+            if (!blank && (r.Width <= 0 || r.Height <= 0 || r.Y + r.Height > font.Texture.Height)) return false;
+        }
+        return true;
+    }
+
+    private float BaseAdvance(int codepoint)
+    {
+        if (advances.TryGetValue(codepoint, out var a)) return a;
+        if (owned) return advances.TryGetValue('?', out var q) ? q : font.BaseSize / 2f;
+        // The built-in font: ask raylib once.
+        var idx = Raylib.GetGlyphIndex(font, codepoint);
+        a = font.Glyphs[idx].AdvanceX != 0 ? font.Glyphs[idx].AdvanceX : font.Recs[idx].Width;
+        advances[codepoint] = a;
+        return a;
+    }
+
+    /// <summary>Text laid out at <paramref name="size"/> pixels per line, wrapped to <paramref name="wrapWidth"/> (≤ 0: no wrap).</summary>
+    public TextLayout Layout(string text, float size, float wrapWidth)
+    {
+        var key = (text, size, wrapWidth);
+        if (layouts.TryGetValue(key, out var cached)) return cached;
+        if (layouts.Count >= LayoutCacheLimit) layouts.Clear();
+        var scale = size / font.BaseSize;
+        var layout = TextLayout.Create(text, wrapWidth, c => baseAdvance(c) * scale);
+        layouts[key] = layout;
+        return layout;
+    }
+
+    /// <summary>Line height for a font size: a little more than the size, so lines do not touch.</summary>
+    public static float LineHeight(float size) => size * 1.2f;
+
+    /// <summary>
+    /// Draws the layout inside a box: lines aligned horizontally, the block centred vertically on
+    /// <paramref name="centreY"/>; an outline is drawn around each glyph first.
+    /// </summary>
+    public void Draw(TextLayout layout, float size, float left, float width, float centreY, HorizontalAlign align,
+        Color fill, Color? outline)
+    {
+        var lineH = LineHeight(size);
+        var top = centreY - lineH * layout.Lines.Count / 2f + (lineH - size) / 2f;
+        var thickness = MathF.Max(1f, size / 14f);
+        var scale = size / font.BaseSize;
+        if (outline is { A: > 0 } o)
+        {
+            // Eight copies around the glyph make a solid rim.
+            for (var k = 0; k < 8; k++)
+            {
+                var (s, c) = MathF.SinCos(k * MathF.PI / 4f);
+                DrawLines(layout, size, scale, left, width, top, lineH, align, o, new Vector2(c, s) * thickness);
+            }
+        }
+        DrawLines(layout, size, scale, left, width, top, lineH, align, fill, Vector2.Zero);
+    }
+
+    private void DrawLines(TextLayout layout, float size, float scale, float left, float width, float top, float lineH,
+        HorizontalAlign align, Color color, Vector2 offset)
+    {
+        var cps = layout.Codepoints;
+        for (var li = 0; li < layout.Lines.Count; li++)
+        {
+            var line = layout.Lines[li];
+            var x = align switch
+            {
+                HorizontalAlign.Left => left,
+                HorizontalAlign.Right => left + width - line.Width,
+                _ => left + (width - line.Width) / 2f,
+            };
+            var y = top + li * lineH;
+            for (var i = line.Start; i < line.Start + line.Length; i++)
+            {
+                var c = cps[i];
+                if (c != ' ' && c != '\t')
+                    Raylib.DrawTextCodepoint(font, c, new Vector2(x, y) + offset, size, color);
+                x += baseAdvance(c) * scale;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (owned) Raylib.UnloadFont(font);
+        owned = false;
+    }
+}

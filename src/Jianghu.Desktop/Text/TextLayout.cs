@@ -1,0 +1,97 @@
+using System.Text;
+
+namespace Jianghu.Desktop.Text;
+
+/// <summary>
+/// Lines of a text wrapped to a width: Chinese may break between any two characters (but no line starts
+/// with closing punctuation), Latin words break at spaces, a newline always breaks, and a word wider
+/// than the width is cut where it overflows.
+/// </summary>
+internal sealed class TextLayout
+{
+    public readonly record struct Line(int Start, int Length, float Width);
+
+    public int[] Codepoints { get; }
+    public IReadOnlyList<Line> Lines { get; }
+    public float Width { get; }
+
+    private TextLayout(int[] codepoints, List<Line> lines)
+    {
+        Codepoints = codepoints;
+        Lines = lines;
+        Width = lines.Count == 0 ? 0f : lines.Max(l => l.Width);
+    }
+
+    /// <summary>Lays out <paramref name="text"/>; <paramref name="advance"/> gives a character's width; a width ≤ 0 never wraps.</summary>
+    public static TextLayout Create(string text, float maxWidth, Func<int, float> advance)
+    {
+        var cps = new List<int>(text.Length);
+        foreach (var r in text.EnumerateRunes()) cps.Add(r.Value);
+        var codepoints = cps.ToArray();
+        var lines = new List<Line>();
+        var wrap = maxWidth > 0f;
+
+        var start = 0;
+        var width = 0f;
+        var lastBreak = -1;       // index where a new line may begin
+        var widthAtBreak = 0f;    // width of the line up to lastBreak
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            var c = codepoints[i];
+            if (c == '\n')
+            {
+                lines.Add(new Line(start, i - start, TrimmedWidth(codepoints, start, i, width, advance)));
+                start = i + 1; width = 0f; lastBreak = -1;
+                continue;
+            }
+            if (c == '\r') continue;
+            if (i > start && CanBreakBefore(codepoints, i)) { lastBreak = i; widthAtBreak = width; }
+            var w = advance(c);
+            if (wrap && i > start && width + w > maxWidth && c != ' ')
+            {
+                var at = lastBreak > start ? lastBreak : i;
+                var lineWidth = at == lastBreak ? widthAtBreak : width;
+                lines.Add(new Line(start, at - start, TrimmedWidth(codepoints, start, at, lineWidth, advance)));
+                // Spaces at the break are swallowed.
+                while (at < codepoints.Length && codepoints[at] == ' ') at++;
+                start = at;
+                width = 0f;
+                for (var k = start; k < i; k++) width += advance(codepoints[k]);
+                lastBreak = -1;
+                if (i > start && CanBreakBefore(codepoints, i)) { lastBreak = i; widthAtBreak = width; }
+            }
+            width += w;
+        }
+        lines.Add(new Line(start, codepoints.Length - start, TrimmedWidth(codepoints, start, codepoints.Length, width, advance)));
+        return new TextLayout(codepoints, lines);
+    }
+
+    public string LineText(int index)
+    {
+        var l = Lines[index];
+        var sb = new StringBuilder();
+        for (var i = l.Start; i < l.Start + l.Length; i++) sb.Append(char.ConvertFromUtf32(Codepoints[i]));
+        return sb.ToString();
+    }
+
+    private static float TrimmedWidth(int[] cps, int start, int end, float width, Func<int, float> advance)
+    {
+        for (var k = end - 1; k >= start && cps[k] == ' '; k--) width -= advance(' ');
+        return MathF.Max(0f, width);
+    }
+
+    private static bool CanBreakBefore(int[] cps, int i)
+    {
+        int prev = cps[i - 1], c = cps[i];
+        if (NoLineStart(c) || NoLineEnd(prev)) return false;
+        if (prev == ' ') return c != ' ';
+        return IsWide(prev) || IsWide(c);
+    }
+
+    private static bool IsWide(int c) => c >= 0x2E80; // CJK and full-width forms
+
+    private static bool NoLineStart(int c) => c is '，' or '。' or '！' or '？' or '：' or '；' or '、' or '」' or '』' or '）' or '…'
+        or ',' or '.' or '!' or '?' or ':' or ';' or ')';
+
+    private static bool NoLineEnd(int c) => c is '「' or '『' or '（' or '(';
+}

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+
+namespace Jianghu.Desktop.Tests;
+
+/// <summary>Starts the real executable, under a virtual screen when the machine has no display.</summary>
+internal static class HostProcess
+{
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+
+    public static bool ScreenAvailable => HasDisplay || XvfbRun != null;
+
+    public static bool InCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
+
+    /// <summary>Runs the host with <paramref name="args"/>; <paramref name="window"/> asks for a screen.</summary>
+    public static Result Run(IEnumerable<string> args, string configHome, bool window)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (window && !HasDisplay)
+        {
+            if (XvfbRun == null) throw new InvalidOperationException("no display and no xvfb-run: install xvfb (see .ci/run)");
+            psi.FileName = XvfbRun;
+            psi.ArgumentList.Add("-a");
+            // A screen larger than the window, so none of it falls off the edge.
+            psi.ArgumentList.Add("-s");
+            psi.ArgumentList.Add("-screen 0 1920x1080x24");
+            psi.ArgumentList.Add("dotnet");
+        }
+        else psi.FileName = "dotnet";
+        psi.ArgumentList.Add(RepoPaths.DesktopDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        // Keep the host's preferences out of the user's real config folder.
+        psi.Environment["XDG_CONFIG_HOME"] = configHome;
+
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the host");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the host did not quit within {Timeout.TotalSeconds} s");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var f = Path.Combine(dir, name);
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+}
+
+/// <summary>
+/// A test that needs a screen: skipped on a machine with neither a display nor xvfb-run, except under
+/// CI, where it runs and fails so a missing virtual screen cannot pass unnoticed.
+/// </summary>
+public sealed class ScreenFactAttribute : FactAttribute
+{
+    public ScreenFactAttribute()
+    {
+        if (!HostProcess.ScreenAvailable && !HostProcess.InCi) Skip = "no display and no xvfb-run on this machine";
+    }
+}
