@@ -98,6 +98,14 @@ public sealed class ContentAssetsTests
     {
         { "ui_hp", 64, 64 }, { "ui_hp2", 64, 64 }, { "sp_key", 64, 64 }, { "sp_shoot", 64, 64 }, { "ui_bro", 64, 64 },
         { "joy_base", 0, 0 }, { "joy_knob", 0, 0 }, { "btn_attack", 0, 0 }, { "btn_menu", 0, 0 },
+        // floor tiles repeat at one world unit each
+        { "tile_floor0", 128, 128 }, { "tile_floor1", 128, 128 }, { "tile_floor2", 128, 128 },
+        { "tile_wall_top", 128, 128 }, { "tile_wall_front", 128, 128 },
+        { "door", 0, 0 }, { "img_lock", 0, 0 }, { "bar_bg", 0, 0 }, { "bar_fill", 0, 0 },
+        { "prop_tree", 0, 0 }, { "prop_rock", 0, 0 }, { "prop_lantern", 0, 0 }, { "prop_crate", 0, 0 },
+        { "prop_barrel", 0, 0 }, { "prop_pillar", 0, 0 }, { "shadow", 0, 0 },
+        { "knife", 0, 0 }, { "knife_item", 0, 0 }, { "bullet_b1", 0, 0 }, { "bullet_b10", 0, 0 }, { "sp_zha", 0, 0 },
+        { "item_key_pickup", 0, 0 }, { "item_shoot_pickup", 0, 0 }, { "cs_portal", 0, 0 },
     };
 
     [Theory]

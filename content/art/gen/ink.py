@@ -40,6 +40,17 @@ P = {
     "bronze": "#c98b3e", "bronze_d": "#8f5a22", "bronze_l": "#f0bd74",
 }
 
+P["blue"], P["blue_d"], P["blue_l"] = "#3d6fb8", "#294d86", "#6f9ad6"
+P["red"], P["red_d"], P["red_l"] = "#d2403a", "#9e2a27", "#ef7a66"
+P["teal"], P["teal_d"], P["teal_l"] = "#5fa9a0", "#3f7c75", "#94cfc6"
+P["brown"], P["brown_d"], P["brown_l"] = "#8a5a36", "#603b21", "#b07d50"
+P["green_dk_l"] = "#5c8763"
+P["grey"], P["grey_d"], P["grey_l"] = "#7d8596", "#586070", "#a4acbb"
+P["green_dk_d"] = P["green_dkd"]
+P["earth_l"] = "#c4a374"
+P["black_l"] = "#5a5356"
+P["crimson"], P["crimson_d"] = "#8c2430", "#5e1820"
+
 
 class Svg:
     """One picture. Coordinates are pixels, y down, origin top left."""
