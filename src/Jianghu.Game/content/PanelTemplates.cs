@@ -1,49 +1,69 @@
 using System.Numerics;
 using Jianghu.Engine;
 using Jianghu.Engine.Graphics;
+using Jianghu.Engine.Scenes;
 using Jianghu.Engine.UI;
 
 namespace Jianghu.Game;
 
-/// <summary>Overlay panels created at run time under a scene's other_layer.</summary>
+/// <summary>
+/// The overlay panels created at run time under a scene's other_layer: the notice panel
+/// "Pre/ts_layer" and the settings panel "Pre/set_layer". Every text they show is here.
+/// </summary>
 public static class PanelTemplates
 {
+    // Texts.
+    private const string NoticeTitle = "提示";
+    private const string NoticeOk = "確定";
+    private const string NoticeVideo = "稍後再試";
     private const string SetTitle = "設定";
-    private const string Close = "關閉";
+    private const string SoundLabel = "聲音";
+    private const string SetClose = "關閉";
+
+    // Look, in canvas pixels.
+    private static readonly Vector2 ButtonSize = new(200f, 68f);
+    private static readonly Vector2 CloseSize = new(64f, 64f);
 
     public static void Register(GameEngine engine)
     {
-        // The settings panel: a shade, a card and a close button that removes it.
-        engine.Templates.Register("Pre/set_layer", scene =>
-        {
-            var root = scene.CreateObject("set_layer");
-            var shade = root.AddBehaviour<UiImage>();
-            shade.Size = new Vector2(1280f, 720f);
-            shade.Tint = new Color(8, 6, 4, 150);
-            shade.BlocksPointer = true;
+        engine.Templates.Register(Logo.TsLayerPath, BuildNotice);
+        engine.Templates.Register(Logo.SetLayerPath, BuildSettings);
+    }
 
-            var card = scene.CreateObject("bg", root).AddBehaviour<UiImage>();
-            card.Sprite = "panel_small";
-            card.Size = new Vector2(560f, 320f);
+    private static GameObject BuildNotice(Scene scene)
+    {
+        var root = scene.CreateObject("ts_layer");
+        UiParts.FullShade(root, UiParts.Shade);
+        var layer = root.AddBehaviour<LayerTS>();
 
-            var title = scene.CreateObject("txt_title", root);
-            title.Transform.LocalPosition = new Vector3(0f, 100f, 0f);
-            var text = title.AddBehaviour<UiText>();
-            text.Text = SetTitle;
-            text.Size = new Vector2(480f, 60f);
-            text.FontSize = 40f;
-            text.Fill = Color.Hex("#ffe08a");
-            text.Outline = Color.Hex("#3b2412");
+        UiParts.Image(scene, root, "bg", Vector2.Zero, new Vector2(620f, 330f), "panel_small");
+        UiParts.Text(scene, root, "txt_title", new Vector2(0f, 112f), new Vector2(500f, 56f), NoticeTitle, 38f, UiParts.Gold, UiParts.Ink);
+        UiParts.Text(scene, root, "txt", new Vector2(0f, 15f), new Vector2(540f, 110f), "", 28f, UiParts.Ink, null);
+        UiParts.Button(scene, root, "btn_video", new Vector2(-115f, -105f), ButtonSize, "btn_video", NoticeVideo, 0, _ => layer.btnVideo());
+        UiParts.Button(scene, root, "btn_ok", new Vector2(115f, -105f), ButtonSize, "btn_green", NoticeOk, 0, _ => layer.btnTS_close());
+        UiParts.Button(scene, root, "btn_close", new Vector2(282f, 138f), CloseSize, "btn_close", "", 0, _ => layer.btnTS_close()).IsCloseButton = true;
+        return root;
+    }
 
-            var close = scene.CreateObject("btn_close", root);
-            close.Transform.LocalPosition = new Vector3(0f, -90f, 0f);
-            var button = close.AddBehaviour<UiButton>();
-            button.Size = new Vector2(220f, 72f);
-            button.Sprite = "btn_red";
-            button.Label = Close;
-            button.IsCloseButton = true;
-            button.OnClick = _ => engine.Destroy(root);
-            return root;
-        });
+    private static GameObject BuildSettings(Scene scene)
+    {
+        var root = scene.CreateObject("set_layer");
+        UiParts.FullShade(root, UiParts.Shade);
+        var layer = root.AddBehaviour<SetLayer>();
+
+        UiParts.Image(scene, root, "bg", Vector2.Zero, new Vector2(560f, 340f), "panel_small");
+        UiParts.Text(scene, root, "txt_title", new Vector2(0f, 115f), new Vector2(480f, 60f), SetTitle, 40f, UiParts.Gold, UiParts.Ink);
+        UiParts.Text(scene, root, "txt_sound", new Vector2(-90f, 10f), new Vector2(160f, 60f), SoundLabel, 32f, UiParts.Ink, null);
+
+        // The switch: its picture says on or off; an invisible button on the same spot presses it.
+        var press = UiParts.Image(scene, root, "btn_press", new Vector2(80f, 10f), new Vector2(140f, 64f), SetLayer.SpriteOn);
+        var pressButton = press.GameObject.AddBehaviour<UiButton>();
+        pressButton.Size = press.Size;
+        pressButton.Tint = Color.Transparent;
+        pressButton.OnClick = _ => layer.btnPress();
+
+        UiParts.Button(scene, root, "btn_ok", new Vector2(0f, -110f), ButtonSize, "btn_green", SetClose, 0, _ => layer.btnClose());
+        UiParts.Button(scene, root, "btn_close", new Vector2(252f, 142f), CloseSize, "btn_close", "", 0, _ => layer.btnClose()).IsCloseButton = true;
+        return root;
     }
 }

@@ -1,11 +1,130 @@
+using System.Globalization;
+using System.Numerics;
 using Jianghu.Engine;
+using Jianghu.Engine.Audio;
+using Jianghu.Engine.Graphics;
+using Jianghu.Engine.Scenes;
+using Jianghu.Engine.UI;
 
 namespace Jianghu.Game;
 
+/// <summary>
+/// The title scene "Logo": the title picture with the game's name, the start button, the role-select
+/// panel, the settings and help buttons, the tutorial card, the title music and the controller.
+/// Every text the title shows is here.
+/// </summary>
 public static class TitleScene
 {
-    public static void Register(GameEngine engine)
+    public const string Name = "Logo";
+
+    // Texts.
+    private const string GameName = "江湖";
+    private const string Motto = "一刀一劍，快意恩仇";
+    private const string StartLabel = "開始遊戲";
+    private const string HelpLabel = "玩法";
+    private const string SelectTitle = "選擇角色";
+    private const string SelectHint = "點選角色，踏入江湖";
+    private const string UnlockLabel = "看廣告解鎖";
+    private const string HealthLabel = "生命 ";
+    private const string TeachTitle = "玩法說明";
+    private const string TeachInfo =
+        "拖動搖桿或按方向鍵：行走\n" +
+        "空白鍵：出招\n" +
+        "在門前稍候片刻：推門而入，持有鑰匙更快\n" +
+        "走近同伴：邀其同行，同伴會替你擋下攻擊\n" +
+        "拾得飛刀：每隔數秒自動擲向身旁的敵人";
+    private const string TeachClose = "知道了";
+
+    /// <summary>The three roles: name, motto, and the health each starts a stage with.</summary>
+    private static readonly (string Name, string Motto, int Health)[] roles =
+    [
+        ("林逸", "身輕如燕", 2),
+        ("蕭寒", "劍走偏鋒", 3),
+        ("雷烈", "銅皮鐵骨", 4),
+    ];
+
+    // Look, in canvas pixels (1280 × 720, origin at the centre, y up).
+    private static readonly Vector2 CardSize = new(300f, 430f);
+    private const float CardPitch = 350f;
+    private const float CardY = -20f;
+    private static readonly Color Cream = Color.Hex("#fff6e0");
+
+    public static void Register(GameEngine engine) => engine.Scenes.Register(Name, Build);
+
+    private static void Build(Scene scene)
     {
-        engine.Scenes.Register("Logo", scene => { });
+        var music = scene.CreateObject("as_bg").AddBehaviour<AudioSource>();
+        music.Clip = "music_title";
+        music.Loop = true;
+
+        var canvasObj = scene.CreateObject("Canvas");
+        canvasObj.AddBehaviour<Canvas>();
+        UiParts.Image(scene, canvasObj, "title_bg", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), "title_bg");
+
+        UiParts.Image(scene, canvasObj, "title_logo", new Vector2(0f, 150f), new Vector2(620f, 260f), "title_logo");
+        UiParts.Text(scene, canvasObj, "txt_name", new Vector2(0f, 165f), new Vector2(600f, 170f), GameName, 150f, UiParts.Gold, UiParts.Ink);
+        UiParts.Text(scene, canvasObj, "txt_motto", new Vector2(0f, 40f), new Vector2(600f, 50f), Motto, 34f, Cream, UiParts.Ink);
+
+        var logo = scene.CreateObject("Logo").AddBehaviour<Logo>();
+        logo.as_bg = music;
+
+        UiParts.Button(scene, canvasObj, "btn_start", new Vector2(0f, -150f), new Vector2(320f, 100f), "btn_gold", StartLabel, 0, _ => logo.btnStart()).LabelSize = 40f;
+        UiParts.Button(scene, canvasObj, "btn_set", new Vector2(580f, 300f), new Vector2(84f, 84f), "btn_menu", "", 0, _ => logo.btnSet());
+        var help = UiParts.Button(scene, canvasObj, "btn_help", new Vector2(-580f, 300f), new Vector2(120f, 70f), "btn_green", HelpLabel, 0, null);
+
+        logo.ui_select = BuildSelect(scene, canvasObj, logo);
+
+        var teach = BuildTeach(scene, canvasObj);
+        // The help button hands over to the card; the card's close removes it for this visit of the title.
+        help.OnClick = _ =>
+        {
+            if (teach.GameObject.IsDestroyed) return;
+            teach.GameObject.SetActive(true);
+            help.GameObject.SetActive(false);
+        };
+
+        // Panels opened at run time (notice, settings) go on top of everything else.
+        logo.other_layer = scene.CreateObject("other_layer", canvasObj);
+    }
+
+    private static GameObject BuildSelect(Scene scene, GameObject canvas, Logo logo)
+    {
+        var panel = scene.CreateObject("ui_select", canvas);
+        UiParts.FullShade(panel, UiParts.Shade);
+        UiParts.Text(scene, panel, "txt_title", new Vector2(0f, 300f), new Vector2(600f, 70f), SelectTitle, 52f, UiParts.Gold, UiParts.Ink);
+        UiParts.Text(scene, panel, "txt_hint", new Vector2(0f, -285f), new Vector2(600f, 44f), SelectHint, 28f, Cream, UiParts.Ink);
+
+        for (var i = 0; i < roles.Length; i++)
+        {
+            var n = i.ToString(CultureInfo.InvariantCulture);
+            var (name, motto, health) = roles[i];
+            var card = UiParts.Button(scene, panel, "btn_s" + n, new Vector2((i - 1) * CardPitch, CardY), CardSize, "panel", "", i, logo.btnSelect);
+            UiParts.Image(scene, card.GameObject, "img_role", new Vector2(0f, 75f), new Vector2(230f, 230f), "role" + n);
+            UiParts.Text(scene, card.GameObject, "txt_name", new Vector2(0f, -70f), new Vector2(260f, 56f), name, 42f, UiParts.Gold, UiParts.Ink);
+            UiParts.Text(scene, card.GameObject, "txt_motto", new Vector2(0f, -112f), new Vector2(260f, 36f), motto, 24f, UiParts.Ink, null);
+            UiParts.Text(scene, card.GameObject, "txt_hp", new Vector2(-62f, -160f), new Vector2(110f, 40f), HealthLabel + health.ToString(CultureInfo.InvariantCulture), 28f, UiParts.Ink, null);
+            for (var h = 0; h < health; h++)
+                UiParts.Image(scene, card.GameObject, "img_hp" + h.ToString(CultureInfo.InvariantCulture), new Vector2(10f + h * 34f, -160f), new Vector2(30f, 30f), "ui_hp");
+
+            // Choice 0 is always open, so its advert button never shows; it asks for nothing.
+            var videoArg = i switch { 1 => Logo.VideoForRole1, 2 => Logo.VideoForRole2, _ => -1 };
+            var video = UiParts.Button(scene, card.GameObject, "btn_video", new Vector2(0f, -40f), new Vector2(240f, 76f), "btn_video", UnlockLabel, videoArg, logo.btnSelect);
+            video.LabelSize = 30f;
+            UiParts.Image(scene, video.GameObject, "img_lock", new Vector2(0f, 120f), new Vector2(96f, 96f), "img_lock");
+        }
+        return panel;
+    }
+
+    private static TeachLayer BuildTeach(Scene scene, GameObject canvas)
+    {
+        var root = scene.CreateObject("ui_teach", canvas);
+        UiParts.FullShade(root, UiParts.Shade);
+        var teach = root.AddBehaviour<TeachLayer>();
+        UiParts.Image(scene, root, "bg", Vector2.Zero, new Vector2(780f, 500f), "teach_card");
+        UiParts.Text(scene, root, "txt_title", new Vector2(0f, 190f), new Vector2(600f, 60f), TeachTitle, 42f, UiParts.Gold, UiParts.Ink);
+        UiParts.Text(scene, root, "txt_info", new Vector2(0f, 20f), new Vector2(660f, 250f), TeachInfo, 28f, UiParts.Ink, null).Align = TextAlign.Left;
+        UiParts.Button(scene, root, "btn_close", new Vector2(0f, -185f), new Vector2(220f, 72f), "btn_green", TeachClose, 0, _ => teach.btnClose()).IsCloseButton = true;
+        root.SetActive(false);
+        return teach;
     }
 }

@@ -1,8 +1,123 @@
+using System.Globalization;
+using System.Numerics;
+using Jianghu.Engine.Audio;
 using Jianghu.Engine.Scenes;
+using Jianghu.Engine.UI;
 
 namespace Jianghu.Game;
 
-/// <summary>The title controller; its static side is the player profile.</summary>
+/// <summary>
+/// The title controller: starts the adverts, loads the profile, plays the title music and offers the
+/// three role choices. Its static side is the player profile.
+/// </summary>
 public partial class Logo : Behaviour
 {
+    public const string SetLayerPath = "Pre/set_layer";
+    public const string TsLayerPath = "Pre/ts_layer";
+    public const int RoleCount = 3;
+
+    /// <summary>Advert-button arguments of the choices that an advert unlocks.</summary>
+    public const int VideoForRole1 = 11;
+    public const int VideoForRole2 = 12;
+
+    // Objects the scene gives the controller.
+    public GameObject ui_select = null!;
+    public GameObject other_layer = null!;
+    public AudioSource as_bg = null!;
+
+    /// <summary>What the pending rewarded advert pays for: 0 opens choice 1, 1 opens choice 2.</summary>
+    public int video_index;
+
+    /// <summary>The start sequence, once every object of the title scene exists.</summary>
+    protected override void OnStart()
+    {
+        initAds();
+        initSecondaryListener();
+        loadProfile();
+        ui_select.SetActive(false);
+        resetDay();
+        if (is_sound == 1) as_bg.Play();
+    }
+
+    public void btnStart()
+    {
+        ui_select.SetActive(true);
+        dealSelect();
+    }
+
+    /// <summary>Greys the locked choices and shows their advert buttons; open choices are live.</summary>
+    public void dealSelect()
+    {
+        for (var i = 0; i < RoleCount; i++)
+        {
+            var choice = ui_select.FindRequired("btn_s" + i.ToString(CultureInfo.InvariantCulture));
+            var button = choice.GetRequiredBehaviour<UiButton>();
+            var video = choice.FindRequired("btn_video");
+            button.Interactable = false;
+            video.SetActive(true);
+            if (role_open[i] == 1)
+            {
+                button.Interactable = true;
+                video.SetActive(false);
+            }
+        }
+    }
+
+    /// <summary>0..2 start a run with that role; 11 and 12 ask for the advert that opens role 1 or 2.</summary>
+    public void btnSelect(int index)
+    {
+        if ((uint)index < RoleCount)
+        {
+            gameStart(index);
+        }
+        else if (index == VideoForRole1)
+        {
+            video_index = 0;
+            ShowRewardBasedVideo();
+        }
+        else if (index == VideoForRole2)
+        {
+            video_index = 1;
+            ShowRewardBasedVideo();
+        }
+    }
+
+    /// <summary>Starts a run with role choice <paramref name="index"/> at map section 0.</summary>
+    public void gameStart(int index)
+    {
+        resetRun(index);
+        releaseAds();
+        Engine.LoadScene(StageScene.Name);
+    }
+
+    /// <summary>The title's reward: opens the choice the pending advert was for, for good.</summary>
+    public void videoSuccess()
+    {
+        if (video_index == 0)
+        {
+            role_open[1] = 1;
+            GamePlatform.Store.SetInt("role_open1", 1);
+            dealSelect();
+        }
+        if (video_index == 1)
+        {
+            role_open[2] = 1;
+            GamePlatform.Store.SetInt("role_open2", 1);
+            dealSelect();
+        }
+    }
+
+    /// <summary>Opens the settings panel; its switch also starts and stops the title music.</summary>
+    public void btnSet()
+    {
+        var panel = Engine.Instantiate(SetLayerPath, Vector3.Zero, 0f, other_layer);
+        panel.GetRequiredBehaviour<SetLayer>().target_as = as_bg;
+    }
+
+    /// <summary>Opens a one-line notice panel under <paramref name="to_layer"/>.</summary>
+    public static void makeTS(GameObject to_layer, string t_str)
+    {
+        var panel = to_layer.Engine.Instantiate(TsLayerPath, Vector3.Zero, 0f, to_layer);
+        panel.GetRequiredBehaviour<LayerTS>().initStr(t_str);
+    }
 }

@@ -1,0 +1,72 @@
+using System.Globalization;
+using Jianghu.Engine.UI;
+
+namespace Jianghu.Game;
+
+// Story dialogue: the companions' introductions with their tips, and the picture dialogue. Each panel
+// holds the stage still (time scale 0) while it is open.
+public partial class Game
+{
+    private static readonly string[] talk_names = ["李賀", "鐵戰"];
+
+    private static readonly string[] talk_lines =
+    [
+        "這位兄台，小弟李賀，雖武功不佳但卻可以給你療傷，我助你一臂之力。",
+        "我鐵戰，會護你周全！你放心戰鬥。",
+    ];
+
+    private static readonly string[] talk_tips =
+    [
+        "李賀，每5秒為主角加1格血。",
+        "鐵戰，每15秒提供一次持续5秒的金鐘罩。",
+    ];
+
+    /// <summary>Opens introduction <paramref name="index"/> (0 or 1); any other index reopens the panel as it was.</summary>
+    public void dealTalk_start(int index)
+    {
+        ui_talk.SetActive(true);
+        talk_index = index;
+        if (index == 0 || index == 1)
+        {
+            TalkText("txt_name").Text = talk_names[index];
+            TalkText("txt_info").Text = talk_lines[index];
+        }
+        Time.TimeScale = 0f;
+    }
+
+    /// <summary>Closes the dialogue panel; after an introduction its companion's tip follows.</summary>
+    public void btnTalkClose()
+    {
+        ui_talk.SetActive(false);
+        Time.TimeScale = 1f;
+        if (talk_index == 0 || talk_index == 1) makeGameTS(talk_tips[talk_index]);
+    }
+
+    /// <summary>Opens the tip panel with <paramref name="t_str"/>.</summary>
+    public void makeGameTS(string t_str)
+    {
+        ui_ts.SetActive(true);
+        ui_ts.FindRequired("txt").GetRequiredBehaviour<UiText>().Text = t_str;
+        Time.TimeScale = 0f;
+    }
+
+    /// <summary>Closes the tip panel; the first companion's tip leads on to the second introduction.</summary>
+    public void btnGameTS_close()
+    {
+        ui_ts.SetActive(false);
+        Time.TimeScale = 1f;
+        if (talk_index == 0) dealTalk_start(1);
+    }
+
+    /// <summary>Opens the picture dialogue of the boss in play; <paramref name="index"/> is not used.</summary>
+    public void dealTalk_end(int index)
+    {
+        ui_talk.SetActive(true);
+        var img = ui_talk.FindRequired("img_talk").GetRequiredBehaviour<UiImage>();
+        img.SetSprite("ui_talk" + Logo.all_boss_index.ToString(CultureInfo.InvariantCulture));
+        img.SetNativeSize();
+        Time.TimeScale = 0f;
+    }
+
+    private UiText TalkText(string child) => ui_talk.FindRequired(child).GetRequiredBehaviour<UiText>();
+}
