@@ -49,8 +49,8 @@ public static class StagePanels
         game.ui_end = BuildEnd(scene, canvas, "ui_end", "victory_banner", EndTitle, EndInfo, "btn_gold", game.btnEnd);
         game.ui_relive = BuildEnd(scene, canvas, "ui_relive", "defeat_banner", ReliveTitle, ReliveInfo, "btn_red", game.btnRelive);
         game.ui_teach = BuildTeach(scene, canvas, game);
-        game.ui_talk = BuildTalk(scene, canvas);
-        game.ui_ts = BuildTip(scene, canvas);
+        game.ui_talk = BuildTalk(scene, canvas, game);
+        game.ui_ts = BuildTip(scene, canvas, game);
     }
 
     private static GameObject BuildGet(Scene scene, GameObject canvas, Game game)
@@ -88,7 +88,7 @@ public static class StagePanels
         return panel;
     }
 
-    private static GameObject BuildTalk(Scene scene, GameObject canvas)
+    private static GameObject BuildTalk(Scene scene, GameObject canvas, Game game)
     {
         var panel = Modal(scene, canvas, "ui_talk", LightDim);
         // The picture dialogue's image; empty until a picture is set and sized to it.
@@ -98,19 +98,17 @@ public static class StagePanels
         speaker.Align = TextAlign.Left;
         var line = Text(scene, panel, "txt_info", new Vector2(0f, -240f), new Vector2(1060f, 110f), "", 30f, Paper, Ink);
         line.Align = TextAlign.Left;
-        // The dialogue binds its close handler to this button.
-        Button(scene, panel, "btn_close", new Vector2(480f, -315f), new Vector2(170f, 56f), "btn_green", TalkNext, 0, null).IsCloseButton = true;
+        Button(scene, panel, "btn_close", new Vector2(480f, -315f), new Vector2(170f, 56f), "btn_green", TalkNext, 0, _ => game.btnTalkClose()).IsCloseButton = true;
         return panel;
     }
 
-    private static GameObject BuildTip(Scene scene, GameObject canvas)
+    private static GameObject BuildTip(Scene scene, GameObject canvas, Game game)
     {
         var panel = Modal(scene, canvas, "ui_ts", Dim);
         Image(scene, panel, "bg", Vector2.Zero, new Vector2(600f, 320f), "panel_small");
         Text(scene, panel, "txt_title", new Vector2(0f, 110f), new Vector2(500f, 56f), TipTitle, 38f, Gold, Ink);
         Text(scene, panel, "txt", new Vector2(0f, 10f), new Vector2(500f, 120f), "", 28f, Ink, null);
-        // The dialogue binds its close handler to this button.
-        Button(scene, panel, "btn_close", new Vector2(0f, -105f), ButtonSize, "btn_green", TipClose, 0, null).IsCloseButton = true;
+        Button(scene, panel, "btn_close", new Vector2(0f, -105f), ButtonSize, "btn_green", TipClose, 0, _ => game.btnGameTS_close()).IsCloseButton = true;
         return panel;
     }
 

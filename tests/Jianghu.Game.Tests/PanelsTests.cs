@@ -1,0 +1,132 @@
+using Jianghu.Engine.Scenes;
+using Jianghu.Engine.Storage;
+using Jianghu.Engine.UI;
+
+namespace Jianghu.Game.Tests;
+
+public class PanelsTests
+{
+    private static UiImage Switch(GameObject panel) => panel.FindRequired("btn_press").GetRequiredBehaviour<UiImage>();
+    private static UiButton SwitchButton(GameObject panel) => panel.FindRequired("btn_press").GetRequiredBehaviour<UiButton>();
+
+    private static TitleScreen TitleWithSwitchArt(MemorySettingsStore? store = null)
+    {
+        var t = new TitleScreen(store);
+        t.Engine.Sprites.Register("btn_on", 140, 64);
+        t.Engine.Sprites.Register("btn_off", 140, 64);
+        return t;
+    }
+
+    private static GameObject OpenSettings(TitleScreen t)
+    {
+        t.Tap(t.Button("btn_set"));
+        return Assert.Single(t.Logo.other_layer.Children);
+    }
+
+    [Theory]
+    [InlineData(0, "btn_off", "btn_on")]
+    [InlineData(1, "btn_on", "btn_off")]
+    public void Switch_pressed_twice_returns_to_the_first_value_and_writes_is_sound_each_time(int first, string shown, string flipped)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("is_sound", first);
+        using var t = TitleWithSwitchArt(store);
+        var panel = OpenSettings(t);
+        Assert.Equal(shown, Switch(panel).Sprite);
+        var writes = store.Writes;
+
+        t.Tap(SwitchButton(panel));
+        Assert.Equal((1 - first, 1 - first, flipped), (Logo.is_sound, store.GetInt("is_sound", -1), Switch(panel).Sprite));
+
+        t.Tap(SwitchButton(panel));
+        Assert.Equal((first, first, shown), (Logo.is_sound, store.GetInt("is_sound", -1), Switch(panel).Sprite));
+        Assert.Equal(writes + 2, store.Writes);
+    }
+
+    [Fact]
+    public void A_stored_sound_of_5_shows_off_and_one_press_turns_it_on_and_starts_the_title_music()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("is_sound", 5);
+        using var t = TitleWithSwitchArt(store);
+        Assert.False(t.Logo.as_bg.IsPlaying);
+        var panel = OpenSettings(t);
+        Assert.Equal("btn_off", Switch(panel).Sprite);
+
+        t.Tap(SwitchButton(panel));
+
+        Assert.Equal((1, 1), (Logo.is_sound, store.GetInt("is_sound", -1)));
+        Assert.Equal("btn_on", Switch(panel).Sprite);
+        Assert.True(t.Logo.as_bg.IsPlaying);
+    }
+
+    [Fact]
+    public void Settings_opened_from_the_title_stop_and_restart_the_title_music_at_once()
+    {
+        using var t = TitleWithSwitchArt();
+        var panel = OpenSettings(t);
+        Assert.Same(t.Logo.as_bg, panel.GetRequiredBehaviour<SetLayer>().target_as);
+        Assert.True(t.Logo.as_bg.IsPlaying);
+        var plays = t.Logo.as_bg.PlayCount;
+
+        t.Tap(SwitchButton(panel));
+        Assert.False(t.Logo.as_bg.IsPlaying);
+
+        t.Tap(SwitchButton(panel));
+        Assert.True(t.Logo.as_bg.IsPlaying);
+        Assert.Equal(plays + 1, t.Logo.as_bg.PlayCount);
+
+        t.Tap(panel.FindRequired("btn_close").GetRequiredBehaviour<UiButton>());
+        Assert.True(panel.IsDestroyed);
+        Assert.Empty(t.Logo.other_layer.Children);
+        Assert.True(t.Logo.as_bg.IsPlaying);
+    }
+
+    [Fact]
+    public void Settings_opened_from_the_stage_change_and_save_the_sound_but_leave_the_playing_music_alone()
+    {
+        using var t = new TitleScreen();
+        t.Logo.btnSelect(0);
+        t.Settle();
+        var g = Game.share();
+        Assert.True(g.as_bg.IsPlaying);
+
+        g.btnMain(2);
+        var panel = Assert.Single(g.other_layer.Children);
+        Assert.Null(panel.GetRequiredBehaviour<SetLayer>().target_as);
+        t.Tap(SwitchButton(panel));
+
+        Assert.Equal((0, 0), (Logo.is_sound, t.Store.GetInt("is_sound", -1)));
+        Assert.True(g.as_bg.IsPlaying);
+        // Without its art the switch has no picture, and still works.
+        Assert.Equal("", Switch(panel).Sprite);
+
+        t.Tap(panel.FindRequired("btn_close").GetRequiredBehaviour<UiButton>());
+        Assert.Empty(g.other_layer.Children);
+        Assert.Equal(1f, t.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Notices_stack_and_each_closes_by_its_own_buttons_including_the_video_button()
+    {
+        using var t = new TitleScreen();
+        var layer = t.Logo.other_layer;
+        Logo.makeTS(layer, "第一則");
+        Logo.makeTS(layer, "第二則");
+        Assert.Equal(2, layer.Children.Count);
+        var (first, second) = (layer.Children[0], layer.Children[1]);
+        Assert.Equal("第一則", first.FindRequired("txt").GetRequiredBehaviour<UiText>().Text);
+        Assert.Equal("第二則", second.FindRequired("txt").GetRequiredBehaviour<UiText>().Text);
+        // At the layer's own origin.
+        Assert.Equal(System.Numerics.Vector3.Zero, second.Transform.LocalPosition);
+
+        // The top one takes the press.
+        t.Tap(second.FindRequired("btn_video").GetRequiredBehaviour<UiButton>());
+        Assert.True(second.IsDestroyed);
+        Assert.False(first.IsDestroyed);
+        Assert.Equal(TitleScene.Name, t.SceneName);
+
+        t.Tap(first.FindRequired("btn_ok").GetRequiredBehaviour<UiButton>());
+        Assert.Empty(layer.Children);
+    }
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+using Jianghu.Engine.Audio;
+using Jianghu.Engine.Scenes;
+using Jianghu.Engine.Storage;
+using Jianghu.Engine.UI;
+
+namespace Jianghu.Game.Tests;
+
+/// <summary>
+/// The real title scene over a store the test fills first, started (no fixed step yet), with ways to
+/// tap buttons where they are drawn, as a player would.
+/// </summary>
+public sealed class TitleScreen : GameFixture
+{
+    public TitleScreen(MemorySettingsStore? store = null, Action? profile = null) : base(store: store ?? new MemorySettingsStore())
+    {
+        Logo.resetProfileForTests();
+        // Music that is really there, so that a source's playing state means something.
+        foreach (var clip in new[] { "music_title", "music_stage" })
+            if (!Engine.Audio.Contains(clip)) Engine.Audio.Register(new AudioClip(clip, new float[100], 100));
+        profile?.Invoke();
+        LoadScene(TitleScene.Name);
+        Engine.RunFrame(0f);
+    }
+
+    public MemorySettingsStore Memory => (MemorySettingsStore)Store;
+
+    public Logo Logo => Engine.Scene.FindByName("Logo")!.GetRequiredBehaviour<Logo>();
+
+    public string SceneName => Engine.Scene.Name;
+
+    public UiButton Choice(int i) => Logo.ui_select.FindRequired("btn_s" + i).GetRequiredBehaviour<UiButton>();
+
+    public GameObject VideoButtonOf(int i) => Logo.ui_select.FindRequired("btn_s" + i + "/btn_video");
+
+    public UiButton Button(string path) => Engine.Scene.FindByName("Canvas")!.FindRequired(path).GetRequiredBehaviour<UiButton>();
+
+    /// <summary>Presses and lets go at the centre of <paramref name="target"/>, through the UI's hit test.</summary>
+    public void Tap(UiElement target) => Tap(target.CanvasCentre);
+
+    public void Tap(Vector2 at)
+    {
+        Engine.Input.SetPointer(at, held: true);
+        Engine.RunFrame(0f);
+        Engine.Input.SetPointer(at, held: false);
+        Engine.RunFrame(0f);
+    }
+
+    /// <summary>Runs frames until a pending scene load has happened and the new scene has started.</summary>
+    public void Settle()
+    {
+        Engine.RunFrame(0f);
+        Engine.RunFrame(0f);
+    }
+
+    public override void Dispose()
+    {
+        Engine.Time.TimeScale = 1f;
+        Logo.resetProfileForTests();
+        base.Dispose();
+    }
+}
+
+public class TitleTests
+{
+    private static MemorySettingsStore Stored(params (string Key, int Value)[] values)
+    {
+        var store = new MemorySettingsStore();
+        foreach (var (k, v) in values) store.SetInt(k, v);
+        return store;
+    }
+
+    private static (bool, bool, bool) Interactable(TitleScreen t) =>
+        (t.Choice(0).Interactable, t.Choice(1).Interactable, t.Choice(2).Interactable);
+
+    private static (bool, bool, bool) VideoShown(TitleScreen t) =>
+        (t.VideoButtonOf(0).ActiveSelf, t.VideoButtonOf(1).ActiveSelf, t.VideoButtonOf(2).ActiveSelf);
+
+    [Fact]
+    public void Start_loads_the_profile_hides_the_choices_runs_the_daily_reset_and_plays_the_music()
+    {
+        var store = Stored(("role_open0", 0), ("total_money", 40));
+        using var t = new TitleScreen(store, () => Logo.brother_list.AddRange([1, 2]));
+
+        Assert.False(t.Logo.ui_select.ActiveSelf);
+        Assert.Equal([1, 0, 0], Logo.role_open);
+        Assert.Equal(40, Logo.total_money);
+        Assert.Empty(Logo.brother_list);
+        Assert.Equal(Logo.dayKey(t.Device.LocalNow), store.GetInt("day_time", 0));
+        Assert.Equal(1, Logo.is_sound);
+        Assert.True(t.Logo.as_bg.IsPlaying);
+        Assert.Equal(("music_title", true), (t.Logo.as_bg.Clip, t.Logo.as_bg.Loop));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void Start_with_sound_not_exactly_on_stays_silent(int stored)
+    {
+        using var t = new TitleScreen(Stored(("is_sound", stored)));
+        Assert.Equal(0, t.Logo.as_bg.PlayCount);
+    }
+
+    public static TheoryData<(string, int)[], (bool, bool, bool)> OpenChoices => new()
+    {
+        // First launch: only the first choice is live; the others show their advert buttons.
+        { [], (true, false, false) },
+        { [("role_open1", 1)], (true, true, false) },
+        { [("role_open2", 1)], (true, false, true) },
+        // Only 1 unlocks; a stored 0 for the first choice is overruled by the load.
+        { [("role_open0", 0), ("role_open1", 2), ("role_open2", 1)], (true, false, true) },
+    };
+
+    [Theory]
+    [MemberData(nameof(OpenChoices))]
+    public void Start_button_shows_the_choices_live_when_open_and_greyed_with_an_advert_button_when_locked(
+        (string, int)[] stored, (bool, bool, bool) open)
+    {
+        using var t = new TitleScreen(Stored(stored));
+
+        t.Tap(t.Button("btn_start"));
+
+        Assert.True(t.Logo.ui_select.ActiveSelf);
+        Assert.Equal(open, Interactable(t));
+        Assert.Equal((!open.Item1, !open.Item2, !open.Item3), VideoShown(t));
+    }
+
+    [Fact]
+    public void A_locked_choice_cannot_be_pressed_and_an_open_one_starts_a_run()
+    {
+        using var t = new TitleScreen();
+        t.Tap(t.Button("btn_start"));
+
+        // The card of choice 1 away from its advert button.
+        t.Tap(t.Choice(1).CanvasCentre + new Vector2(0f, 150f));
+        t.Settle();
+        Assert.Equal(TitleScene.Name, t.SceneName);
+
+        t.Tap(t.Choice(0).CanvasCentre + new Vector2(0f, 150f));
+        t.Settle();
+        Assert.Equal(StageScene.Name, t.SceneName);
+        Assert.Equal(0, Logo.role_hp_level);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(10)]
+    [InlineData(13)]
+    [InlineData(1000)]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    public void Select_with_an_unlisted_index_does_nothing(int index)
+    {
+        using var t = new TitleScreen();
+        t.Logo.btnStart();
+        t.Logo.video_index = 7;
+        var writes = t.Memory.Writes;
+
+        t.Logo.btnSelect(index);
+        t.Settle();
+
+        Assert.Equal(TitleScene.Name, t.SceneName);
+        Assert.Equal(7, t.Logo.video_index);
+        Assert.Empty(t.Logo.other_layer.Children);
+        Assert.Equal([1, 0, 0], Logo.role_open);
+        Assert.Equal(writes, t.Memory.Writes);
+    }
+
+    [Fact]
+    public void Choice_1_starts_the_stage_at_section_0_with_3_of_3_health_whatever_the_store_holds()
+    {
+        using var t = new TitleScreen(Stored(("role_open1", 1), ("role_hp_level", 0)), () => Logo.gk_index = 2);
+        Assert.Equal(0, Logo.role_hp_level);
+        t.Tap(t.Button("btn_start"));
+
+        t.Tap(t.Choice(1).CanvasCentre + new Vector2(0f, 150f));
+        t.Settle();
+
+        Assert.Equal(StageScene.Name, t.SceneName);
+        var g = Game.share();
+        Assert.Equal((3, 3), (g.game_hp, g.game_max_hp));
+        Assert.Equal(0, Logo.gk_index);
+        Assert.Equal(0, g.map_index);
+        Assert.True(g.gk_layer[0].ActiveSelf);
+    }
+
+    [Fact]
+    public void A_new_run_clears_the_doors_items_and_companions_of_the_previous_one()
+    {
+        using var t = new TitleScreen(profile: () =>
+        {
+            Logo.door_open[3] = 1;
+            Logo.item_get[0] = 1;
+            Logo.item_get[1] = 1;
+            Logo.bro_has_follow[2] = 1;
+            Logo.get_bro_num = 2;
+            Logo.gk_index = 11;
+        });
+        // The title start empties the roster; a stage of the previous run could have refilled it.
+        Logo.brother_list.AddRange([0, 1]);
+
+        t.Logo.btnSelect(0);
+        t.Settle();
+
+        Assert.Equal(StageScene.Name, t.SceneName);
+        Assert.All(Logo.door_open, v => Assert.Equal(0, v));
+        Assert.Equal([0, 0], Logo.item_get);
+        Assert.All(Logo.bro_has_follow, v => Assert.Equal(0, v));
+        Assert.Equal(0, Logo.get_bro_num);
+        Assert.Empty(Logo.brother_list);
+        Assert.Equal(0, Logo.gk_index);
+        Assert.Empty(t.Engine.Scene.FindByTag("brother", activeOnly: false));
+        var hud = Game.share().hp_layer;
+        Assert.False(hud.FindRequired("img_key").ActiveSelf);
+        Assert.False(hud.FindRequired("img_shoot").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, "ui_end")]
+    [InlineData(false, "ui_relive")]
+    public void A_full_loop_title_role_stage_end_panel_title_starts_the_title_afresh(bool win, string panel)
+    {
+        using var t = new TitleScreen();
+        t.Tap(t.Button("btn_start"));
+        t.Tap(t.Choice(0).CanvasCentre + new Vector2(0f, 150f));
+        t.Settle();
+        Assert.Equal(StageScene.Name, t.SceneName);
+        t.Steps(5);
+
+        Game.share().dealEnd(win);
+        Assert.Equal(0f, t.Engine.Time.TimeScale);
+        var end = Game.share().GetType().GetField(panel)!.GetValue(Game.share()) as GameObject;
+        Assert.True(end!.ActiveSelf);
+        t.Tap(end.FindRequired("btn_back").GetRequiredBehaviour<UiButton>());
+        t.Settle();
+
+        Assert.Equal(TitleScene.Name, t.SceneName);
+        Assert.Equal(1f, t.Engine.Time.TimeScale);
+        Assert.False(t.Logo.ui_select.ActiveSelf);
+        Assert.True(t.Logo.as_bg.IsPlaying);
+
+        // And round again.
+        t.Tap(t.Button("btn_start"));
+        t.Tap(t.Choice(0).CanvasCentre + new Vector2(0f, 150f));
+        t.Settle();
+        Assert.Equal(StageScene.Name, t.SceneName);
+        Assert.Equal((2, 2), (Game.share().game_hp, Game.share().game_max_hp));
+    }
+
+    [Fact]
+    public void Help_button_opens_the_tutorial_card_and_its_close_removes_it()
+    {
+        using var t = new TitleScreen();
+        var card = t.Engine.Scene.FindByName("Canvas")!.FindRequired("ui_teach");
+        Assert.False(card.ActiveSelf);
+
+        t.Tap(t.Button("btn_help"));
+        Assert.True(card.ActiveSelf);
+
+        t.Tap(card.FindRequired("btn_close").GetRequiredBehaviour<UiButton>());
+        Assert.True(card.IsDestroyed);
+        // The title goes on: the start button still answers.
+        t.Tap(t.Button("btn_start"));
+        Assert.True(t.Logo.ui_select.ActiveSelf);
+    }
+}
