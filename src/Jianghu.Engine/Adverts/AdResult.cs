@@ -1,0 +1,4 @@
+namespace Jianghu.Engine.Adverts;
+
+/// <summary>How a secondary-service advert ended.</summary>
+public enum AdResult { Failed, Skipped, Finished }

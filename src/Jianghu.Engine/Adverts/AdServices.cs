@@ -1,0 +1,164 @@
+using Jianghu.Engine.Diagnostics;
+
+namespace Jianghu.Engine.Adverts;
+
+/// <summary>
+/// The two simulated advert services behind one object, which the host keeps as an engine service.
+/// They run on a clock of their own: the host calls <see cref="Advance"/> with real time every
+/// frame (tests call it by hand), and loads complete, and adverts on screen count down, only then.
+/// Every notification is raised on one worker thread, in order; the game hands them to the main
+/// thread itself.
+/// </summary>
+public sealed class AdServices : IDisposable
+{
+    /// <summary>How long a load takes, answered or not.</summary>
+    public const float DefaultLoadSeconds = 0.8f;
+
+    public const float DefaultRewardedSeconds = 5f;
+    public const float DefaultInterstitialSeconds = 3f;
+    public const float DefaultSecondarySeconds = 5f;
+
+    /// <summary>How long the secondary service waits after a failed load before it tries again.</summary>
+    public const float DefaultRetrySeconds = 5f;
+
+    // Odds of the flaky network.
+    private const double FlakyLoadSuccess = 0.5;
+    private const double FlakyCutShort = 0.35;
+    private const float FlakyCutEarliest = 0.2f, FlakyCutLatest = 0.8f;
+
+    private readonly NotificationWorker worker;
+    private readonly Random random;
+    private readonly List<Timer> timers = new();
+    private readonly List<Timer> due = new();
+
+    private sealed class Timer(float remaining, Action action)
+    {
+        public float Remaining = remaining;
+        public readonly Action Action = action;
+    }
+
+    public AdServices(AdFill fill = AdFill.Fill, int seed = 1, ILog? log = null)
+    {
+        Fill = fill;
+        random = new Random(seed);
+        Log = log;
+        worker = new NotificationWorker(log);
+        Primary = new PrimaryAdService(this);
+        Secondary = new SecondaryAdService(this);
+    }
+
+    /// <summary>Decides whether loads succeed; may be changed at any time (the next load reads it).</summary>
+    public AdFill Fill { get; set; }
+
+    public float LoadSeconds { get; set; } = DefaultLoadSeconds;
+    public float RewardedSeconds { get; set; } = DefaultRewardedSeconds;
+    public float InterstitialSeconds { get; set; } = DefaultInterstitialSeconds;
+    public float SecondarySeconds { get; set; } = DefaultSecondarySeconds;
+    public float RetrySeconds { get; set; } = DefaultRetrySeconds;
+
+    internal ILog? Log { get; }
+
+    public PrimaryAdService Primary { get; }
+    public SecondaryAdService Secondary { get; }
+
+    /// <summary>Guards the services' state; notifications are queued while it is held, so their order is the order of the changes.</summary>
+    internal object Gate { get; } = new();
+
+    /// <summary>The advert on screen, if any.</summary>
+    public ShowingAdvert? Current
+    {
+        get { lock (Gate) return current; }
+    }
+
+    private ShowingAdvert? current;
+
+    public bool IsShowing => Current != null;
+
+    /// <summary>The thread that raises every notification.</summary>
+    public int NotificationThreadId => worker.ThreadId;
+
+    /// <summary>Moves the services' clock on: pending loads answer, the advert on screen counts down.</summary>
+    public void Advance(float seconds)
+    {
+        if (seconds <= 0f) return;
+        lock (Gate)
+        {
+            // Timers that fall due run in the order they were set. Timers set now, by them or by an
+            // advert ending below, start counting at the next call.
+            for (var i = 0; i < timers.Count; i++)
+            {
+                var t = timers[i];
+                t.Remaining -= seconds;
+                if (t.Remaining <= 1e-6f) due.Add(t);
+            }
+            if (due.Count > 0)
+            {
+                timers.RemoveAll(due.Contains);
+                foreach (var t in due) t.Action();
+                due.Clear();
+            }
+
+            if (current is { } ad)
+            {
+                ad.Remaining = MathF.Max(0f, ad.Remaining - seconds);
+                var elapsed = ad.Duration - ad.Remaining;
+                if (ad.CutShortAfter is { } cut && elapsed >= cut) EndShow(watched: false);
+                else if (ad.Remaining <= 0f) EndShow(watched: true);
+            }
+        }
+    }
+
+    /// <summary>The viewer closes the advert on screen before its end: no reward.</summary>
+    public void CloseEarly()
+    {
+        lock (Gate)
+        {
+            if (current != null) EndShow(watched: false);
+        }
+    }
+
+    /// <summary>Waits until every notification queued so far has been raised (tests, and the host on exit).</summary>
+    public void FlushNotifications(TimeSpan? timeout = null)
+    {
+        if (!worker.Flush(timeout ?? TimeSpan.FromSeconds(10)))
+            throw new TimeoutException("advert notifications were not raised in time");
+    }
+
+    public void Dispose() => worker.Dispose();
+
+    internal void Schedule(float delay, Action action) => timers.Add(new Timer(delay, action));
+
+    internal void Raise(Action notify) => worker.Post(notify);
+
+    internal bool PrimaryFills() => Fill switch
+    {
+        AdFill.Fill or AdFill.Primary => true,
+        AdFill.Flaky => random.NextDouble() < FlakyLoadSuccess,
+        _ => false,
+    };
+
+    internal bool SecondaryFills() => Fill switch
+    {
+        AdFill.Fill or AdFill.Secondary => true,
+        AdFill.Flaky => random.NextDouble() < FlakyLoadSuccess,
+        _ => false,
+    };
+
+    /// <summary>Puts an advert on screen; false if one is showing already.</summary>
+    internal bool BeginShow(AdKind kind, string placement, float duration, bool rewarded, Action<bool> end)
+    {
+        if (current != null) return false;
+        float? cut = null;
+        if (Fill == AdFill.Flaky && random.NextDouble() < FlakyCutShort)
+            cut = duration * (FlakyCutEarliest + (float)random.NextDouble() * (FlakyCutLatest - FlakyCutEarliest));
+        current = new ShowingAdvert(kind, placement, duration, rewarded, cut, end);
+        return true;
+    }
+
+    private void EndShow(bool watched)
+    {
+        var ad = current!;
+        current = null;
+        ad.End(watched);
+    }
+}
