@@ -188,6 +188,93 @@ public sealed class ContentAssetsTests
         Assert.Contains("sprites", ex.Message);
     }
 
+    public static TheoryData<string, float, float> NamedSounds => new()
+    {
+        { "hit", 0.05f, 1f }, { "bomb", 0.3f, 2f }, { "shoot", 0.05f, 1f }, { "dead0", 0.1f, 1.5f }, { "dead1", 0.1f, 1.5f },
+        { "door", 0.2f, 2f }, { "pickup", 0.1f, 1.5f }, { "click", 0.02f, 0.3f },
+        { "music_title", 20f, 30f }, { "music_stage", 20f, 30f },
+    };
+
+    [Theory]
+    [MemberData(nameof(NamedSounds))]
+    public void Named_sound_loads_as_a_clip_of_sensible_length(string name, float shortest, float longest)
+    {
+        var engine = Engine(Content);
+        Sounds.Register(engine);
+        var clip = engine.Audio.Get(name);
+        Assert.Equal(22050, clip.SampleRate);
+        Assert.InRange(clip.Duration, shortest, longest);
+        // Audible and not clipped: a silent or overdriven file is a broken export.
+        var peak = clip.Samples.Max(MathF.Abs);
+        Assert.InRange(peak, 0.3f, 0.999f);
+    }
+
+    [Fact]
+    public void The_sounds_stay_small_together()
+    {
+        var bytes = Directory.GetFiles(Path.Combine(Content, "sounds"), "*.wav").Sum(f => new FileInfo(f).Length);
+        Assert.True(bytes < 4L * 1024 * 1024, $"sounds take {bytes} bytes");
+    }
+
+    public static TheoryData<string, byte[], float[]> DecodableWavs() => new()
+    {
+        { "16-bit mono", Wav(1, 1, 16, [0x00, 0x40, 0x00, 0xC0, 0xFF, 0x7F]), [0.5f, -0.5f, 32767f / 32768f] },
+        { "16-bit stereo is averaged", Wav(1, 2, 16, [0x00, 0x40, 0x00, 0x00, 0x00, 0x80, 0x00, 0x80]), [0.25f, -1f] },
+        { "8-bit is unsigned", Wav(1, 1, 8, [128, 255, 0, 192]), [0f, 127f / 128f, -1f, 0.5f] },
+        { "24-bit", Wav(1, 1, 24, [0x00, 0x00, 0x40, 0x00, 0x00, 0xC0]), [0.5f, -0.5f] },
+        { "32-bit float", Wav(3, 1, 32, [.. BitConverter.GetBytes(0.25f), .. BitConverter.GetBytes(-0.75f)]), [0.25f, -0.75f] },
+        { "extensible header", Wav(0xFFFE, 1, 16, [0x00, 0x20], extensibleOf: 1), [0.25f] },
+        { "odd chunk padded before data", Wav(1, 1, 16, [0x00, 0x40], before: ("LIST", [1, 2, 3])), [0.5f] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DecodableWavs))]
+    public void Wav_reader_decodes_pcm_to_mono(string why, byte[] file, float[] expected)
+    {
+        var clip = Jianghu.Engine.Audio.WavReader.Read("x", file, why);
+        Assert.Equal(22050, clip.SampleRate);
+        Assert.Equal(expected.Length, clip.Samples.Length);
+        for (var i = 0; i < expected.Length; i++)
+            Assert.Equal(expected[i], clip.Samples[i], 1e-4f);
+    }
+
+    public static TheoryData<string, byte[], string> MalformedWavs()
+    {
+        var good = Wav(1, 1, 16, [0, 0, 0, 0]);
+        return new TheoryData<string, byte[], string>
+        {
+            { "empty", [], "not a RIFF/WAVE file" },
+            { "text", System.Text.Encoding.ASCII.GetBytes("RIFX....WAVEfmt "), "not a RIFF/WAVE file" },
+            { "cut short", good[..^3], "runs past the end" },
+            { "no data", good[..36], "no data chunk" },
+            { "no format", [.. good[..12], .. good[36..]], "data chunk before the format chunk" },
+            { "adpcm", Wav(2, 1, 4, [1, 2]), "unsupported encoding" },
+            { "12-bit", Wav(1, 1, 12, [1, 2]), "unsupported encoding" },
+            { "no channels", Wav(1, 0, 16, [1, 2]), "zero channels" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(MalformedWavs))]
+    public void A_malformed_wav_is_a_content_error_naming_the_file(string why, byte[] bytes, string message)
+    {
+        using var dir = new TempContent();
+        File.WriteAllBytes(dir.File("sounds", "fine.wav"), Wav(1, 1, 16, [0, 0]));
+        var bad = dir.File("sounds", "broken_" + why.Replace(' ', '_') + ".wav");
+        File.WriteAllBytes(bad, bytes);
+        var ex = Assert.Throws<ContentException>(() => Sounds.Register(Engine(dir.Root)));
+        Assert.Contains(bad, ex.Message);
+        Assert.Contains(message, ex.Message);
+    }
+
+    [Fact]
+    public void A_missing_sound_folder_is_a_content_error()
+    {
+        using var dir = new TempContent();
+        var ex = Assert.Throws<ContentException>(() => Sounds.Register(Engine(dir.Root)));
+        Assert.Contains("sounds", ex.Message);
+    }
+
     // --- helpers ---------------------------------------------------------------------------------
 
     private static GameEngine Engine(string contentRoot) => new(new MemoryLog()) { ContentRoot = contentRoot };
@@ -224,6 +311,47 @@ public sealed class ContentAssetsTests
         var r = degrees * MathF.PI / 180f;
         var (s, c) = MathF.SinCos(r);
         return new(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
+    /// <summary>A RIFF/WAVE file at 22050 Hz with the given format fields and sample bytes.</summary>
+    private static byte[] Wav(ushort format, ushort channels, ushort bits, byte[] data, ushort extensibleOf = 0,
+        (string Tag, byte[] Body)? before = null)
+    {
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8);
+        w.Write(0);
+        w.Write("WAVE"u8);
+        w.Write("fmt "u8);
+        w.Write(extensibleOf != 0 ? 40 : 16);
+        w.Write(format);
+        w.Write(channels);
+        w.Write(22050);
+        w.Write(22050 * channels * Math.Max(1, bits / 8));
+        w.Write((ushort)(channels * Math.Max(1, bits / 8)));
+        w.Write(bits);
+        if (extensibleOf != 0)
+        {
+            w.Write((ushort)22);
+            w.Write(bits);
+            w.Write(0);
+            w.Write(extensibleOf);
+            w.Write(new byte[14]);
+        }
+        if (before is { } chunk)
+        {
+            w.Write(System.Text.Encoding.ASCII.GetBytes(chunk.Tag));
+            w.Write(chunk.Body.Length);
+            w.Write(chunk.Body);
+            if (chunk.Body.Length % 2 == 1) w.Write((byte)0);
+        }
+        w.Write("data"u8);
+        w.Write(data.Length);
+        w.Write(data);
+        w.Flush();
+        var bytes = ms.ToArray();
+        BitConverter.GetBytes(bytes.Length - 8).CopyTo(bytes, 4);
+        return bytes;
     }
 
     /// <summary>The smallest PNG the header reader accepts: signature and IHDR (the rest is not read).</summary>
