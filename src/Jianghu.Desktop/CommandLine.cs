@@ -50,7 +50,7 @@ internal static class CommandLine
     {
         var o = new Option<string>("--ads")
         {
-            Description = "Simulated advert fill: fill|empty|primary|secondary|flaky (default: fill)",
+            Description = "Simulated advert fill: fill, empty, primary, secondary or flaky",
             HelpName = "FILL",
             DefaultValueFactory = _ => "fill",
         };

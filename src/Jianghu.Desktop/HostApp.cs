@@ -8,6 +8,7 @@ using Jianghu.Engine;
 using Jianghu.Engine.Diagnostics;
 using Jianghu.Engine.Platform;
 using Jianghu.Engine.Scenes;
+using Jianghu.Engine.Storage;
 using Jianghu.Game;
 using Raylib_cs;
 
@@ -55,7 +56,7 @@ internal sealed class HostApp
     public static int Run(HostOptions options, TextWriter error)
     {
         Func<string, string?> env = Environment.GetEnvironmentVariable;
-        var dataDir = Path.GetFullPath(options.DataDir ?? HostPaths.DefaultDataDir(env));
+        var dataDir = Path.GetFullPath(options.DataDir ?? FileSettingsStore.DefaultDataFolder());
         if (HostPaths.EnsureFolder(dataDir) is { } why)
         {
             error.WriteLine($"jianghu: cannot create the data folder {dataDir}: {why}");
@@ -69,7 +70,8 @@ internal sealed class HostApp
         var prefs = HostPreferences.Load(configDir, log);
 
         var device = new SystemDeviceInfo(Letterbox.CanvasWidth, Letterbox.CanvasHeight);
-        var engine = new GameEngine(log, device, options.Seed ?? Environment.TickCount);
+        var store = new FileSettingsStore(dataDir, log);
+        var engine = new GameEngine(log, device, options.Seed ?? Environment.TickCount, store);
         try
         {
             GameContent.Register(engine);
@@ -157,7 +159,7 @@ internal sealed class HostApp
                     Raylib.BeginTextureMode(picture);
                     Raylib.ClearBackground(Backdrop);
                     world.Draw(drawList);
-                    ui.Draw(drawList);
+                    ui.Draw(engine.Ui);
                     Raylib.EndTextureMode();
                 }
                 wasPaused = paused;

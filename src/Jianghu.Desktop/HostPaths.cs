@@ -1,15 +1,9 @@
 namespace Jianghu.Desktop;
 
-/// <summary>Where the host keeps its files: the game's data folder and the host's config folder.</summary>
+/// <summary>Where the host keeps its own files (the game's save folder is the settings store's).</summary>
 internal static class HostPaths
 {
     private const string AppFolder = "jianghu";
-
-    /// <summary>The user's data folder for the save file: $XDG_DATA_HOME/jianghu, ~/.local/share/jianghu, %APPDATA%\Jianghu.</summary>
-    public static string DefaultDataDir(Func<string, string?> env) =>
-        OperatingSystem.IsWindows()
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Jianghu")
-            : Path.Combine(XdgBase(env, "XDG_DATA_HOME", Path.Combine(".local", "share")), AppFolder);
 
     /// <summary>The host's own preferences folder: $XDG_CONFIG_HOME/jianghu or ~/.config/jianghu.</summary>
     public static string ConfigDir(Func<string, string?> env) =>

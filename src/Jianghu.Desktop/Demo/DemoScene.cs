@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jianghu.Engine;
+using Jianghu.Engine.Animation;
 using Jianghu.Engine.Camera;
 using Jianghu.Engine.Graphics;
 using Jianghu.Engine.Input;
@@ -22,6 +23,8 @@ internal static class DemoScene
     private const string ButtonText = "出发";
     private const string NameTag = "少侠";
     private const string SetOffText = "少侠已出发 {0} 次";
+
+    private const string HeroRig = "hero0";
 
     private static readonly Color Grass = Color.Hex("#4f7a3a");
     private static readonly Color Stone = Color.Hex("#a49a86");
@@ -135,18 +138,20 @@ internal static class DemoScene
     {
         var hero = scene.CreateObject("hero");
         hero.Transform.LocalPosition = new Vector3(0f, 0f, -20f);
-        hero.AddBehaviour<DemoWalker>();
+        var walker = hero.AddBehaviour<DemoWalker>();
 
         Part(scene, hero, "shadow", ShapeKind.Circle, new Vector2(0f, 0f), new Vector2(0.9f, 0.9f), new Color(0, 0, 0, 70), 0.5f, scaleY: 0.35f);
 
-        var body = scene.CreateObject("body", hero);
-        // Figures are drawn facing −x: the sword hangs on the back (+x), the face looks left.
-        Poly(scene, body, "sword", [new(0.18f, 0.25f), new(0.26f, 0.25f), new(0.5f, 1.15f), new(0.43f, 1.17f)], Color.Hex("#c9ccd1"), Ink, 0.02f);
-        Poly(scene, body, "robe", [new(-0.34f, 0f), new(0.34f, 0f), new(0.22f, 0.78f), new(-0.22f, 0.78f)], Color.Hex("#2e4a7a"), Ink, -0.01f);
-        Poly(scene, body, "sash", [new(-0.25f, 0.42f), new(0.25f, 0.42f), new(0.24f, 0.5f), new(-0.24f, 0.5f)], Color.Hex("#b3412e"), null, -0.02f);
-        Part(scene, body, "head", ShapeKind.Circle, new Vector2(0f, 0.95f), new Vector2(0.38f, 0.38f), Color.Hex("#f0c9a0"), -0.03f, outline: Ink);
-        Part(scene, body, "eye", ShapeKind.Circle, new Vector2(-0.11f, 0.97f), new Vector2(0.06f, 0.06f), Ink, -0.04f);
-        Poly(scene, body, "hat", [new(-0.42f, 1.08f), new(0.42f, 1.08f), new(0f, 1.36f)], Color.Hex("#d9b56b"), Ink, -0.05f);
+        if (HasRig(scene, HeroRig))
+        {
+            // The game's own swordsman when his art is there.
+            var figure = scene.CreateObject("body", hero);
+            var anim = figure.AddBehaviour<SkeletonAnimation>();
+            anim.Rig = HeroRig;
+            anim.InitialClip = DemoWalker.IdleClip;
+            walker.Animation = anim;
+        }
+        else BuildShapeFigure(scene, hero);
 
         var tag = scene.CreateObject("name_tag", hero);
         tag.Transform.LocalPosition = new Vector3(0f, 1.62f, 0f);
@@ -155,6 +160,20 @@ internal static class DemoScene
         text.Size = 0.34f;
         text.Fill = Color.Hex("#f4e3b5");
         return hero;
+    }
+
+    private static bool HasRig(Scene scene, string rig) => File.Exists(Path.Combine(scene.Engine.ContentRoot, "rigs", rig + ".json"));
+
+    private static void BuildShapeFigure(Scene scene, GameObject hero)
+    {
+        var body = scene.CreateObject("body", hero);
+        // Figures are drawn facing −x: the sword hangs on the back (+x), the face looks left.
+        Poly(scene, body, "sword", [new(0.18f, 0.25f), new(0.26f, 0.25f), new(0.5f, 1.15f), new(0.43f, 1.17f)], Color.Hex("#c9ccd1"), Ink, 0.02f);
+        Poly(scene, body, "robe", [new(-0.34f, 0f), new(0.34f, 0f), new(0.22f, 0.78f), new(-0.22f, 0.78f)], Color.Hex("#2e4a7a"), Ink, -0.01f);
+        Poly(scene, body, "sash", [new(-0.25f, 0.42f), new(0.25f, 0.42f), new(0.24f, 0.5f), new(-0.24f, 0.5f)], Color.Hex("#b3412e"), null, -0.02f);
+        Part(scene, body, "head", ShapeKind.Circle, new Vector2(0f, 0.95f), new Vector2(0.38f, 0.38f), Color.Hex("#f0c9a0"), -0.03f, outline: Ink);
+        Part(scene, body, "eye", ShapeKind.Circle, new Vector2(-0.11f, 0.97f), new Vector2(0.06f, 0.06f), Ink, -0.04f);
+        Poly(scene, body, "hat", [new(-0.42f, 1.08f), new(0.42f, 1.08f), new(0f, 1.36f)], Color.Hex("#d9b56b"), Ink, -0.05f);
     }
 
     private static void BuildTree(Scene scene, Vector2 at, float size)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jianghu.Engine.Animation;
 using Jianghu.Engine.Camera;
 using Jianghu.Engine.Input;
 using Jianghu.Engine.Scenes;
@@ -8,6 +9,10 @@ namespace Jianghu.Desktop.Demo;
 /// <summary>The demo's swordsman: walks with the joystick, faces his way, swings on Space; the camera trails him.</summary>
 internal sealed class DemoWalker : Behaviour
 {
+    public const string IdleClip = "dj";
+    public const string WalkClip = "xz";
+    public const string StrikeClip = "atk0";
+
     private const float Speed = 3.2f;
     private const float FaceThreshold = 0.05f;
     private const float BobHeight = 0.05f;
@@ -19,6 +24,9 @@ internal sealed class DemoWalker : Behaviour
     public FollowCamera? Camera;
     public VirtualJoystick? Joystick;
     public bool Autoplay;
+
+    /// <summary>The rigged figure, when the art is there; otherwise the drawn figure bobs and tilts.</summary>
+    public SkeletonAnimation? Animation;
 
     private GameObject? body;
     private float walkPhase;
@@ -47,9 +55,19 @@ internal sealed class DemoWalker : Behaviour
         else if (move.X < -FaceThreshold) Transform.LocalScale = Vector3.One;
 
         walkPhase = move == Vector2.Zero ? 0f : walkPhase + dt * BobRate;
-        if (Input.GetKeyDown(Key.Space)) swing = SwingTime;
+        if (Input.GetKeyDown(Key.Space))
+        {
+            swing = SwingTime;
+            Animation?.Play(StrikeClip, 1);
+        }
         swing = MathF.Max(0f, swing - dt);
-        if (body != null)
+        if (Animation != null)
+        {
+            // The strike plays out; then walk or stand.
+            var want = move == Vector2.Zero ? IdleClip : WalkClip;
+            if (swing <= 0f && Animation.CurrentClip != want) Animation.Play(want, -1);
+        }
+        else if (body != null)
         {
             body.Transform.LocalPosition = new Vector3(0f, MathF.Abs(MathF.Sin(walkPhase)) * BobHeight, 0f);
             body.Transform.LocalRotation = swing > 0f ? MathF.Sin(swing / SwingTime * MathF.PI) * 25f : 0f;

@@ -1,16 +1,15 @@
 using System.Numerics;
 using Jianghu.Desktop.Text;
 using Jianghu.Engine.Input;
-using Jianghu.Engine.Scenes;
 using Jianghu.Engine.UI;
 using Raylib_cs;
 
 namespace Jianghu.Desktop.Rendering;
 
 /// <summary>
-/// Draws the canvases over the world, lower sort order first, each depth first so later siblings
-/// cover earlier ones: images, texts, buttons (pressed: darker and a little smaller; disabled: grey)
-/// and the on-screen joystick. Canvas units are the picture's pixels.
+/// Draws the UI over the world in the engine's draw order (canvases by sort order, each depth first,
+/// later siblings on top): images, texts, buttons (pressed: darker and a little smaller; disabled:
+/// grey) and the on-screen joystick. Canvas units are the picture's pixels.
 /// </summary>
 internal sealed class UiRenderer(TextureCache textures, FontAtlas font)
 {
@@ -19,41 +18,32 @@ internal sealed class UiRenderer(TextureCache textures, FontAtlas font)
     private const float ButtonRoundness = 0.35f;
     private const int RoundSegments = 8;
 
-    private readonly List<(Canvas Canvas, int Index)> sorted = new();
+    // The stick's pictures, when the game brings them; drawn circles otherwise.
+    public const string JoystickBaseSprite = "joy_base";
+    public const string JoystickKnobSprite = "joy_knob";
+    private const float KnobRatio = 0.45f;
 
-    private static readonly Comparison<(Canvas Canvas, int Index)> BySortOrder = static (a, b) =>
-    {
-        var c = a.Canvas.SortOrder.CompareTo(b.Canvas.SortOrder);
-        return c != 0 ? c : a.Index.CompareTo(b.Index); // hierarchy order among equals
-    };
+    private readonly List<UiElement> elements = new();
+    private readonly List<VirtualJoystick> joysticks = new();
 
-    public void Draw(WorldDrawList list)
+    /// <summary>
+    /// Draws the engine's UI draw list. The sticks go first, under the canvases, so panels that open
+    /// over the stage cover them.
+    /// </summary>
+    public void Draw(UiSystem ui)
     {
-        foreach (var j in list.LooseJoysticks) DrawJoystick(j);
-        sorted.Clear();
-        for (var i = 0; i < list.Canvases.Count; i++) sorted.Add((list.Canvases[i], i));
-        sorted.Sort(BySortOrder);
-        foreach (var (canvas, _) in sorted) DrawTree(canvas.GameObject);
-    }
-
-    private void DrawTree(GameObject obj)
-    {
-        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
-        var behaviours = obj.Behaviours;
-        for (var i = 0; i < behaviours.Count; i++)
+        ui.CollectJoysticks(joysticks);
+        foreach (var j in joysticks) DrawJoystick(j);
+        ui.CollectDrawList(elements);
+        foreach (var e in elements)
         {
-            var b = behaviours[i];
-            if (!b.Enabled) continue;
-            switch (b)
+            switch (e)
             {
                 case UiImage img: DrawImage(img); break;
                 case UiText txt: DrawText(txt); break;
                 case UiButton btn: DrawButton(btn); break;
-                case VirtualJoystick j: DrawJoystick(j); break;
             }
         }
-        var children = obj.Children;
-        for (var i = 0; i < children.Count; i++) DrawTree(children[i]);
     }
 
     private static Rectangle PictureRect(Vector2 centre, Vector2 size)
@@ -133,16 +123,30 @@ internal sealed class UiRenderer(TextureCache textures, FontAtlas font)
         return new Color(g, g, g, (byte)(c.A * 0.8f));
     }
 
-    private static void DrawJoystick(VirtualJoystick j)
+    private void DrawJoystick(VirtualJoystick j)
     {
         if (!j.IsOn) return;
         var centreCanvas = j.IsDragged && j.PointerOwned ? j.GrabCentre : j.RestPosition;
         var centre = Letterbox.CanvasToPicture(centreCanvas);
         var knob = Letterbox.CanvasToPicture(centreCanvas + new Vector2(j.Horizontal, j.Vertical) * j.Radius);
-        var alpha = j.IsDragged ? 1f : 0.7f;
-        Raylib.DrawCircleV(centre, j.Radius, new Color(20, 20, 28, (int)(90 * alpha)));
-        Raylib.DrawRing(centre, j.Radius - 4f, j.Radius, 0f, 360f, 48, new Color(235, 230, 215, (int)(170 * alpha)));
-        Raylib.DrawCircleV(knob, j.Radius * 0.42f, new Color(235, 230, 215, (int)(200 * alpha)));
-        Raylib.DrawRing(knob, j.Radius * 0.42f - 3f, j.Radius * 0.42f, 0f, 360f, 36, new Color(120, 100, 80, (int)(200 * alpha)));
+        var alpha = j.IsDragged ? 1f : 0.75f;
+        var knobRadius = j.Radius * KnobRatio;
+        var shade = new Color(255, 255, 255, (int)(255 * alpha));
+        if (textures.Get(JoystickBaseSprite) is not null)
+            DrawPanel(Square(centre, j.Radius), JoystickBaseSprite, shade, 0f);
+        else
+        {
+            Raylib.DrawCircleV(centre, j.Radius, new Color(20, 20, 28, (int)(90 * alpha)));
+            Raylib.DrawRing(centre, j.Radius - 4f, j.Radius, 0f, 360f, 48, new Color(235, 230, 215, (int)(170 * alpha)));
+        }
+        if (textures.Get(JoystickKnobSprite) is not null)
+            DrawPanel(Square(knob, knobRadius), JoystickKnobSprite, shade, 0f);
+        else
+        {
+            Raylib.DrawCircleV(knob, knobRadius, new Color(235, 230, 215, (int)(200 * alpha)));
+            Raylib.DrawRing(knob, knobRadius - 3f, knobRadius, 0f, 360f, 36, new Color(120, 100, 80, (int)(200 * alpha)));
+        }
     }
+
+    private static Rectangle Square(Vector2 centre, float radius) => new(centre.X - radius, centre.Y - radius, radius * 2f, radius * 2f);
 }

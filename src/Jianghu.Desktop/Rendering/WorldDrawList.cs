@@ -1,7 +1,6 @@
 using Jianghu.Engine.Animation;
 using Jianghu.Engine.Camera;
 using Jianghu.Engine.Graphics;
-using Jianghu.Engine.Input;
 using Jianghu.Engine.Scenes;
 using Jianghu.Engine.UI;
 
@@ -14,7 +13,7 @@ internal readonly record struct WorldItem(Behaviour Renderer, float Depth, int O
 /// Collects the world's renderers (sprites, shapes, world texts, rigs) of live objects that are not
 /// under a canvas, and orders them for drawing: larger depth first (depth = world z + the renderer's
 /// bias), so with z = y − 20 lower objects stand in front; equal depths keep hierarchy order.
-/// The same walk notes the camera, the canvases and any joystick outside a canvas.
+/// The same walk notes the camera.
 /// </summary>
 internal sealed class WorldDrawList
 {
@@ -25,16 +24,7 @@ internal sealed class WorldDrawList
         return c != 0 ? c : a.Order.CompareTo(b.Order);
     };
 
-    private readonly List<Canvas> canvases = new();
-    private readonly List<VirtualJoystick> joysticks = new();
-
     public IReadOnlyList<WorldItem> Items => items;
-
-    /// <summary>Live canvases in hierarchy order.</summary>
-    public IReadOnlyList<Canvas> Canvases => canvases;
-
-    /// <summary>Live joysticks that are not under a canvas.</summary>
-    public IReadOnlyList<VirtualJoystick> LooseJoysticks => joysticks;
 
     /// <summary>The first live follow camera, if any.</summary>
     public FollowCamera? Camera { get; private set; }
@@ -42,8 +32,6 @@ internal sealed class WorldDrawList
     public void Collect(Scene scene)
     {
         items.Clear();
-        canvases.Clear();
-        joysticks.Clear();
         Camera = null;
         var order = 0;
         foreach (var root in scene.Roots) Walk(root, ref order);
@@ -55,13 +43,7 @@ internal sealed class WorldDrawList
         if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
         var behaviours = obj.Behaviours;
         for (var i = 0; i < behaviours.Count; i++)
-        {
-            if (behaviours[i] is Canvas canvas && canvas.Enabled)
-            {
-                canvases.Add(canvas); // the UI pass draws canvases
-                return;
-            }
-        }
+            if (behaviours[i] is Canvas) return; // the UI pass draws canvases
         float? z = null;
         for (var i = 0; i < behaviours.Count; i++)
         {
@@ -75,7 +57,6 @@ internal sealed class WorldDrawList
                 case WorldText: bias = 0f; break;
                 case SkeletonAnimation: bias = 0f; break;
                 case FollowCamera cam: Camera ??= cam; continue;
-                case VirtualJoystick j: joysticks.Add(j); continue;
                 default: continue;
             }
             z ??= obj.Transform.Position.Z;

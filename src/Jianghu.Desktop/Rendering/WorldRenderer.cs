@@ -19,6 +19,7 @@ internal sealed class WorldRenderer(TextureCache textures, FontAtlas font)
 
     private readonly ConditionalWeakTable<Vector2[], int[]> triangulations = new();
     private readonly Vector2[] quad = new Vector2[4];
+    private readonly List<RigPart> pose = new();
     private Vector2[] scratch = new Vector2[64];
 
     public WorldView View { get; private set; }
@@ -135,8 +136,19 @@ internal sealed class WorldRenderer(TextureCache textures, FontAtlas font)
 
     private void DrawRig(SkeletonAnimation a)
     {
-        // Rig parts are posed by the animation player; drawn once it exposes its pose.
-        _ = a;
+        a.GetPose(pose);
+        if (pose.Count == 0) return;
+        var m = Affine.Of(a.Transform);
+        // Parts come out in draw order, behind first.
+        foreach (var part in pose)
+        {
+            var alpha = Math.Clamp(part.Alpha, 0f, 1f);
+            if (alpha <= 0f) continue;
+            var tint = Painter.ToRaylib(part.Tint);
+            tint.A = (byte)(tint.A * alpha);
+            var placed = m.Then(Affine.Local(part.Position, part.Rotation, part.Scale));
+            DrawPicture(placed, part.Sprite, part.Size, part.Pivot, tint);
+        }
     }
 
     private Vector2[] Scratch(int n)

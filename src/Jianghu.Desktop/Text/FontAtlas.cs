@@ -132,8 +132,8 @@ internal sealed unsafe class FontAtlas : IDisposable
             for (var i = line.Start; i < line.Start + line.Length; i++)
             {
                 var c = cps[i];
-                if (c != ' ' && c != '\t')
-                    Raylib.DrawTextCodepoint(font, c, new Vector2(x, y) + offset, size, color);
+                if (c < ' ') continue; // control characters take no room
+                if (c != ' ') Raylib.DrawTextCodepoint(font, c, new Vector2(x, y) + offset, size, color);
                 x += baseAdvance(c) * scale;
             }
         }

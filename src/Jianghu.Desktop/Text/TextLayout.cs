@@ -40,18 +40,18 @@ internal sealed class TextLayout
             var c = codepoints[i];
             if (c == '\n')
             {
-                lines.Add(new Line(start, i - start, TrimmedWidth(codepoints, start, i, width, advance)));
+                AddLine(lines, codepoints, start, i, width, advance);
                 start = i + 1; width = 0f; lastBreak = -1;
                 continue;
             }
-            if (c == '\r') continue;
+            if (c < ' ') continue; // \r, \t and the like take no room
             if (i > start && CanBreakBefore(codepoints, i)) { lastBreak = i; widthAtBreak = width; }
             var w = advance(c);
             if (wrap && i > start && width + w > maxWidth && c != ' ')
             {
                 var at = lastBreak > start ? lastBreak : i;
                 var lineWidth = at == lastBreak ? widthAtBreak : width;
-                lines.Add(new Line(start, at - start, TrimmedWidth(codepoints, start, at, lineWidth, advance)));
+                AddLine(lines, codepoints, start, at, lineWidth, advance);
                 // Spaces at the break are swallowed.
                 while (at < codepoints.Length && codepoints[at] == ' ') at++;
                 start = at;
@@ -62,7 +62,7 @@ internal sealed class TextLayout
             }
             width += w;
         }
-        lines.Add(new Line(start, codepoints.Length - start, TrimmedWidth(codepoints, start, codepoints.Length, width, advance)));
+        AddLine(lines, codepoints, start, codepoints.Length, width, advance);
         return new TextLayout(codepoints, lines);
     }
 
@@ -74,10 +74,15 @@ internal sealed class TextLayout
         return sb.ToString();
     }
 
-    private static float TrimmedWidth(int[] cps, int start, int end, float width, Func<int, float> advance)
+    // Spaces at the end of a line take no room.
+    private static void AddLine(List<Line> lines, int[] cps, int start, int end, float width, Func<int, float> advance)
     {
-        for (var k = end - 1; k >= start && cps[k] == ' '; k--) width -= advance(' ');
-        return MathF.Max(0f, width);
+        while (end > start && cps[end - 1] is ' ' or '\r')
+        {
+            end--;
+            if (cps[end] == ' ') width -= advance(' ');
+        }
+        lines.Add(new Line(start, end - start, MathF.Max(0f, width)));
     }
 
     private static bool CanBreakBefore(int[] cps, int i)
