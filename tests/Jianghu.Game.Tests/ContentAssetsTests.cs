@@ -106,6 +106,9 @@ public sealed class ContentAssetsTests
         { "prop_barrel", 0, 0 }, { "prop_pillar", 0, 0 }, { "shadow", 0, 0 },
         { "knife", 0, 0 }, { "knife_item", 0, 0 }, { "bullet_b1", 0, 0 }, { "bullet_b10", 0, 0 }, { "sp_zha", 0, 0 },
         { "item_key_pickup", 0, 0 }, { "item_shoot_pickup", 0, 0 }, { "cs_portal", 0, 0 },
+        { "panel", 800, 520 }, { "panel_small", 560, 300 }, { "talk_box", 1100, 230 },
+        { "btn_red", 300, 96 }, { "btn_green", 300, 96 }, { "btn_gold", 300, 96 },
+        { "btn_video", 0, 0 }, { "btn_close", 0, 0 }, { "btn_on", 168, 84 }, { "btn_off", 168, 84 },
     };
 
     [Theory]
