@@ -53,6 +53,8 @@ public class GameFixture : IDisposable
 
     public virtual void Dispose()
     {
+        // The advert services run a notification thread of their own.
+        if (Engine.Services.TryGetValue(typeof(Jianghu.Engine.Adverts.AdServices), out var ads)) ((IDisposable)ads).Dispose();
         AssertNoExceptions();
         GC.SuppressFinalize(this);
     }

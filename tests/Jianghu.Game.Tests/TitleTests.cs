@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jianghu.Engine.Adverts;
 using Jianghu.Engine.Audio;
 using Jianghu.Engine.Scenes;
 using Jianghu.Engine.Storage;
@@ -12,9 +13,12 @@ namespace Jianghu.Game.Tests;
 /// </summary>
 public sealed class TitleScreen : GameFixture
 {
-    public TitleScreen(MemorySettingsStore? store = null, Action? profile = null) : base(store: store ?? new MemorySettingsStore())
+    public TitleScreen(MemorySettingsStore? store = null, Action? profile = null, AdFill fill = AdFill.Fill) : base(store: store ?? new MemorySettingsStore())
     {
         Logo.resetProfileForTests();
+        // The advert services on a clock of their own that only the test moves on.
+        Ads = new AdServices(fill, seed: 1, Log);
+        Engine.SetService(Ads);
         // Music that is really there, so that a source's playing state means something.
         foreach (var clip in new[] { "music_title", "music_stage" })
             if (!Engine.Audio.Contains(clip)) Engine.Audio.Register(new AudioClip(clip, new float[100], 100));
@@ -22,6 +26,22 @@ public sealed class TitleScreen : GameFixture
         LoadScene(TitleScene.Name);
         Engine.RunFrame(0f);
     }
+
+    public AdServices Ads { get; }
+
+    /// <summary>
+    /// Moves the advert clock on by <paramref name="seconds"/>, waits for the notifications that raises
+    /// and runs one frame, in which the main thread handles them.
+    /// </summary>
+    public void AdvanceAds(float seconds)
+    {
+        Ads.Advance(seconds);
+        Ads.FlushNotifications();
+        Engine.RunFrame(0f);
+    }
+
+    /// <summary>Lets the first loads of both services answer.</summary>
+    public void LoadAds() => AdvanceAds(Ads.LoadSeconds);
 
     public MemorySettingsStore Memory => (MemorySettingsStore)Store;
 

@@ -1,9 +1,96 @@
+using Jianghu.Engine.Adverts;
+using Jianghu.Engine.Diagnostics;
+
 namespace Jianghu.Game;
 
-public partial class Logo
+// The title's adverts: a rewarded video unlocks a role choice. The primary service is tried first,
+// the secondary stands in; the title leaves its music alone around adverts.
+public partial class Logo : ISecondaryAdListener
 {
-    public void initAds() { }
-    public void initSecondaryListener() { }
-    public void ShowRewardBasedVideo() { }
-    public void releaseAds() { }
+    /// <summary>The secondary service's placement for rewarded adverts.</summary>
+    public const string RewardedPlacement = "rewardedVideo";
+
+    public const string LoadFailedText = "Loading failed! Check the network and try again!";
+
+    /// <summary>The primary service's one shared rewarded-video object.</summary>
+    public RewardedVideo rewardBasedVideo = null!;
+
+    private RewardedVideoHandlers? videoHandlers;
+
+    private AdServices Ads => GameAds.Of(Engine);
+
+    public void initAds()
+    {
+        Ads.Primary.Initialize(primary_app_id);
+        rewardBasedVideo = Ads.Primary.RewardedVideo;
+        videoHandlers ??= new RewardedVideoHandlers(this,
+            HandleRewardBasedVideoLoaded, HandleRewardBasedVideoFailedToLoad,
+            HandleRewardBasedVideoRewarded, HandleRewardBasedVideoClosed);
+        videoHandlers.AddTo(rewardBasedVideo);
+        RequestRewardBasedVideo();
+    }
+
+    /// <summary>Listens to the secondary service, then starts it.</summary>
+    public void initSecondaryListener()
+    {
+        Ads.Secondary.AddListener(this);
+        Ads.Secondary.Initialize(secondary_game_id);
+    }
+
+    public void RequestRewardBasedVideo() => rewardBasedVideo.Load(AdRequest.Default, primary_video_id);
+
+    /// <summary>Shows a rewarded advert, or a notice that none can be had.</summary>
+    public void ShowRewardBasedVideo()
+    {
+        // Developer builds unlock at the press; the advert is shown all the same.
+        if (debug_index == 1) videoSuccess();
+
+        if (rewardBasedVideo.IsLoaded())
+        {
+            rewardBasedVideo.Show();
+            return;
+        }
+        RequestRewardBasedVideo();
+        if (Ads.Secondary.IsReady())
+        {
+            Ads.Secondary.Show(RewardedPlacement);
+            return;
+        }
+        makeTS(other_layer, LoadFailedText);
+    }
+
+    /// <summary>Stops listening to both services; the title's handlers leave the shared video object.</summary>
+    public void releaseAds()
+    {
+        Ads.Secondary.RemoveListener(this);
+        if (rewardBasedVideo != null) videoHandlers?.RemoveFrom(rewardBasedVideo);
+    }
+
+    // Notifications, each run on the main thread.
+
+    public void HandleRewardBasedVideoLoaded() => Log.Info("HandleRewardBasedVideoLoaded event received");
+
+    /// <summary>Not retried: the next press or close asks again.</summary>
+    public void HandleRewardBasedVideoFailedToLoad() { }
+
+    /// <summary>The unlock happens now, even while the advert is still on screen.</summary>
+    public void HandleRewardBasedVideoRewarded() => videoSuccess();
+
+    public void HandleRewardBasedVideoClosed() => RequestRewardBasedVideo();
+
+    public void onPlacementFinished(string placementId, AdResult result)
+    {
+        if (placementId != RewardedPlacement) return;
+        switch (result)
+        {
+            case AdResult.Failed: Log.Warning("The ad did not finish due to an error."); break;
+            case AdResult.Skipped: Log.Info("Skipped"); break;
+            case AdResult.Finished: videoSuccess(); break;
+        }
+    }
+
+    void ISecondaryAdListener.onReady(string placementId) => AdRelay.Post(this, static () => { });
+    void ISecondaryAdListener.onError(string message) => AdRelay.Post(this, static () => { });
+    void ISecondaryAdListener.onStart(string placementId) => AdRelay.Post(this, static () => { });
+    void ISecondaryAdListener.onFinish(string placementId, AdResult result) => AdRelay.Post(this, () => onPlacementFinished(placementId, result));
 }
