@@ -99,7 +99,7 @@ public class FeedbackTests
         using var s = new CombatStage();
         s.Game.addEfx("hit_efx", Vector3.Zero, 0);
         var efx = s.Actors("hit_efx")[0];
-        efx.GetRequiredBehaviour<Efx>().EventHandler("dj");
+        efx.GetRequiredBehaviour<Efx>().EventHandler("complete", "dj");
         s.Steps(1);
         Assert.False(efx.IsDestroyed);
     }

@@ -248,14 +248,14 @@ public class Enemy : Behaviour
 
     private void ListenForCompletion()
     {
-        animationHandler ??= OnAnimationEvent;
+        animationHandler ??= anim_name => OnAnimationEvent("complete", anim_name);
         sp_efx.AddCompleteHandler(animationHandler);
     }
 
     /// <summary>Completion of an attack or of the hit reaction.</summary>
-    public void OnAnimationEvent(string name)
+    public void OnAnimationEvent(string type, string anim_name)
     {
-        switch (name)
+        switch (anim_name)
         {
             case "atk1":
             case "shoot":

@@ -25,6 +25,9 @@ public class ZhaDan : Behaviour
 
     protected override void OnStart()
     {
+        // It lies on the ground: depth follows height like every actor's.
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = new Vector3(p.X, p.Y, p.Y - 20f);
         counter = 0f;
         blink_counter = 0f;
         lit = false;
