@@ -98,8 +98,8 @@ public class PanelsTests
 
         Assert.Equal((0, 0), (Logo.is_sound, t.Store.GetInt("is_sound", -1)));
         Assert.True(g.as_bg.IsPlaying);
-        // Without its art the switch has no picture, and still works.
-        Assert.Equal("", Switch(panel).Sprite);
+        // The switch now shows the "off" picture.
+        Assert.Equal("btn_off", Switch(panel).Sprite);
 
         t.Tap(panel.FindRequired("btn_close").GetRequiredBehaviour<UiButton>());
         Assert.Empty(g.other_layer.Children);
