@@ -26,10 +26,11 @@ public static class WorldTemplates
     // Sizes in world units.
     private const float CompanionReach = 0.7f;
     private const float PickupReach = 0.55f;
-    private const float DoorHeight = 1.9f;
-    private const float BarWidth = 1.3f;
-    private const float BarHeight = 0.16f;
-    private const float BarInset = 0.03f;
+    private const float DoorMinHeight = 1.9f;
+    private const float DoorOverlap = 0.3f;  // the picture reaches a little above its opening
+    private const float BarWidth = 1.7f;
+    private const float BarHeight = 0.26f;
+    private const float BarInset = 0.04f;
 
     private static readonly Color NameFill = Color.Hex("#fff1c9");
     private static readonly Color NameOutline = Color.Hex("#3a2414");
@@ -102,7 +103,9 @@ public static class WorldTemplates
         room.Transform.LocalPosition = AtDepth(ctx.Position);
         var roomBehaviour = room.AddBehaviour<Room>();
 
-        // The door: a solid box the hero pushes against, drawn standing on the box's lower edge.
+        // The door: a solid box the hero pushes against, drawn standing on the box's lower edge and
+        // filling the opening.
+        var doorHeight = MathF.Max(size.Y + DoorOverlap, DoorMinHeight);
         var door = scene.CreateObject("sp_door", room);
         roomBehaviour.sp_door = door;
         var roomDoor = door.AddBehaviour<RoomDoor>();
@@ -117,28 +120,28 @@ public static class WorldTemplates
         picture.Transform.LocalPosition = new Vector3(0f, -size.Y / 2f, 0f);
         var sprite = picture.AddBehaviour<SpriteRenderer>();
         sprite.Sprite = "door";
-        sprite.Size = new Vector2(size.X, DoorHeight);
+        sprite.Size = new Vector2(size.X, doorHeight);
         sprite.Pivot = new Vector2(0.5f, 0f);
 
         // Lock sign and progress bar float above the door while the hero waits.
-        var top = -size.Y / 2f + DoorHeight;
+        var top = -size.Y / 2f + doorHeight;
         var lockSign = scene.CreateObject("img_lock", door);
         lockSign.Transform.LocalPosition = new Vector3(0f, top + 0.25f, -3f);
         roomDoor.img_lock = lockSign;
         var lockPicture = lockSign.AddBehaviour<SpriteRenderer>();
         lockPicture.Sprite = "img_lock";
-        lockPicture.Size = new Vector2(0.55f, 0.55f);
+        lockPicture.Size = new Vector2(0.75f, 0.75f);
         lockPicture.Pivot = new Vector2(0.5f, 0f);
 
         var barBack = scene.CreateObject("bar_bg", lockSign);
-        barBack.Transform.LocalPosition = new Vector3(0f, 0.75f, 0f);
+        barBack.Transform.LocalPosition = new Vector3(0f, 1.0f, 0f);
         var back = barBack.AddBehaviour<SpriteRenderer>();
         back.Sprite = "bar_bg";
         back.Size = new Vector2(BarWidth, BarHeight);
 
         // The fill grows to the right from the bar's left end.
         var barFill = scene.CreateObject("img_bar", lockSign);
-        barFill.Transform.LocalPosition = new Vector3(-BarWidth / 2f + BarInset, 0.75f, -0.01f);
+        barFill.Transform.LocalPosition = new Vector3(-BarWidth / 2f + BarInset, 1.0f, -0.01f);
         barFill.Transform.LocalScale = new Vector3(0f, 1f, 1f);
         roomDoor.img_bar = barFill;
         var fill = barFill.AddBehaviour<SpriteRenderer>();
