@@ -61,4 +61,20 @@ public class SweeperTests
         Assert.Contains("father_layer", e.Message);
         Assert.Contains("nowhere", e.Message);
     }
+
+    [Fact]
+    public void Map_zero_sweeps_its_enemy_layer()
+    {
+        using var s = new WorldStage();
+        var map0 = s.Game.gk_layer[0];
+        var sweeper = Assert.Single(s.All<SpLayer>(), l => l.GameObject.ActiveInHierarchy);
+        Assert.Same(map0.FindRequired("enemies"), sweeper.father_layer);
+        var enemies = sweeper.father_layer.Children.Where(c => c.Tag == "enemy").ToList();
+        Assert.NotEmpty(enemies);
+
+        Game.in_dead_state = true;
+        s.Steps(1);
+
+        Assert.All(enemies, e => Assert.True(e.IsDestroyed));
+    }
 }
