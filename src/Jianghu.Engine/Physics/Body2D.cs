@@ -26,7 +26,10 @@ public sealed class Body2D : Behaviour
     /// <summary>Shapes carry no mass, so a body never spins from contacts; this also keeps its angle.</summary>
     public bool FixedRotation = true;
 
-    /// <summary>Continuous collision for small fast bodies (against solid shapes; triggers never stop it).</summary>
+    /// <summary>
+    /// Continuous collision for small fast bodies with a solid shape, so they cannot pass through a
+    /// wall in one step. Other bodies collide step by step (a trigger never stops anything anyway).
+    /// </summary>
     public bool IsBullet;
 
     /// <summary>The Aether body and its sync state; null until the body is made.</summary>

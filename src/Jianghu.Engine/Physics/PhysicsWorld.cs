@@ -53,10 +53,10 @@ public sealed class PhysicsWorld
     private readonly List<Collider2D> rebuildScratch = new();
     private readonly List<GameObject> walkScratch = new();
     private readonly List<PhysicsBody> lockedRemovals = new();
-    private readonly List<ContactEvent> events = new();
-    private readonly List<TriggerPair> triggerPairs = new();
-    private readonly Dictionary<Contact, int> triggerPairIndex = new();
-    private readonly List<TriggerPair> staySnapshot = new();
+    private readonly List<ContactEvent> events = new(1024);
+    private readonly List<TriggerPair> triggerPairs = new(1024);
+    private readonly Dictionary<Contact, int> triggerPairIndex = new(1024);
+    private readonly List<TriggerPair> staySnapshot = new(1024);
     private readonly Vertices vertexScratch = new(8);
     private int appliedLayersVersion;
     private bool delivering;
@@ -257,6 +257,7 @@ public sealed class PhysicsWorld
         {
             pb.AppliedBullet = s.IsBullet;
             body.IsBullet = s.IsBullet;
+            UpdateContinuous(pb);
         }
         if (s.LinearDamping != pb.AppliedDamping)
         {
@@ -264,6 +265,23 @@ public sealed class PhysicsWorld
             body.LinearDamping = s.LinearDamping;
         }
         if (massDirty || s.Mass != pb.AppliedMass) ApplyMass(pb);
+    }
+
+    /// <summary>
+    /// Continuous collision only for bullets with a solid shape: a trigger never stops anything, and
+    /// Aether's time-of-impact search allocates for every pair it looks at, so every other body
+    /// (walls included) opts out. Aether runs the search for a pair when either side wants it.
+    /// </summary>
+    private static void UpdateContinuous(PhysicsBody pb)
+    {
+        var wants = pb.AppliedBullet;
+        if (wants)
+        {
+            wants = false;
+            for (var i = 0; i < pb.Colliders.Count; i++)
+                if (!pb.Colliders[i].AppliedTrigger) { wants = true; break; }
+        }
+        pb.Body.IgnoreCCD = !wants;
     }
 
     /// <summary>Aether resets the mass from the shapes on several changes; the body's own mass goes back on after each.</summary>
@@ -318,6 +336,7 @@ public sealed class PhysicsWorld
         var body = world.CreateBody(new AVector2(p.X, p.Y), r * DegToRad, ToAether(type));
         // Sensors must see every body, and a contact between two sleeping bodies is skipped.
         body.SleepingAllowed = false;
+        body.IgnoreCCD = true;
         body.Tag = obj;
         var pb = new PhysicsBody(obj, settings, body)
         {
@@ -445,6 +464,7 @@ public sealed class PhysicsWorld
         c.Index = colliders.Count;
         colliders.Add(c);
         ApplyMass(owner);
+        UpdateContinuous(owner);
     }
 
     private void DetachCollider(Collider2D c)
@@ -463,6 +483,7 @@ public sealed class PhysicsWorld
         c.Owner = null;
         RemoveFromColliderList(c);
         ApplyMass(owner);
+        UpdateContinuous(owner);
     }
 
     private void RemoveFromColliderList(Collider2D c)

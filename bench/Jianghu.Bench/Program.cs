@@ -1,0 +1,10 @@
+using BenchmarkDotNet.Running;
+using Jianghu.Bench;
+
+if (args.Contains("--quick"))
+{
+    Console.WriteLine(QuickRun.Run());
+    return 0;
+}
+BenchmarkRunner.Run<StressBenchmarks>(args: args);
+return 0;
