@@ -29,9 +29,9 @@ public static class StageHud
         var hp = scene.CreateObject("hp_layer", canvas);
         hp.Transform.LocalPosition = new Vector3(PanelCentre, 0f);
         var back = hp.AddBehaviour<UiImage>();
-        back.Sprite = "panel_small";
         back.Size = PanelSize;
         back.Tint = PanelTint;
+        back.Roundness = 0.35f;
 
         for (var i = 0; i < 4; i++)
             Image(scene, hp, "img" + i.ToString(CultureInfo.InvariantCulture), "ui_hp2", new Vector2(SlotLeft + i * SlotPitch, TopRow), SlotSize);
