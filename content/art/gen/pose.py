@@ -157,3 +157,55 @@ def main(argv):
 
 if __name__ == "__main__":
     main(sys.argv[1:])
+
+
+SVG_DIR = os.path.join(ROOT, "content", "art", "svg")
+_svg_cache = {}
+
+
+def svg_inner(name):
+    """The drawing inside a part's SVG source, with its pixel size."""
+    if name not in _svg_cache:
+        with open(os.path.join(SVG_DIR, name + ".svg"), encoding="utf-8") as f:
+            t = f.read()
+        head_end = t.index(">") + 1
+        w = float(t[t.index('width="') + 7:].split('"')[0])
+        h = float(t[t.index('height="') + 8:].split('"')[0])
+        _svg_cache[name] = (t[head_end:t.rindex("</svg>")], w, h)
+    return _svg_cache[name]
+
+
+def pose_vector(rig_data, clip=None, t=0.0, skip=()):
+    """Like pose() but nests the vector sources, for large pictures (cards, portraits).
+    Returns (svg text in world units y up, {bone: world matrix})."""
+    tracks = rig_data["clips"][clip]["tracks"] if clip else {}
+    world = {}
+    draws = []
+    for i, b in enumerate(rig_data["bones"]):
+        keys = tracks.get(b["name"], [])
+        v = {p: (sample(keys, p, t) if keys else None) for p in PROPS}
+        x = b.get("x", 0) + (v["x"] or 0)
+        y = b.get("y", 0) + (v["y"] or 0)
+        r = b.get("rotation", 0) + (v["rotation"] or 0)
+        sx = b.get("scaleX", 1) * (v["scaleX"] if v["scaleX"] is not None else 1)
+        sy = b.get("scaleY", 1) * (v["scaleY"] if v["scaleY"] is not None else 1)
+        m = local(x, y, r, sx, sy)
+        parent = b.get("parent")
+        if parent:
+            m = mat_mul(world[parent][0], m)
+        alpha = (v["alpha"] if v["alpha"] is not None else 1) * (world[parent][1] if parent else 1)
+        world[b["name"]] = (m, alpha)
+        if b.get("sprite") and b["name"] not in skip:
+            draws.append((b.get("order", i), i, b, m, alpha))
+    out = []
+    for _, _, b, m, alpha in sorted(draws, key=lambda d: (d[0], d[1])):
+        if alpha <= 0.001:
+            continue
+        inner, pw, ph = svg_inner(b["sprite"])
+        w, h = b["width"], b["height"]
+        px, py = b.get("pivotX", 0.5), b.get("pivotY", 0.5)
+        img = (w / pw, 0, 0, -h / ph, -px * w, (1 - py) * h)
+        mm = mat_mul(m, img)
+        out.append(f'<g opacity="{alpha:.3f}" transform="matrix({",".join(f"{v:.5f}" for v in mm)})">'
+                   f'<svg width="{pw}" height="{ph}" viewBox="0 0 {pw} {ph}" overflow="visible">{inner}</svg></g>')
+    return "".join(out), {k: v[0] for k, v in world.items()}
