@@ -61,8 +61,10 @@ public static class StagePanels
         // dealGetUI sets the picture and its size.
         Image(scene, panel, "img_get", new Vector2(0f, 40f), new Vector2(160f, 160f), "sp_key");
         Text(scene, panel, "txt_info", new Vector2(0f, -75f), new Vector2(480f, 70f), GetInfo, 24f, Ink, null);
-        Button(scene, panel, "btn_video", new Vector2(-125f, -165f), ButtonSize, "btn_video", GetVideo, 1, game.btnGet);
-        Button(scene, panel, "btn_close", new Vector2(125f, -165f), ButtonSize, "btn_red", GetClose, 0, game.btnGet).IsCloseButton = true;
+        var video = Button(scene, panel, "btn_video", new Vector2(-135f, -165f), new Vector2(260f, 72f), "btn_green", GetVideo, 1, game.btnGet);
+        // The play mark says "advert" at a glance, left of the label.
+        Image(scene, video.GameObject, "img_play", new Vector2(-78f, 0f), new Vector2(36f, 27f), "btn_video");
+        Button(scene, panel, "btn_close", new Vector2(135f, -165f), ButtonSize, "btn_red", GetClose, 0, game.btnGet).IsCloseButton = true;
         return panel;
     }
 
