@@ -15,7 +15,9 @@ namespace Jianghu.Engine.Physics;
 /// static body of its own that follows its object. Fields may change at any time: a new layer,
 /// size or placement applies at the next physics step without ending its contacts; a new shape
 /// kind or trigger flag remakes the shape (contacts end and are found anew). A disabled collider
-/// has no shape.
+/// has no shape. The body a collider sits on is chosen when it becomes active (or when a nearer
+/// body appears above it); moving an active collider under another body's object keeps it on the
+/// old body until it is deactivated and activated again.
 /// </remarks>
 public sealed class Collider2D : Behaviour
 {
