@@ -15,7 +15,7 @@ public static class PanelTemplates
     // Texts.
     private const string NoticeTitle = "提示";
     private const string NoticeOk = "確定";
-    private const string NoticeVideo = "稍後再試";
+    private const string NoticeVideo = "稍後再看";
     private const string SetTitle = "設定";
     private const string SoundLabel = "聲音";
     private const string SetClose = "關閉";
@@ -39,8 +39,9 @@ public static class PanelTemplates
         UiParts.Image(scene, root, "bg", Vector2.Zero, new Vector2(620f, 330f), "panel_small");
         UiParts.Text(scene, root, "txt_title", new Vector2(0f, 112f), new Vector2(500f, 56f), NoticeTitle, 38f, UiParts.Gold, UiParts.Ink);
         UiParts.Text(scene, root, "txt", new Vector2(0f, 15f), new Vector2(540f, 110f), "", 28f, UiParts.Ink, null);
-        UiParts.Button(scene, root, "btn_video", new Vector2(-115f, -105f), ButtonSize, "btn_video", NoticeVideo, 0, _ => layer.btnVideo());
-        UiParts.Button(scene, root, "btn_ok", new Vector2(115f, -105f), ButtonSize, "btn_green", NoticeOk, 0, _ => layer.btnTS_close());
+        var video = UiParts.Button(scene, root, "btn_video", new Vector2(-130f, -78f), new Vector2(96f, 66f), "btn_video", "", 0, _ => layer.btnVideo());
+        UiParts.Text(scene, video.GameObject, "txt_video", new Vector2(0f, -44f), new Vector2(160f, 28f), NoticeVideo, 22f, UiParts.Ink, null);
+        UiParts.Button(scene, root, "btn_ok", new Vector2(90f, -88f), ButtonSize, "btn_green", NoticeOk, 0, _ => layer.btnTS_close());
         UiParts.Button(scene, root, "btn_close", new Vector2(282f, 138f), CloseSize, "btn_close", "", 0, _ => layer.btnTS_close()).IsCloseButton = true;
         return root;
     }

@@ -48,6 +48,8 @@ public static class TitleScene
     private const float CardPitch = 350f;
     private const float CardY = -20f;
     private static readonly Color Cream = Color.Hex("#fff6e0");
+    private static readonly Color SelectShade = new(12, 9, 6, 215);
+    private static readonly Color CardBacking = Color.Hex("#2a2018");
 
     public static void Register(GameEngine engine) => engine.Scenes.Register(Name, Build);
 
@@ -90,7 +92,7 @@ public static class TitleScene
     private static GameObject BuildSelect(Scene scene, GameObject canvas, Logo logo)
     {
         var panel = scene.CreateObject("ui_select", canvas);
-        UiParts.FullShade(panel, UiParts.Shade);
+        UiParts.FullShade(panel, SelectShade);
         UiParts.Text(scene, panel, "txt_title", new Vector2(0f, 300f), new Vector2(600f, 70f), SelectTitle, 52f, UiParts.Gold, UiParts.Ink);
         UiParts.Text(scene, panel, "txt_hint", new Vector2(0f, -285f), new Vector2(600f, 44f), SelectHint, 28f, Cream, UiParts.Ink);
 
@@ -98,7 +100,10 @@ public static class TitleScene
         {
             var n = i.ToString(CultureInfo.InvariantCulture);
             var (name, motto, health) = roles[i];
-            var card = UiParts.Button(scene, panel, "btn_s" + n, new Vector2((i - 1) * CardPitch, CardY), CardSize, "panel", "", i, logo.btnSelect);
+            var at = new Vector2((i - 1) * CardPitch, CardY);
+            // A solid backing, so that a greyed (locked) card does not show the title through it.
+            UiParts.Image(scene, panel, "card_back" + n, at, CardSize - new Vector2(24f, 24f), "").Tint = CardBacking;
+            var card = UiParts.Button(scene, panel, "btn_s" + n, at, CardSize, "panel", "", i, logo.btnSelect);
             UiParts.Image(scene, card.GameObject, "img_role", new Vector2(0f, 75f), new Vector2(230f, 230f), "role" + n);
             UiParts.Text(scene, card.GameObject, "txt_name", new Vector2(0f, -70f), new Vector2(260f, 56f), name, 42f, UiParts.Gold, UiParts.Ink);
             UiParts.Text(scene, card.GameObject, "txt_motto", new Vector2(0f, -112f), new Vector2(260f, 36f), motto, 24f, UiParts.Ink, null);
@@ -108,9 +113,10 @@ public static class TitleScene
 
             // Choice 0 is always open, so its advert button never shows; it asks for nothing.
             var videoArg = i switch { 1 => Logo.VideoForRole1, 2 => Logo.VideoForRole2, _ => -1 };
-            var video = UiParts.Button(scene, card.GameObject, "btn_video", new Vector2(0f, -40f), new Vector2(240f, 76f), "btn_video", UnlockLabel, videoArg, logo.btnSelect);
-            video.LabelSize = 30f;
-            UiParts.Image(scene, video.GameObject, "img_lock", new Vector2(0f, 120f), new Vector2(96f, 96f), "img_lock");
+            // The advert button sits over the picture with the lock above it and its caption below.
+            var video = UiParts.Button(scene, card.GameObject, "btn_video", new Vector2(0f, 35f), new Vector2(116f, 80f), "btn_video", "", videoArg, logo.btnSelect);
+            UiParts.Image(scene, video.GameObject, "img_lock", new Vector2(0f, 95f), new Vector2(96f, 96f), "img_lock");
+            UiParts.Text(scene, video.GameObject, "txt_unlock", new Vector2(0f, -62f), new Vector2(260f, 34f), UnlockLabel, 26f, Cream, UiParts.Ink);
         }
         return panel;
     }
