@@ -73,12 +73,19 @@ def pine(svg, x, y, s, color, flip=1):
         svg.line(f"M{bx},{by} Q{(bx + ex) / 2},{(by + ey) / 2 - 20} {ex:.0f},{ey:.0f}", color, 7)
         for k in range(3):
             t = 0.45 + k * 0.28
-            cx, cy = bx + (ex - bx) * t, by + (ey - by) * t - 12
-            svg.add(f'<ellipse cx="{cx:.0f}" cy="{cy:.0f}" rx="{34 - k * 6}" ry="{11 - k}" fill="{color}"/>')
-            for j in range(7):
-                nx = cx - 30 + j * 10
-                svg.line(f"M{nx:.0f},{cy - 6:.0f} l{-4 + j:.0f},-9", color, 2.2)
+            cx, cy = bx + (ex - bx) * t, by + (ey - by) * t - 8
+            pad(svg, cx, cy, 40 - k * 7, 16 - k * 2, color)
     svg.add("</g>")
+
+
+def pad(svg, cx, cy, r, h, color):
+    """A pine needle pad: a flat dome whose rim bristles with needles fanning from its foot."""
+    svg.fill(f"M{cx - r},{cy} Q{cx - r * 0.9},{cy - h} {cx},{cy - h * 1.1} Q{cx + r * 0.9},{cy - h} {cx + r},{cy} "
+             f"Q{cx},{cy + h * 0.35} {cx - r},{cy} Z", color)
+    for j in range(15):
+        a = math.pi * (0.06 + 0.88 * j / 14)
+        ex, ey = cx - r * 1.12 * math.cos(a), cy - h * 1.35 * math.sin(a)
+        svg.line(f"M{cx:.1f},{cy + h * 0.2:.1f} L{ex:.1f},{ey:.1f}", color, 1.8)
 
 
 def birds(svg, pts, color, s=1.0):
