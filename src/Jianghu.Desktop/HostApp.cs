@@ -124,8 +124,7 @@ internal sealed class HostApp
             engine.Audio.Backend = audio;
         }
 
-        var picture = Raylib.LoadRenderTexture(Letterbox.CanvasWidth, Letterbox.CanvasHeight);
-        Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+        var picture = new Picture();
         var font = new FontAtlas(Path.Combine(engine.ContentRoot, "fonts", FontFile), log);
         var textures = new TextureCache(engine);
         var world = new WorldRenderer(textures, font);
@@ -156,19 +155,17 @@ internal sealed class HostApp
                     audio?.Update();
 
                     drawList.Collect(engine.Scene);
-                    Raylib.BeginTextureMode(picture);
+                    picture.Begin(box);
                     Raylib.ClearBackground(Backdrop);
                     world.Draw(drawList);
                     ui.Draw(engine.Ui);
-                    Raylib.EndTextureMode();
+                    picture.End();
                 }
                 wasPaused = paused;
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Bars);
-                // Render textures are stored upside down: flip while placing the picture.
-                Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, Letterbox.CanvasWidth, -Letterbox.CanvasHeight),
-                    new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, Color.White);
+                picture.Present(box);
                 frames++;
                 var last = closing || (options.Frames is { } n && frames >= n);
                 if (last && options.Screenshot is { } shot)
@@ -189,7 +186,7 @@ internal sealed class HostApp
             // GPU objects go before the window that owns their context.
             textures.Dispose();
             font.Dispose();
-            Raylib.UnloadRenderTexture(picture);
+            picture.Dispose();
             audio?.Dispose();
             Raylib.CloseWindow();
         }
