@@ -1,3 +1,4 @@
+using Jianghu.Engine.Adverts;
 using System.CommandLine;
 
 namespace Jianghu.Desktop;
@@ -25,7 +26,7 @@ internal static class CommandLine
 
     private static readonly Option<string?> Scene = new("--scene")
     {
-        Description = "Scene to open first (default: " + HostApp.DefaultScene + ")",
+        Description = "Scene to open first: Logo (title), Game (stage) or Demo (default: " + HostApp.DefaultScene + ")",
         HelpName = "NAME",
     };
 
@@ -39,7 +40,7 @@ internal static class CommandLine
 
     private static readonly Option<bool> Autoplay = new("--autoplay")
     {
-        Description = "A bot plays (for demos and smoke tests)",
+        Description = "A bot plays, for demos and smoke tests (so far in the Demo scene only)",
     };
 
     private static readonly Option<bool> Mute = new("--mute") { Description = "Start with the sound off" };

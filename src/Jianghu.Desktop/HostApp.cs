@@ -1,10 +1,12 @@
 using System.Numerics;
+using Jianghu.Desktop.Adverts;
 using Jianghu.Desktop.Audio;
 using Jianghu.Desktop.Demo;
 using Jianghu.Desktop.Input;
 using Jianghu.Desktop.Rendering;
 using Jianghu.Desktop.Text;
 using Jianghu.Engine;
+using Jianghu.Engine.Adverts;
 using Jianghu.Engine.Diagnostics;
 using Jianghu.Engine.Platform;
 using Jianghu.Engine.Scenes;
@@ -20,7 +22,7 @@ namespace Jianghu.Desktop;
 /// </summary>
 internal sealed class HostApp
 {
-    public const string DefaultScene = DemoScene.Name;
+    public const string DefaultScene = TitleScene.Name;
     public const string WindowTitle = "江湖";
     public const string FontFile = "NotoSansCJKtc-subset.otf";
 
@@ -40,11 +42,15 @@ internal sealed class HostApp
     private readonly SystemDeviceInfo device;
     private readonly InputMapper input = new();
     private readonly WorldDrawList drawList = new();
+    private readonly AdServices ads;
     private RaylibAudioBackend? audio;
+    private AdvertOverlay? overlay;
+    private bool advertWasShowing;
     private bool fullscreen;
 
-    private HostApp(HostOptions options, ILog log, HostPreferences prefs, GameEngine engine, SystemDeviceInfo device)
+    private HostApp(HostOptions options, ILog log, HostPreferences prefs, GameEngine engine, SystemDeviceInfo device, AdServices ads)
     {
+        this.ads = ads;
         this.options = options;
         this.log = log;
         this.prefs = prefs;
@@ -71,7 +77,10 @@ internal sealed class HostApp
 
         var device = new SystemDeviceInfo(Letterbox.CanvasWidth, Letterbox.CanvasHeight);
         var store = new FileSettingsStore(dataDir, log);
-        var engine = new GameEngine(log, device, options.Seed ?? Environment.TickCount, store);
+        var seed = options.Seed ?? Environment.TickCount;
+        var engine = new GameEngine(log, device, seed, store);
+        using var ads = new AdServices(options.Ads, seed, log);
+        engine.SetService(ads);
         try
         {
             GameContent.Register(engine);
@@ -84,7 +93,7 @@ internal sealed class HostApp
             return CommandLine.UsageError;
         }
 
-        var app = new HostApp(options, log, prefs, engine, device);
+        var app = new HostApp(options, log, prefs, engine, device, ads);
         try
         {
             return app.RunWindow(error);
@@ -129,6 +138,7 @@ internal sealed class HostApp
         var textures = new TextureCache(engine);
         var world = new WorldRenderer(textures, font);
         var ui = new UiRenderer(textures, font);
+        overlay = new AdvertOverlay(font);
 
         var frames = 0;
         var wasPaused = false;
@@ -150,15 +160,16 @@ internal sealed class HostApp
                     if (wasPaused) dt = MathF.Min(dt, ResumeFrameTime);
                     device.ScreenWidth = Raylib.GetScreenWidth();
                     device.ScreenHeight = Raylib.GetScreenHeight();
-                    input.Update(engine, box, AltHeld());
-                    engine.RunFrame(dt);
+                    var advert = Update(box, dt);
                     audio?.Update();
 
                     drawList.Collect(engine.Scene);
+                    font.PixelScale = box.Scale;
                     picture.Begin(box);
                     Raylib.ClearBackground(Backdrop);
                     world.Draw(drawList);
                     ui.Draw(engine.Ui);
+                    if (advert != null) overlay.Draw(advert, box.WindowToCanvas(Raylib.GetMousePosition()));
                     picture.End();
                 }
                 wasPaused = paused;
@@ -191,6 +202,36 @@ internal sealed class HostApp
             Raylib.CloseWindow();
         }
         return code;
+    }
+
+    /// <summary>
+    /// One frame of play. While an advert covers the game, as on a phone, the game gets no frame at
+    /// all (no fixed steps, no input): only the advert's clock runs and its close button listens.
+    /// Returns the advert on screen, if any.
+    /// </summary>
+    private ShowingAdvert? Update(Letterbox box, float dt)
+    {
+        var advert = ads.Current;
+        if (advert != null)
+        {
+            var pointer = box.WindowToCanvas(Raylib.GetMousePosition());
+            overlay!.HandleInput(ads, pointer, Raylib.IsMouseButtonPressed(MouseButton.Left),
+                Raylib.IsMouseButtonReleased(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape));
+            ads.Advance(dt);
+            advertWasShowing = true;
+            return ads.Current;
+        }
+        if (advertWasShowing)
+        {
+            // Keys let go and the click that closed the advert must not reach the game.
+            input.Resync(engine);
+            overlay!.Reset();
+            advertWasShowing = false;
+        }
+        input.Update(engine, box, AltHeld());
+        engine.RunFrame(dt);
+        ads.Advance(dt);
+        return ads.Current;
     }
 
     private static bool AltHeld() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);

@@ -1,19 +1,6 @@
-namespace Jianghu.Desktop;
+using Jianghu.Engine.Adverts;
 
-/// <summary>How the simulated advert networks fill their requests.</summary>
-public enum AdFill
-{
-    /// <summary>Both networks fill every request.</summary>
-    Fill,
-    /// <summary>Neither network fills.</summary>
-    Empty,
-    /// <summary>Only the primary network fills.</summary>
-    Primary,
-    /// <summary>Only the secondary network fills.</summary>
-    Secondary,
-    /// <summary>Requests fail now and then.</summary>
-    Flaky,
-}
+namespace Jianghu.Desktop;
 
 /// <summary>What the command line asked for.</summary>
 public sealed record HostOptions

@@ -1,3 +1,5 @@
+using Jianghu.Engine.Adverts;
+
 namespace Jianghu.Desktop.Tests;
 
 /// <summary>The executable's options, parsed without opening a window.</summary>

@@ -18,11 +18,12 @@ internal static class DemoScene
     public const string Name = "Demo";
 
     // Texts shown in the demo.
-    private const string TitleText = "江湖路远，少侠保重";
-    private const string HelpText = "方向键／WASD 或摇杆行走，空格出招，M 静音，F11 全屏";
-    private const string ButtonText = "出发";
-    private const string NameTag = "少侠";
-    private const string SetOffText = "少侠已出发 {0} 次";
+    private const string TitleText = "江湖路遠，少俠保重";
+    private const string HelpText = "方向鍵／WASD 或搖桿行走，空白鍵出招，M 靜音，F11 全螢幕";
+    private const string ButtonText = "出發";
+    private const string AdvertButtonText = "看廣告";
+    private const string NameTag = "少俠";
+    private const string SetOffText = "少俠已出發 {0} 次";
 
     private const string HeroRig = "hero0";
 
@@ -98,6 +99,16 @@ internal static class DemoScene
         var count = 0;
         button.OnClick = _ => statusText.Text = string.Format(SetOffText, ++count);
 
+        var adObj = scene.CreateObject("btn_advert", canvasObj);
+        adObj.Transform.LocalPosition = new Vector3(480f, -300f, 0f);
+        var adButton = adObj.AddBehaviour<UiButton>();
+        adButton.Size = new Vector2(180f, 56f);
+        adButton.Tint = Color.Hex("#c98b2b");
+        adButton.Label = AdvertButtonText;
+        adButton.LabelSize = 28f;
+        var advert = new DemoAdvert(scene.Engine, statusText);
+        adButton.OnClick = _ => advert.Press();
+
         var stickObj = scene.CreateObject("joystick", canvasObj);
         var stick = stickObj.AddBehaviour<VirtualJoystick>();
 
@@ -105,6 +116,7 @@ internal static class DemoScene
         walker.Camera = camera;
         walker.Joystick = stick;
         walker.Autoplay = autoplay;
+        walker.AdvertButton = adButton;
         camera.ViewCentre = new Vector2(hero.Transform.Position.X, hero.Transform.Position.Y + 1f);
     }
 

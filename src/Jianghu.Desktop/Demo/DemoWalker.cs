@@ -3,6 +3,7 @@ using Jianghu.Engine.Animation;
 using Jianghu.Engine.Camera;
 using Jianghu.Engine.Input;
 using Jianghu.Engine.Scenes;
+using Jianghu.Engine.UI;
 
 namespace Jianghu.Desktop.Demo;
 
@@ -25,6 +26,11 @@ internal sealed class DemoWalker : Behaviour
     public VirtualJoystick? Joystick;
     public bool Autoplay;
 
+    /// <summary>The bot presses it once, a second into its walk, to show the advert overlay.</summary>
+    public UiButton? AdvertButton;
+    private const float BotAdvertAt = 1f;
+    private bool botPressedAdvert;
+
     /// <summary>The rigged figure, when the art is there; otherwise the drawn figure bobs and tilts.</summary>
     public SkeletonAnimation? Animation;
 
@@ -42,6 +48,11 @@ internal sealed class DemoWalker : Behaviour
             // Wander in a slow loop.
             var t = (float)Time.Time * 0.6f;
             Joystick.Drag(MathF.Cos(t), MathF.Sin(t * 1.7f) * 0.6f);
+            if (!botPressedAdvert && Time.Time >= BotAdvertAt && AdvertButton != null)
+            {
+                botPressedAdvert = true;
+                AdvertButton.Click();
+            }
         }
         var move = Joystick is null ? Vector2.Zero : new Vector2(Joystick.Horizontal, Joystick.Vertical);
         var p = Transform.LocalPosition;

@@ -24,6 +24,7 @@ internal sealed class InputMapper
     private VirtualJoystick? joystick;
     private Scene? joystickScene;
     private bool drivingJoystick;
+    private bool pointerSuppressed;
 
     /// <summary>Keyboard or gamepad deflection of this frame (x right, y up), for tests and the demo.</summary>
     public Vector2 Direction { get; private set; }
@@ -50,11 +51,25 @@ internal sealed class InputMapper
         var touching = Raylib.GetTouchPointCount() > 0;
         var windowPos = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         var held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.SetPointer(box.WindowToCanvas(windowPos), held);
+        // After a pause the pointer counts again only once it has been let go.
+        if (pointerSuppressed && !held) pointerSuppressed = false;
+        input.SetPointer(box.WindowToCanvas(windowPos), held && !pointerSuppressed);
 
         Direction = KeyboardDirection();
         if (Direction == Vector2.Zero && padOn) Direction = StickDirection();
         DriveJoystick(engine.Scene);
+    }
+
+    /// <summary>
+    /// After frames the game did not see (an advert on screen): keys let go meanwhile are released,
+    /// and a press still held is ignored until it ends.
+    /// </summary>
+    public void Resync(GameEngine engine)
+    {
+        foreach (var (key, rk) in KeyTable)
+            if (!Raylib.IsKeyDown(rk)) engine.Input.ReleaseKey(key);
+        padHeld.Clear();
+        pointerSuppressed = true;
     }
 
     private void PadButton(InputState input, bool padOn, GamepadButton button, Key key)

@@ -7,15 +7,30 @@ namespace Jianghu.Desktop.Text;
 public enum HorizontalAlign { Left, Centre, Right }
 
 /// <summary>
-/// The game's font in one glyph atlas: loaded with exactly the codepoints the font file maps, at a
-/// size large enough to scale down cleanly, with a filtered texture. Draws laid-out, aligned,
-/// outlined text one glyph at a time (no strings marshalled per frame).
+/// The game's font in a glyph atlas: loaded with exactly the codepoints the font file maps, at a
+/// size large enough to scale down cleanly, with a filtered texture. Text drawn much larger than
+/// that comes from a second, large atlas that holds just the characters such text has needed.
+/// Draws laid-out, aligned, outlined text one glyph at a time (no strings marshalled per frame).
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
 {
     private const int LoadSize = 48;
     private const int SmallestLoadSize = 24;
     private const int LayoutCacheLimit = 1024;
+
+    // Above this many screen pixels a glyph would be blown up from the small atlas.
+    private const float LargeFrom = LoadSize * 1.25f;
+    private const int LargeSize = 128;
+    private const int LargeGlyphLimit = 160;
+
+    private readonly string? path;
+    private readonly HashSet<int> available = new();
+    private readonly HashSet<int> largeSet = new();
+    private Font large;
+    private bool largeLoaded;
+
+    /// <summary>Screen pixels per canvas pixel this frame (the picture's scale), to pick the atlas.</summary>
+    public float PixelScale { get; set; } = 1f;
 
     private readonly Dictionary<int, float> advances = new();
     private readonly Dictionary<(string, float, float), TextLayout> layouts = new();
@@ -33,6 +48,8 @@ internal sealed unsafe class FontAtlas : IDisposable
             return;
         }
         var codepoints = OpenTypeCmap.ReadCodepoints(path).ToArray();
+        this.path = path;
+        available.UnionWith(codepoints);
         // An overfull atlas silently drops glyphs; step the size down until every glyph has its place.
         for (var size = LoadSize; ; size -= 8)
         {
@@ -101,21 +118,46 @@ internal sealed unsafe class FontAtlas : IDisposable
     {
         var lineH = LineHeight(size);
         var top = centreY - lineH * layout.Lines.Count / 2f + (lineH - size) / 2f;
-        var thickness = MathF.Max(1f, size / 14f);
+        var thickness = MathF.Max(1f, size / 18f);
         var scale = size / font.BaseSize;
+        var glyphs = size * PixelScale > LargeFrom && EnsureLarge(layout.Codepoints) ? large : font;
         if (outline is { A: > 0 } o)
         {
-            // Eight copies around the glyph make a solid rim.
-            for (var k = 0; k < 8; k++)
+            // Copies around the glyph make a solid rim; a thick rim needs more of them to stay round.
+            var copies = thickness >= 3f ? 16 : 8;
+            for (var k = 0; k < copies; k++)
             {
-                var (s, c) = MathF.SinCos(k * MathF.PI / 4f);
-                DrawLines(layout, size, scale, left, width, top, lineH, align, o, new Vector2(c, s) * thickness);
+                var (s, c) = MathF.SinCos(k * MathF.Tau / copies);
+                DrawLines(glyphs, layout, size, scale, left, width, top, lineH, align, o, new Vector2(c, s) * thickness);
             }
         }
-        DrawLines(layout, size, scale, left, width, top, lineH, align, fill, Vector2.Zero);
+        DrawLines(glyphs, layout, size, scale, left, width, top, lineH, align, fill, Vector2.Zero);
     }
 
-    private void DrawLines(TextLayout layout, float size, float scale, float left, float width, float top, float lineH,
+    /// <summary>Makes sure the large atlas holds these characters, rebuilding it if not; false without one.</summary>
+    private bool EnsureLarge(int[] codepoints)
+    {
+        if (path == null) return false;
+        var missing = false;
+        foreach (var c in codepoints)
+            if (c > ' ' && available.Contains(c) && !largeSet.Contains(c)) { missing = true; break; }
+        if (!missing) return largeLoaded;
+        if (largeSet.Count + codepoints.Length > LargeGlyphLimit) largeSet.Clear();
+        foreach (var c in codepoints)
+            if (c > ' ' && available.Contains(c)) largeSet.Add(c);
+        if (largeLoaded) Raylib.UnloadFont(large);
+        var list = largeSet.ToArray();
+        large = Raylib.LoadFontEx(path, LargeSize, list, list.Length);
+        largeLoaded = large.Texture.Id != 0;
+        if (largeLoaded)
+        {
+            Raylib.GenTextureMipmaps(ref large.Texture);
+            Raylib.SetTextureFilter(large.Texture, TextureFilter.Trilinear);
+        }
+        return largeLoaded;
+    }
+
+    private void DrawLines(Font glyphs, TextLayout layout, float size, float scale, float left, float width, float top, float lineH,
         HorizontalAlign align, Color color, Vector2 offset)
     {
         var cps = layout.Codepoints;
@@ -133,7 +175,7 @@ internal sealed unsafe class FontAtlas : IDisposable
             {
                 var c = cps[i];
                 if (c < ' ') continue; // control characters take no room
-                if (c != ' ') Raylib.DrawTextCodepoint(font, c, new Vector2(x, y) + offset, size, color);
+                if (c != ' ') Raylib.DrawTextCodepoint(glyphs, c, new Vector2(x, y) + offset, size, color);
                 x += baseAdvance(c) * scale;
             }
         }
@@ -142,6 +184,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     public void Dispose()
     {
         if (owned) Raylib.UnloadFont(font);
-        owned = false;
+        if (largeLoaded) Raylib.UnloadFont(large);
+        owned = largeLoaded = false;
     }
 }
