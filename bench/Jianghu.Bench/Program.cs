@@ -6,5 +6,5 @@ if (args.Contains("--quick"))
     Console.WriteLine(QuickRun.Run());
     return 0;
 }
-BenchmarkRunner.Run<StressBenchmarks>(args: args);
+BenchmarkRunner.Run([typeof(StressBenchmarks), typeof(GameStressBenchmarks)], args: args);
 return 0;

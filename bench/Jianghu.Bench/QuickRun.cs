@@ -46,6 +46,6 @@ public static class QuickRun
 
         var ci = CultureInfo.InvariantCulture;
         return string.Format(ci, "engine_step_ms={0:F3} aether_step_ms={1:F3} ratio={2:F2} alloc_bytes_per_step={3}",
-            engineBest, aetherBest, engineBest / aetherBest, allocated / allocSteps);
+            engineBest, aetherBest, engineBest / aetherBest, allocated / allocSteps) + " " + GameQuickRun.Run();
     }
 }

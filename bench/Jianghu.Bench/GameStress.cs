@@ -1,0 +1,109 @@
+using System.Numerics;
+using Jianghu.Engine;
+using Jianghu.Engine.Diagnostics;
+using Jianghu.Engine.Physics;
+using Jianghu.Engine.Scenes;
+using Jianghu.Engine.Storage;
+using Jianghu.Game;
+
+namespace Jianghu.Bench;
+
+/// <summary>
+/// The stress stage made of the game's own templates, in the real stage scene: 300 enemies of the
+/// close-combat kinds chasing a hero who walks a circle, and 1,000 of the hero's knives in flight.
+/// Map content is switched off so that only these bodies meet; the hero ignores hits so the run
+/// never ends.
+/// </summary>
+public sealed class GameStress
+{
+    /// <summary>Templates the enemies cycle through; the thrower is left out, as its shots would add objects.</summary>
+    public static readonly string[] EnemyTemplates = ["Pre/sp_enemy1", "Pre/sp_enemy9", "Pre/sp_enemy10", "Pre/sp_enemy11"];
+
+    /// <summary>Enemies start within sight of the hero's circle.</summary>
+    public const float EnemyStartScale = 0.3f;
+
+    /// <summary>A knife slower than this gets a fresh throw, so every knife stays in flight.</summary>
+    public const float KnifeRethrowSpeed = 4f;
+
+    public const float KnifeForce = 800f;
+
+    public readonly GameEngine Engine;
+    public readonly Game.Game Stage;
+
+    public GameStress(StressLayout layout)
+    {
+        Engine = new GameEngine(new MemoryLog(), null, 7, new MemorySettingsStore());
+        GameContent.Register(Engine);
+        Logo.is_sound = 0;
+        Logo.gk_index = 0;
+        Logo.role_hp_level = 1;
+        Logo.item_get = new int[2];
+        Logo.brother_list.Clear();
+        Logo.get_bro_num = 0;
+        Engine.Scenes.LoadNow("Game");
+        Engine.Steps(1);
+        Stage = Game.Game.share();
+        var map = Stage.gk_layer.First(l => l.ActiveSelf);
+        foreach (var child in map.Children.ToArray()) child.SetActive(false);
+        Game.Game.in_clear_state = 1;
+
+        var hero = Stage.sp_role;
+        hero.AddBehaviour<StressHeroWalk>();
+        hero.Transform.Position = new Vector3(StressLayout.HeroAt(0), -20f);
+
+        for (var i = 0; i < StressLayout.EnemyCount; i++)
+        {
+            var at = layout.EnemyStarts[i] * EnemyStartScale;
+            Engine.Instantiate(EnemyTemplates[i % EnemyTemplates.Length], new Vector3(at, at.Y - 20f), 0f, map);
+        }
+
+        for (var i = 0; i < StressLayout.KnifeCount; i++)
+        {
+            var v = layout.KnifeVelocities[i];
+            var angle = Aim.Angle(Vector2.Zero, v);
+            var knife = Engine.Instantiate("Pre/player_bullet", new Vector3(layout.KnifeStarts[i], -20f), angle, Stage.sp_layer);
+            var bullet = knife.GetRequiredBehaviour<Bullet>();
+            // A kind that strikes nothing and a lifetime that never runs out: the knives stay.
+            bullet.bullet_type = 1;
+            bullet.delay_bullet = float.MaxValue;
+            knife.AddBehaviour<StressKnifeFlight>().Angle = angle;
+        }
+        Engine.Steps(1);
+    }
+
+    public void Step() => Engine.Steps(1);
+
+    public int EnemyCount => Engine.Scene.FindByTag("enemy").Count;
+}
+
+/// <summary>Walks the hero round the circle by setting its position, as the joystick walk does.</summary>
+public sealed class StressHeroWalk : Behaviour
+{
+    protected override void OnFixedStep()
+    {
+        var p = StressLayout.HeroAt(Time.FixedStepCount + 1);
+        Transform.Position = new Vector3(p, p.Y - 20f);
+    }
+}
+
+/// <summary>Throws its knife again when it slows down, and wraps it round the arena.</summary>
+public sealed class StressKnifeFlight : Behaviour
+{
+    public float Angle;
+    private Body2D body = null!;
+
+    protected override void OnStart()
+    {
+        body = GameObject.GetRequiredBehaviour<Body2D>();
+        body.AddForce(Aim.Direction(Angle) * GameStress.KnifeForce);
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (body.Velocity.LengthSquared() < GameStress.KnifeRethrowSpeed * GameStress.KnifeRethrowSpeed)
+            body.AddForce(Aim.Direction(Angle) * GameStress.KnifeForce);
+        var p3 = Transform.LocalPosition;
+        var p = new Vector2(p3.X, p3.Y);
+        if (StressLayout.Wrap(ref p)) Transform.LocalPosition = new Vector3(p, p3.Z);
+    }
+}

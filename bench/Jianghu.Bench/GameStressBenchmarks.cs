@@ -1,0 +1,30 @@
+using BenchmarkDotNet.Attributes;
+
+namespace Jianghu.Bench;
+
+/// <summary>One fixed step of the stress stage made of the game's templates, and of its bodies in bare Aether.</summary>
+[MemoryDiagnoser]
+public class GameStressBenchmarks
+{
+    private GameStress game = null!;
+    private GameAetherStress aether = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var layout = new StressLayout();
+        game = new GameStress(layout);
+        aether = new GameAetherStress(layout);
+        for (var i = 0; i < GameQuickRun.WarmupSteps; i++)
+        {
+            game.Step();
+            aether.Step();
+        }
+    }
+
+    [Benchmark]
+    public void GameStep() => game.Step();
+
+    [Benchmark(Baseline = true)]
+    public void AetherStep() => aether.Step();
+}
