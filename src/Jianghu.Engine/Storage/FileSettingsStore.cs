@@ -9,12 +9,19 @@ namespace Jianghu.Engine.Storage;
 /// Integers under text keys in a JSON object file. Every write is durable when it returns: the whole
 /// file goes to a temporary file in the same folder, is flushed to disk, renamed over the old file,
 /// and on Linux the folder is synced too (a rename is not durable until its directory is).
-/// A file that cannot be read is kept aside and the store starts from defaults; a folder that cannot
-/// be used is logged once and the store keeps its values in memory.
+/// A file that cannot be read (not JSON, wrong types, bad UTF-8, over <see cref="MaxFileBytes"/>) is kept
+/// aside and the store starts from defaults; a temporary file that a crash left behind is removed at
+/// start; a folder that cannot be used is logged once and the store keeps its values in memory.
 /// </summary>
 public sealed class FileSettingsStore : ISettingsStore
 {
     public const string DefaultFileName = "settings.json";
+
+    /// <summary>
+    /// Largest file taken for a settings file. A real one is a few hundred bytes; anything past this
+    /// is damage, and reading it whole could stall the start or exhaust memory.
+    /// </summary>
+    public const int MaxFileBytes = 1 << 20;
 
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly ILog log;
@@ -102,11 +109,14 @@ public sealed class FileSettingsStore : ISettingsStore
             return;
         }
 
-        byte[] bytes;
+        // A temporary file left by a write that was cut short never replaced the real one: drop it.
+        TryDelete(TempPath);
+
+        byte[]? bytes;
         try
         {
             if (!File.Exists(FilePath)) return;
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = ReadCapped(FilePath);
         }
         catch (Exception ex) when (IsFileSystemError(ex))
         {
@@ -115,15 +125,28 @@ public sealed class FileSettingsStore : ISettingsStore
             return;
         }
 
-        var reason = Parse(bytes, values);
+        var reason = bytes == null ? $"larger than {MaxFileBytes} bytes" : Parse(bytes, values);
         if (reason == null) return;
         values.Clear();
         SetAside(reason);
     }
 
+    /// <summary>The whole file, or null when it holds more than <see cref="MaxFileBytes"/>.</summary>
+    private static byte[]? ReadCapped(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.CanSeek && stream.Length > MaxFileBytes) return null;
+        // Read one byte past the cap as well: the reported length may be unknown or out of date.
+        var buffer = new byte[MaxFileBytes + 1];
+        var read = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+        return read > MaxFileBytes ? null : buffer[..read];
+    }
+
     /// <summary>Fills <paramref name="into"/> from the file's bytes; returns why they are no settings file, or null.</summary>
     private static string? Parse(byte[] bytes, Dictionary<string, int> into)
     {
+        // The reader only checks the UTF-8 of names when they are decoded, and then throws past JsonException.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes)) return "not valid UTF-8 text";
         try
         {
             using var doc = JsonDocument.Parse(bytes);
@@ -140,6 +163,11 @@ public sealed class FileSettingsStore : ISettingsStore
         catch (JsonException ex)
         {
             return $"not valid JSON: {ex.Message}";
+        }
+        catch (InvalidOperationException ex)
+        {
+            // A name that cannot be decoded, such as an escaped lone surrogate.
+            return $"not valid JSON text: {ex.Message}";
         }
     }
 

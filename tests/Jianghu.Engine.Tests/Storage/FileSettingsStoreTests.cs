@@ -70,11 +70,12 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.Equal(5, reopened.GetInt("coins", 0));
         Assert.Equal(1, reopened.GetInt("role_open1", 0));
         Assert.Empty(Warnings);
+        // The next start clears the leftover, so it does not linger beside the settings.
+        Assert.False(File.Exists(FilePath + ".tmp"));
 
-        // The leftover temporary file does not get in the way of the next save.
         reopened.SetInt("coins", 7);
         Assert.Equal(7, Open().GetInt("coins", 0));
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(dir).Select(Path.GetFileName));
     }
 
     [Fact]
@@ -100,28 +101,89 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.Equal(10, Open().GetInt("coins", 0));
     }
 
+    public static TheoryData<string, byte[], string> DamagedFiles()
+    {
+        static byte[] Text(string s) => Encoding.UTF8.GetBytes(s);
+        var garbage = new byte[4096];
+        new Random(7).NextBytes(garbage);
+        garbage[0] = 0xFF; // no valid start of any JSON value
+        return new TheoryData<string, byte[], string>
+        {
+            { "not json", Text("hello world"), "not valid JSON" },
+            { "empty file", [], "not valid JSON" },
+            { "truncated", Text("{\"coins\": 5, \"role_open1\""), "not valid JSON" },
+            { "a string value", Text("{\"coins\": \"5\"}"), "\"coins\" is a string" },
+            { "a fraction", Text("{\"coins\": 1.5}"), "\"coins\" is a number, not a whole number" },
+            { "too large", Text("{\"coins\": 99999999999}"), "\"coins\" is a number, not a whole number" },
+            { "a nested object", Text("{\"coins\": {\"n\": 5}}"), "\"coins\" is an object" },
+            { "an array", Text("[1, 2]"), "not a JSON object but an array" },
+            { "null", Text("null"), "not a JSON object but null" },
+            { "binary garbage", garbage, "not valid UTF-8" },
+            { "zeros, as a power cut can leave a file", new byte[512], "not valid JSON" },
+            { "invalid UTF-8 in a key", [(byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}'], "not valid UTF-8" },
+            { "a lone surrogate escaped in a key", Text("{\"\\uD800\": 1}"), "not valid JSON" },
+            { "nested past any sane depth", Text("{\"a\":" + new string('[', 10_000) + new string(']', 10_000) + "}"), "not valid JSON" },
+        };
+    }
+
     [Theory]
-    [InlineData("not json", "hello world", "not valid JSON")]
-    [InlineData("empty file", "", "not valid JSON")]
-    [InlineData("truncated", "{\"coins\": 5, \"role_open1\"", "not valid JSON")]
-    [InlineData("a string value", "{\"coins\": \"5\"}", "\"coins\" is a string")]
-    [InlineData("a fraction", "{\"coins\": 1.5}", "\"coins\" is a number, not a whole number")]
-    [InlineData("too large", "{\"coins\": 99999999999}", "\"coins\" is a number, not a whole number")]
-    [InlineData("an array", "[1, 2]", "not a JSON object but an array")]
-    [InlineData("null", "null", "not a JSON object but null")]
-    public void A_damaged_file_is_kept_aside_logged_once_and_the_store_starts_from_defaults(string name, string content, string reason)
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_kept_aside_logged_once_and_the_store_starts_from_defaults(string name, byte[] bytes, string reason)
     {
         _ = name;
         Directory.CreateDirectory(dir);
-        var bytes = Encoding.UTF8.GetBytes(content);
         File.WriteAllBytes(FilePath, bytes);
 
         var store = Open();
 
+        AssertSetAsideAndStartedFresh(store, reason, aside => Assert.Equal(bytes, File.ReadAllBytes(aside)));
+    }
+
+    [Fact]
+    public void A_huge_file_is_damage_and_is_not_read_into_memory()
+    {
+        // A well-formed object of 50 MB: only the size cap can tell it from a real settings file.
+        Directory.CreateDirectory(dir);
+        const long size = 50L << 20;
+        using (var w = new StreamWriter(FilePath, false, new UTF8Encoding(false), 1 << 16))
+        {
+            w.Write('{');
+            for (var i = 0; w.BaseStream.Position < size; i++) w.Write($"\"key{i}\": {i}, ");
+            w.Write("\"coins\": 1}");
+        }
+        var length = new FileInfo(FilePath).Length;
+        var hash = System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(FilePath));
+
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var store = Open();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+
+        Assert.True(allocated < length / 10, $"opening the store allocated {allocated} bytes for a {length}-byte file");
+        AssertSetAsideAndStartedFresh(store, $"larger than {FileSettingsStore.MaxFileBytes} bytes", aside =>
+        {
+            Assert.Equal(length, new FileInfo(aside).Length);
+            Assert.Equal(hash, System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(aside)));
+        });
+    }
+
+    [Fact]
+    public void A_file_at_the_size_cap_is_still_read()
+    {
+        Directory.CreateDirectory(dir);
+        var body = "{\"coins\": 6}";
+        File.WriteAllText(FilePath, body + new string(' ', FileSettingsStore.MaxFileBytes - body.Length));
+
+        Assert.Equal(6, Open().GetInt("coins", 0));
+        Assert.Empty(Warnings);
+    }
+
+    /// <summary>Defaults, the damaged file kept aside under its new name, one warning, and a good next save.</summary>
+    private void AssertSetAsideAndStartedFresh(FileSettingsStore store, string reason, Action<string> checkAside)
+    {
         Assert.False(store.HasKey("coins"));
         Assert.Equal(3, store.GetInt("coins", 3));
         var aside = FilePath + ".corrupt-20260102T030405Z";
-        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        checkAside(aside);
         Assert.False(File.Exists(FilePath));
         var warning = Assert.Single(Warnings);
         Assert.Contains(FilePath, warning);
@@ -132,7 +194,7 @@ public sealed class FileSettingsStoreTests : IDisposable
         log.Clear();
         Assert.Equal(4, Open().GetInt("coins", 0));
         Assert.Empty(Warnings);
-        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        checkAside(aside);
     }
 
     [Fact]
