@@ -18,7 +18,6 @@ public static class TitleScene
     public const string Name = "Logo";
 
     // Texts.
-    private const string GameName = "江湖";
     private const string Motto = "一刀一劍，快意恩仇";
     private const string StartLabel = "開始遊戲";
     private const string HelpLabel = "玩法";
@@ -63,9 +62,9 @@ public static class TitleScene
         canvasObj.AddBehaviour<Canvas>();
         UiParts.Image(scene, canvasObj, "title_bg", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), "title_bg");
 
-        UiParts.Image(scene, canvasObj, "title_logo", new Vector2(0f, 150f), new Vector2(620f, 260f), "title_logo");
-        UiParts.Text(scene, canvasObj, "txt_name", new Vector2(0f, 165f), new Vector2(600f, 170f), GameName, 150f, UiParts.Gold, UiParts.Ink);
-        UiParts.Text(scene, canvasObj, "txt_motto", new Vector2(0f, 40f), new Vector2(600f, 50f), Motto, 34f, Cream, UiParts.Ink);
+        // The logo picture carries the game's name.
+        UiParts.Image(scene, canvasObj, "title_logo", new Vector2(0f, 165f), new Vector2(640f, 320f), "title_logo");
+        UiParts.Text(scene, canvasObj, "txt_motto", new Vector2(0f, -5f), new Vector2(600f, 50f), Motto, 34f, Cream, UiParts.Ink);
 
         var logo = scene.CreateObject("Logo").AddBehaviour<Logo>();
         logo.as_bg = music;
@@ -104,7 +103,7 @@ public static class TitleScene
             // A solid backing, so that a greyed (locked) card does not show the title through it.
             UiParts.Image(scene, panel, "card_back" + n, at, CardSize - new Vector2(24f, 24f), "").Tint = CardBacking;
             var card = UiParts.Button(scene, panel, "btn_s" + n, at, CardSize, "panel", "", i, logo.btnSelect);
-            UiParts.Image(scene, card.GameObject, "img_role", new Vector2(0f, 75f), new Vector2(230f, 230f), "role" + n);
+            UiParts.Image(scene, card.GameObject, "img_role", new Vector2(0f, 72f), new Vector2(165f, 228f), "role" + n);
             UiParts.Text(scene, card.GameObject, "txt_name", new Vector2(0f, -70f), new Vector2(260f, 56f), name, 42f, UiParts.Gold, UiParts.Ink);
             UiParts.Text(scene, card.GameObject, "txt_motto", new Vector2(0f, -112f), new Vector2(260f, 36f), motto, 24f, UiParts.Ink, null);
             UiParts.Text(scene, card.GameObject, "txt_hp", new Vector2(-62f, -160f), new Vector2(110f, 40f), HealthLabel + health.ToString(CultureInfo.InvariantCulture), 28f, UiParts.Ink, null);
@@ -126,10 +125,11 @@ public static class TitleScene
         var root = scene.CreateObject("ui_teach", canvas);
         UiParts.FullShade(root, UiParts.Shade);
         var teach = root.AddBehaviour<TeachLayer>();
-        UiParts.Image(scene, root, "bg", Vector2.Zero, new Vector2(780f, 500f), "teach_card");
-        UiParts.Text(scene, root, "txt_title", new Vector2(0f, 190f), new Vector2(600f, 60f), TeachTitle, 42f, UiParts.Gold, UiParts.Ink);
-        UiParts.Text(scene, root, "txt_info", new Vector2(0f, 20f), new Vector2(660f, 250f), TeachInfo, 28f, UiParts.Ink, null).Align = TextAlign.Left;
-        UiParts.Button(scene, root, "btn_close", new Vector2(0f, -185f), new Vector2(220f, 72f), "btn_green", TeachClose, 0, _ => teach.btnClose()).IsCloseButton = true;
+        UiParts.Image(scene, root, "bg", Vector2.Zero, new Vector2(900f, 640f), "panel");
+        UiParts.Text(scene, root, "txt_title", new Vector2(0f, 250f), new Vector2(600f, 56f), TeachTitle, 40f, UiParts.Gold, UiParts.Ink);
+        UiParts.Image(scene, root, "img_card", new Vector2(0f, 105f), new Vector2(440f, 226f), "teach_card");
+        UiParts.Text(scene, root, "txt_info", new Vector2(0f, -110f), new Vector2(640f, 170f), TeachInfo, 24f, UiParts.Ink, null).Align = TextAlign.Left;
+        UiParts.Button(scene, root, "btn_close", new Vector2(0f, -248f), new Vector2(200f, 64f), "btn_green", TeachClose, 0, _ => teach.btnClose()).IsCloseButton = true;
         root.SetActive(false);
         return teach;
     }
