@@ -69,17 +69,20 @@ public static class CombatTemplates
         var t = engine.Templates;
         foreach (var name in Effects) t.Register("Pre/" + name, scene => BuildEffect(scene, name));
 
-        t.Register("Pre/up_txt", scene => BuildNumber(scene, "up_txt", 0.45f, Color.White, Color.Hex("#d2691e")));
-        t.Register("Pre/up_txt_b", scene => BuildNumber(scene, "up_txt_b", 0.75f, Color.Hex("#ffd23c"), Color.Hex("#7a3000")));
-        t.Register("Pre/up_txt_sk", scene => BuildNumber(scene, "up_txt_sk", 0.6f, Color.Hex("#ff2d2d"), Color.Hex("#3c0000")));
-        t.Register("Pre/up_txt_burn", scene => BuildNumber(scene, "up_txt_burn", 0.42f, Color.Hex("#7ee04a"), Color.Hex("#133a0c")));
-        t.Register("Pre/up_txt_miss", scene => BuildNumber(scene, "up_txt_miss", 0.4f, Color.Hex("#b4b4b4"), Color.Hex("#2e2e2e")));
+        t.Register("Pre/up_txt", scene => BuildNumber(scene, "up_txt", 0.55f, Color.White, Color.Hex("#d2691e")));
+        t.Register("Pre/up_txt_b", scene => BuildNumber(scene, "up_txt_b", 0.85f, Color.Hex("#ffd23c"), Color.Hex("#7a3000")));
+        t.Register("Pre/up_txt_sk", scene => BuildNumber(scene, "up_txt_sk", 0.7f, Color.Hex("#ff2d2d"), Color.Hex("#3c0000")));
+        t.Register("Pre/up_txt_burn", scene => BuildNumber(scene, "up_txt_burn", 0.5f, Color.Hex("#7ee04a"), Color.Hex("#133a0c")));
+        t.Register("Pre/up_txt_miss", scene => BuildNumber(scene, "up_txt_miss", 0.5f, Color.Hex("#b4b4b4"), Color.Hex("#2e2e2e")));
 
-        t.Register("Pre/player_bullet", scene => BuildKnife(scene, "player_bullet", "knife"));
-        t.Register("Pre/bullet0", scene => BuildKnife(scene, "bullet0", "knife"));
-        t.Register("Pre/bullet2", scene => BuildKnife(scene, "bullet2", "knife"));
-        t.Register("Pre/bullet_item0", scene => BuildKnife(scene, "bullet_item0", "knife_item"));
-        t.Register("Pre/bullet_item1", scene => BuildKnife(scene, "bullet_item1", "knife_item"));
+        var knife = new Vector2(0.2f, 0.6f);
+        var itemKnife = new Vector2(0.3f, 0.6f);   // glowing, so drawn wider
+        t.Register("Pre/player_bullet", scene => BuildKnife(scene, "player_bullet", "knife", knife));
+        // Thrown unturned to the side and mirrored for +x, so its blade is drawn pointing −x.
+        t.Register("Pre/bullet0", scene => BuildKnife(scene, "bullet0", "knife", knife, bladeTurn: 90f));
+        t.Register("Pre/bullet2", scene => BuildKnife(scene, "bullet2", "knife", knife));
+        t.Register("Pre/bullet_item0", scene => BuildKnife(scene, "bullet_item0", "knife_item", itemKnife));
+        t.Register("Pre/bullet_item1", scene => BuildKnife(scene, "bullet_item1", "knife_item", itemKnife));
 
         t.Register("Pre/bullet_b1", scene => BuildShot(scene, "bullet_b1", 1, ShotMass, ShotRadius, new Vector2(0.16f, 0.46f)));
         t.Register("Pre/bullet_b10", scene => BuildShot(scene, "bullet_b10", 10, BombShotMass, BombShotRadius, new Vector2(0.44f, 0.44f)));
@@ -118,7 +121,7 @@ public static class CombatTemplates
         return root;
     }
 
-    private static GameObject BuildKnife(Scene scene, string name, string sprite)
+    private static GameObject BuildKnife(Scene scene, string name, string sprite, Vector2 size, float bladeTurn = 0f)
     {
         var root = scene.CreateObject(name);
         var body = root.AddBehaviour<Body2D>();
@@ -131,10 +134,12 @@ public static class CombatTemplates
         shape.Radius = KnifeRadius;
         shape.IsTrigger = true;
         shape.Layer = Layers.Knife;
-        // The blade is drawn pointing up (+y), the direction of angle 0, and turns with the object.
-        var look = root.AddBehaviour<SpriteRenderer>();
+        // The blade picture points up (+y), the direction of angle 0, and turns with the object.
+        var blade = scene.CreateObject("blade", root);
+        blade.Transform.LocalRotation = bladeTurn;
+        var look = blade.AddBehaviour<SpriteRenderer>();
         look.Sprite = sprite;
-        look.Size = new Vector2(0.16f, 0.5f);
+        look.Size = size;
         root.AddBehaviour<Bullet>();
         return root;
     }
