@@ -41,12 +41,14 @@ internal sealed class HostApp
     private readonly GameEngine engine;
     private readonly SystemDeviceInfo device;
     private readonly InputMapper input = new();
+    private readonly KeyboardFrame keys = new();
     private readonly WorldDrawList drawList = new();
     private readonly AdServices ads;
     private RaylibAudioBackend? audio;
     private AdvertOverlay? overlay;
     private bool advertWasShowing;
     private bool fullscreen;
+    private bool muted;
 
     private HostApp(HostOptions options, ILog log, HostPreferences prefs, GameEngine engine, SystemDeviceInfo device, AdServices ads)
     {
@@ -124,12 +126,13 @@ internal sealed class HostApp
 
         if (options.Fullscreen || prefs.Fullscreen) SetFullscreen(true, remember: false);
 
+        muted = options.Mute || prefs.Muted;
         audio = RaylibAudioBackend.TryOpen(log);
         if (audio != null)
         {
             audio.MusicVolume = prefs.MusicVolume;
             audio.EffectsVolume = prefs.EffectsVolume;
-            audio.Muted = options.Mute || prefs.Muted;
+            audio.Muted = muted;
             engine.Audio.Backend = audio;
         }
 
@@ -152,6 +155,7 @@ internal sealed class HostApp
 
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 var paused = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+                keys.Poll();
                 if (!closing && !paused)
                 {
                     HandleHostKeys();
@@ -216,7 +220,7 @@ internal sealed class HostApp
         {
             var pointer = box.WindowToCanvas(Raylib.GetMousePosition());
             overlay!.HandleInput(ads, pointer, Raylib.IsMouseButtonPressed(MouseButton.Left),
-                Raylib.IsMouseButtonReleased(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape));
+                Raylib.IsMouseButtonReleased(MouseButton.Left), keys.Pressed(KeyboardKey.Escape));
             ads.Advance(dt);
             advertWasShowing = true;
             return ads.Current;
@@ -228,7 +232,7 @@ internal sealed class HostApp
             overlay!.Reset();
             advertWasShowing = false;
         }
-        input.Update(engine, box, AltHeld());
+        input.Update(engine, box, keys, AltHeld());
         engine.RunFrame(dt);
         ads.Advance(dt);
         return ads.Current;
@@ -238,12 +242,14 @@ internal sealed class HostApp
 
     private void HandleHostKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && AltHeld()))
+        if (keys.Pressed(KeyboardKey.F11) || (keys.Pressed(KeyboardKey.Enter) && AltHeld()))
             SetFullscreen(!fullscreen, remember: true);
-        if (Raylib.IsKeyPressed(KeyboardKey.M) && audio != null)
+        if (keys.Pressed(KeyboardKey.M))
         {
-            audio.Muted = !audio.Muted;
-            prefs.Muted = audio.Muted;
+            // Kept even without a sound device, for the next start on a machine that has one.
+            muted = !muted;
+            if (audio != null) audio.Muted = muted;
+            prefs.Muted = muted;
             prefs.Save(log);
         }
     }

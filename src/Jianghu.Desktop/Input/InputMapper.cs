@@ -29,18 +29,19 @@ internal sealed class InputMapper
     /// <summary>Keyboard or gamepad deflection of this frame (x right, y up), for tests and the demo.</summary>
     public Vector2 Direction { get; private set; }
 
-    public void Update(GameEngine engine, Letterbox box, bool altHeld)
+    public void Update(GameEngine engine, Letterbox box, KeyboardFrame keys, bool altHeld)
     {
         var input = engine.Input;
         foreach (var (key, rk) in KeyTable)
         {
-            if (Raylib.IsKeyPressed(rk))
+            if (keys.Pressed(rk))
             {
                 // Alt+Enter belongs to the window (fullscreen), not to the game.
                 if (key == Key.Enter && altHeld) continue;
                 input.PressKey(key);
             }
-            else if (Raylib.IsKeyReleased(rk) && !padHeld.Contains(key)) input.ReleaseKey(key);
+            // A tap may come and go within one frame: the press above is latched, the release follows at once.
+            if (input.GetKey(key) && !Raylib.IsKeyDown(rk) && !padHeld.Contains(key)) input.ReleaseKey(key);
         }
 
         var padOn = Raylib.IsGamepadAvailable(Pad);

@@ -50,14 +50,9 @@ internal sealed unsafe class FontAtlas : IDisposable
         var codepoints = OpenTypeCmap.ReadCodepoints(path).ToArray();
         this.path = path;
         available.UnionWith(codepoints);
-        // An overfull atlas silently drops glyphs; step the size down until every glyph has its place.
-        for (var size = LoadSize; ; size -= 8)
-        {
-            font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-            owned = true;
-            if (AllGlyphsPlaced(codepoints) || size <= SmallestLoadSize) break;
-            Raylib.UnloadFont(font);
-        }
+        // An overfull atlas drops glyphs (raylib only warns); step the size down until every glyph has its place.
+        font = LoadPacked(path, LoadSize, SmallestLoadSize, codepoints) ?? Raylib.LoadFontEx(path, SmallestLoadSize, codepoints, codepoints.Length);
+        owned = true;
         if (font.GlyphCount != codepoints.Length)
             log.Warning($"font {path}: {font.GlyphCount} of {codepoints.Length} characters loaded");
         Raylib.GenTextureMipmaps(ref font.Texture);
@@ -71,14 +66,32 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public int BaseSize => font.BaseSize;
 
-    private bool AllGlyphsPlaced(int[] codepoints)
+    /// <summary>The font at the largest size from <paramref name="size"/> down to <paramref name="smallest"/> whose atlas holds every glyph.</summary>
+    private static Font? LoadPacked(string path, int size, int smallest, int[] codepoints)
     {
-        if (font.GlyphCount != codepoints.Length || font.Texture.Id == 0) return false;
-        for (var i = 0; i < font.GlyphCount; i++)
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
         {
-            var r = font.Recs[i];
-            var blank = font.Glyphs[i].Value == ' ' || font.Glyphs[i].Image.Width == 0;
-            if (!blank && (r.Width <= 0 || r.Height <= 0 || r.Y + r.Height > font.Texture.Height)) return false;
+            for (; size >= smallest; size -= 8)
+            {
+                var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+                if (AllGlyphsPlaced(f, codepoints.Length)) return f;
+                Raylib.UnloadFont(f);
+            }
+            return null;
+        }
+        finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
+    }
+
+    private static bool AllGlyphsPlaced(Font f, int count)
+    {
+        if (f.GlyphCount != count || f.Texture.Id == 0) return false;
+        for (var i = 0; i < f.GlyphCount; i++)
+        {
+            var r = f.Recs[i];
+            // A glyph that did not fit has an empty rectangle (and so an empty image); only spaces may.
+            var blank = f.Glyphs[i].Value is ' ' or 0xA0 or 0x3000;
+            if (!blank && (r.Width <= 0 || r.Height <= 0 || r.Y + r.Height > f.Texture.Height)) return false;
         }
         return true;
     }
@@ -147,10 +160,11 @@ internal sealed unsafe class FontAtlas : IDisposable
             if (c > ' ' && available.Contains(c)) largeSet.Add(c);
         if (largeLoaded) Raylib.UnloadFont(large);
         var list = largeSet.ToArray();
-        large = Raylib.LoadFontEx(path, LargeSize, list, list.Length);
-        largeLoaded = large.Texture.Id != 0;
-        if (largeLoaded)
+        var loaded = LoadPacked(path, LargeSize, LoadSize, list);
+        largeLoaded = loaded != null;
+        if (loaded is { } l)
         {
+            large = l;
             Raylib.GenTextureMipmaps(ref large.Texture);
             Raylib.SetTextureFilter(large.Texture, TextureFilter.Trilinear);
         }
