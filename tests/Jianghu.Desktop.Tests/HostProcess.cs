@@ -17,8 +17,11 @@ internal static class HostProcess
 
     public static bool InCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
 
-    /// <summary>Runs the host with <paramref name="args"/>; <paramref name="window"/> asks for a screen.</summary>
-    public static Result Run(IEnumerable<string> args, string configHome, bool window)
+    /// <summary>
+    /// Runs the host with <paramref name="args"/>; <paramref name="window"/> asks for a screen;
+    /// <paramref name="dll"/> runs a copy of the executable instead of the one built beside the tests.
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, string configHome, bool window, string? dll = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (window && !HasDisplay)
@@ -32,7 +35,7 @@ internal static class HostProcess
             psi.ArgumentList.Add("dotnet");
         }
         else psi.FileName = "dotnet";
-        psi.ArgumentList.Add(RepoPaths.DesktopDll);
+        psi.ArgumentList.Add(dll ?? RepoPaths.DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // Keep the host's preferences out of the user's real config folder.
         psi.Environment["XDG_CONFIG_HOME"] = configHome;

@@ -1,0 +1,68 @@
+using System.Text.RegularExpressions;
+
+namespace Jianghu.Desktop.Tests;
+
+/// <summary>
+/// Damaged content in a copy of the built game stops it at start: exit code 2 and one line that names
+/// the file and what is wrong, with no stack trace for a player to puzzle over.
+/// </summary>
+public sealed class BadContentTests : IDisposable
+{
+    private readonly string temp = Directory.CreateTempSubdirectory("jianghu-bad-content-").FullName;
+
+    public void Dispose() => Directory.Delete(temp, recursive: true);
+
+    private string Game => Path.Combine(temp, "game");
+    private string Content(string folder, string file) => Path.Combine(Game, "content", folder, file);
+
+    [ScreenTheory]
+    [InlineData("a map cut in half", "maps/map0.tmj", "map0.tmj|not a valid JSON map")]
+    [InlineData("a map enemy naming a missing template", "maps/map0.tmj", "map0.tmj|names no template \"Pre/sp_enemy99\"")]
+    public void Damaged_content_stops_the_game_with_exit_code_2_and_one_line(string damage, string file, string expected)
+    {
+        CopyDirectory(AppContext.BaseDirectory, Game);
+        var path = Content(Path.GetDirectoryName(file)!, Path.GetFileName(file));
+        switch (damage)
+        {
+            case "a map cut in half":
+                var bytes = File.ReadAllBytes(path);
+                File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+                break;
+            case "a map enemy naming a missing template":
+                var map = File.ReadAllText(path);
+                Assert.Contains("\"Pre/sp_enemy1\"", map);
+                File.WriteAllText(path, new Regex("\"Pre/sp_enemy1\"").Replace(map, "\"Pre/sp_enemy99\"", 1));
+                break;
+            default:
+                throw new ArgumentException(damage);
+        }
+
+        var r = HostProcess.Run(["--scene", "Game", "--frames", "5", "--data-dir", Path.Combine(temp, "data")],
+            Path.Combine(temp, "config"), window: true, dll: Path.Combine(Game, "Jianghu.Desktop.dll"));
+
+        var output = r.Stdout + r.Stderr;
+        Assert.True(r.ExitCode == 2, $"exit code {r.ExitCode}\n{output}");
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        foreach (var part in expected.Split('|')) Assert.Contains(part, line);
+        Assert.DoesNotContain("   at ", output);
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        from = Path.TrimEndingDirectorySeparator(from);
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+}
+
+/// <summary>A table of cases that needs a screen, skipped or failed as <see cref="ScreenFactAttribute"/> is.</summary>
+public sealed class ScreenTheoryAttribute : TheoryAttribute
+{
+    public ScreenTheoryAttribute()
+    {
+        if (!HostProcess.ScreenAvailable && !HostProcess.InCi) Skip = "no display and no xvfb-run on this machine";
+    }
+}
