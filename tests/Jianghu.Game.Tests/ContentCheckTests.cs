@@ -21,15 +21,20 @@ public sealed class ContentCheckTests : IDisposable
     public void The_shipped_content_passes_and_the_real_engine_is_left_as_it_was()
     {
         using var fx = new GameFixture();
-        Logo.role_hp_level = 1;
+        var chosen = Logo.role_hp_level;
+        try
+        {
+            Logo.role_hp_level = 1;
 
-        var problems = ContentCheck.FindProblems(fx.Engine);
+            var problems = ContentCheck.FindProblems(fx.Engine);
 
-        Assert.True(problems.Count == 0, string.Join("\n", problems));
-        Assert.Empty(fx.Log.Entries);
-        Assert.Empty(fx.Engine.Scene.Roots);
-        Assert.Same(fx.Engine, GamePlatform.Engine);
-        Assert.Equal(1, Logo.role_hp_level); // the hero is built for every role, then the choice is restored
+            Assert.True(problems.Count == 0, string.Join("\n", problems));
+            Assert.Empty(fx.Log.Entries);
+            Assert.Empty(fx.Engine.Scene.Roots);
+            Assert.Same(fx.Engine, GamePlatform.Engine);
+            Assert.Equal(1, Logo.role_hp_level); // the hero is built for every role, then the choice is restored
+        }
+        finally { Logo.role_hp_level = chosen; }
     }
 
     [Theory]
