@@ -38,8 +38,8 @@ public static class TitleScene
     private static readonly (string Name, string Motto, int Health)[] roles =
     [
         ("林逸", "身輕如燕", 2),
-        ("蕭寒", "劍走偏鋒", 3),
-        ("雷烈", "銅皮鐵骨", 4),
+        ("柳如霜", "劍走偏鋒", 3),
+        ("悟剛", "銅皮鐵骨", 4),
     ];
 
     // Look, in canvas pixels (1280 × 720, origin at the centre, y up).
