@@ -95,6 +95,13 @@ internal sealed class HostApp
             return CommandLine.UsageError;
         }
 
+        // raylib saves a screenshot of its own on F12 into the working folder; let that be the data
+        // folder rather than wherever the game was started from. Paths given relative to the
+        // starting folder are resolved first.
+        if (options.Screenshot is { } shotPath) options = options with { Screenshot = Path.GetFullPath(shotPath) };
+        try { Directory.SetCurrentDirectory(dataDir); }
+        catch (IOException ex) { log.Warning($"cannot work in the data folder {dataDir}: {ex.Message}"); }
+
         var app = new HostApp(options, log, prefs, engine, device, ads);
         try
         {

@@ -6,9 +6,33 @@ namespace Jianghu.Desktop.Rendering;
 /// <summary>
 /// Low-level drawing of arbitrary (rotated, mirrored, skewed) quads and polygons in picture pixels.
 /// Back-face culling is switched off at start, so the winding that a mirror produces does not matter.
+/// Solid shapes are all plain triangles: raylib draws its own filled triangles and circles as
+/// textured quads but its lines as triangles, and every switch between the two starts a new draw
+/// call; a few hundred of those overflow the batch and stall the frame.
 /// </summary>
 internal static class Painter
 {
+    public static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        Rlgl.CheckRenderBatchLimit(3);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.End();
+    }
+
+    /// <summary>A line <paramref name="thickness"/> pixels wide, square ends.</summary>
+    public static void Line(Vector2 a, Vector2 b, float thickness, Color color)
+    {
+        var d = b - a;
+        var len = d.Length();
+        if (len <= 0f || thickness <= 0f) return;
+        var n = new Vector2(-d.Y, d.X) / len * (thickness / 2f);
+        FillQuad(a + n, a - n, b - n, b + n, color);
+    }
+
     public static Color ToRaylib(Jianghu.Engine.Graphics.Color c) => new(c.R, c.G, c.B, c.A);
 
     public static Color Scale(Color c, float rgb, float alpha = 1f) =>
@@ -32,31 +56,47 @@ internal static class Painter
 
     public static void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color)
     {
-        Raylib.DrawTriangle(a, b, c, color);
-        Raylib.DrawTriangle(a, c, d, color);
+        Triangle(a, b, c, color);
+        Triangle(a, c, d, color);
     }
 
     /// <summary>A convex outline filled as a fan from its first point.</summary>
     public static void FillConvex(ReadOnlySpan<Vector2> pts, Color color)
     {
-        for (var i = 1; i + 1 < pts.Length; i++) Raylib.DrawTriangle(pts[0], pts[i], pts[i + 1], color);
+        for (var i = 1; i + 1 < pts.Length; i++) Triangle(pts[0], pts[i], pts[i + 1], color);
     }
 
     /// <summary>Triangles given as index triples into <paramref name="pts"/>.</summary>
     public static void FillTriangles(ReadOnlySpan<Vector2> pts, ReadOnlySpan<int> triangles, Color color)
     {
         for (var i = 0; i + 2 < triangles.Length; i += 3)
-            Raylib.DrawTriangle(pts[triangles[i]], pts[triangles[i + 1]], pts[triangles[i + 2]], color);
+            Triangle(pts[triangles[i]], pts[triangles[i + 1]], pts[triangles[i + 2]], color);
     }
 
     public static void OutlineLoop(ReadOnlySpan<Vector2> pts, float thickness, Color color)
     {
+        // Sharp corners get round joints; a smooth outline (a circle) has no corners to fill.
+        var joints = pts.Length <= 12;
         for (var i = 0; i < pts.Length; i++)
         {
             var a = pts[i];
             var b = pts[(i + 1) % pts.Length];
-            Raylib.DrawLineEx(a, b, thickness, color);
-            Raylib.DrawCircleV(a, thickness / 2f, color); // round joints
+            Line(a, b, thickness, color);
+            if (joints) Joint(a, thickness / 2f, color);
+        }
+    }
+
+    /// <summary>A small disc of triangles to round a corner of an outline.</summary>
+    private static void Joint(Vector2 c, float r, Color color)
+    {
+        const int segments = 8;
+        var prev = c + new Vector2(r, 0f);
+        for (var i = 1; i <= segments; i++)
+        {
+            var (s, co) = MathF.SinCos(i * MathF.Tau / segments);
+            var next = c + new Vector2(co * r, s * r);
+            Triangle(c, prev, next, color);
+            prev = next;
         }
     }
 
