@@ -19,11 +19,13 @@ internal static class HostProcess
 
     /// <summary>
     /// Runs the host with <paramref name="args"/>; <paramref name="window"/> asks for a screen;
-    /// <paramref name="dll"/> runs a copy of the executable instead of the one built beside the tests.
+    /// <paramref name="dll"/> runs a copy of the executable instead of the one built beside the tests;
+    /// <paramref name="workingDirectory"/> is the folder it starts in.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, string configHome, bool window, string? dll = null)
+    public static Result Run(IEnumerable<string> args, string configHome, bool window, string? dll = null, string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
         if (window && !HasDisplay)
         {
             if (XvfbRun == null) throw new InvalidOperationException("no display and no xvfb-run: install xvfb (see .ci/run)");

@@ -10,10 +10,12 @@ public sealed class WindowTests : IDisposable
     [ScreenFact]
     public void RunsFramesThenWritesAScreenshotOfTheWindow()
     {
-        var shot = Path.Combine(temp, "shots", "frame.png");
         var data = Path.Combine(temp, "data");
 
-        var r = HostProcess.Run(["--frames", "90", "--screenshot", shot, "--data-dir", data], Path.Combine(temp, "config"), window: true);
+        // A relative path is taken from the folder the game was started in, and its folders are made.
+        var r = HostProcess.Run(["--frames", "90", "--screenshot", Path.Combine("shots", "frame.png"), "--data-dir", data],
+            Path.Combine(temp, "config"), window: true, workingDirectory: temp);
+        var shot = Path.Combine(temp, "shots", "frame.png");
 
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Stderr}");
         // A behaviour that throws is logged as an error line; a clean run has none.
