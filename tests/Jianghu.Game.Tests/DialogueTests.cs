@@ -75,9 +75,9 @@ public class DialogueTests
     }
 
     [Theory]
-    [InlineData(0, 0, LiHeTip, true)]   // no introduction yet: first tip, then the second introduction
-    [InlineData(1, 2, TieZhanTip, false)] // after both introductions: the second tip again, then play
-    public void Picture_dialogue_closes_into_the_tip_of_the_last_introduction(int introductions, int boss, string tip, bool secondIntroFollows)
+    [InlineData(0, 0)] // no introduction yet
+    [InlineData(1, 2)] // after both introductions
+    public void Picture_dialogue_keeps_the_texts_and_its_close_opens_no_tip(int introductions, int boss)
     {
         using var s = new WorldStage(() => Logo.all_boss_index = boss);
         s.Engine.Sprites.Register("ui_talk" + boss, 420, 300);
@@ -98,12 +98,9 @@ public class DialogueTests
         Assert.Equal(before, (TalkText(g, "txt_name"), TalkText(g, "txt_info")));
         Assert.Equal((true, false, 0f), State(s));
 
+        // Only an introduction leads on to a tip: the picture closes straight back into play.
         g.btnTalkClose();
-        Assert.Equal((false, true, 0f), State(s));
-        Assert.Equal(tip, TipText(g));
-
-        g.btnGameTS_close();
-        Assert.Equal((secondIntroFollows, false, secondIntroFollows ? 0f : 1f), State(s));
+        Assert.Equal((false, false, 1f), State(s));
     }
 
     [Fact]

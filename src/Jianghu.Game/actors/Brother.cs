@@ -17,6 +17,10 @@ public class Brother : Behaviour
     public int bro_index;
     internal float move_speed;
     internal float move_dis;
+    /// <summary>Which companion this is (its template "Pre/sp_bro" + type); set by the template.</summary>
+    internal int bro_type;
+
+    private Game? game;
 
     protected override void OnStart()
     {
@@ -24,7 +28,11 @@ public class Brother : Behaviour
         makeAct(10);
         move_speed = Engine.Random.Range(MinMoveTime, MaxMoveTime);
         move_dis = StopDistance;
+        game = Game.share();
+        game.followers.Add(this);
     }
+
+    protected override void OnDestroyed() => game?.followers.Remove(this);
 
     protected override void OnFixedStep()
     {

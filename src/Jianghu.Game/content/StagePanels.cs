@@ -21,12 +21,13 @@ public static class StagePanels
     private const string ReliveTitle = "闖關失敗";
     private const string ReliveInfo = "勝敗乃兵家常事，少俠請重整旗鼓再來。";
     private const string BackToTitle = "返回主頁";
+    private const string ReliveVideo = "看廣告復活";
     private const string TeachTitle = "操作說明";
     private const string TeachInfo =
-        "拖動左下方的搖桿：行走\n" +
-        "空白鍵：出招\n" +
-        "在門前稍候片刻：推門而入\n" +
-        "走近同伴：邀其同行，同伴會替你擋下攻擊";
+        "拖動左下方的搖桿或按方向鍵：行走\n" +
+        "點右下方的出招鍵或按空白鍵：擲出飛刀\n" +
+        "在門前稍候片刻：推門而入，持有鑰匙更快\n" +
+        "走向寶物與同伴：拾取寶物，邀同伴同行，同伴會替你擋下攻擊";
     private const string TeachClose = "開始闖關";
     private const string TalkNext = "繼續";
     private const string TipTitle = "提示";
@@ -37,7 +38,6 @@ public static class StagePanels
     private static readonly Color LightDim = new(8, 6, 4, 90);
     private static readonly Color Gold = Color.Hex("#ffe08a");
     private static readonly Color Ink = Color.Hex("#3b2412");
-    private static readonly Color Paper = Color.Hex("#fdf3dc");
     private static readonly Vector2 ButtonSize = new(220f, 72f);
 
     /// <summary>Builds the menu button and the panels under the stage canvas and hands them to the controller (panels hidden).</summary>
@@ -48,6 +48,11 @@ public static class StagePanels
         game.ui_get = BuildGet(scene, canvas, game);
         game.ui_end = BuildEnd(scene, canvas, "ui_end", "victory_banner", EndTitle, EndInfo, "btn_gold", game.btnEnd);
         game.ui_relive = BuildEnd(scene, canvas, "ui_relive", "defeat_banner", ReliveTitle, ReliveInfo, "btn_red", game.btnRelive);
+        // Beside the way back to the title, a revival for a rewarded video.
+        var back = game.ui_relive.FindRequired("btn_back");
+        back.Transform.LocalPosition = new Vector3(135f, -150f, 0f);
+        var revive = Button(scene, game.ui_relive, "btn_video", new Vector2(-135f, -150f), new Vector2(260f, 72f), "btn_green", ReliveVideo, 1, game.btnReliveVideo);
+        Image(scene, revive.GameObject, "img_play", new Vector2(-78f, 0f), new Vector2(36f, 27f), "btn_video");
         game.ui_teach = BuildTeach(scene, canvas, game);
         game.ui_talk = BuildTalk(scene, canvas, game);
         game.ui_ts = BuildTip(scene, canvas, game);
@@ -82,11 +87,12 @@ public static class StagePanels
     private static GameObject BuildTeach(Scene scene, GameObject canvas, Game game)
     {
         var panel = Modal(scene, canvas, "ui_teach", Dim);
-        Image(scene, panel, "bg", Vector2.Zero, new Vector2(760f, 480f), "teach_card");
-        Text(scene, panel, "txt_title", new Vector2(0f, 180f), new Vector2(600f, 60f), TeachTitle, 42f, Gold, Ink);
-        var lines = Text(scene, panel, "txt_info", new Vector2(0f, 20f), new Vector2(620f, 220f), TeachInfo, 28f, Ink, null);
+        Image(scene, panel, "bg", Vector2.Zero, new Vector2(940f, 660f), "panel");
+        Text(scene, panel, "txt_title", new Vector2(0f, 262f), new Vector2(600f, 56f), TeachTitle, 40f, Gold, Ink);
+        Image(scene, panel, "img_card", new Vector2(0f, 112f), new Vector2(460f, 237f), "teach_card");
+        var lines = Text(scene, panel, "txt_info", new Vector2(0f, -108f), new Vector2(720f, 170f), TeachInfo, 24f, Ink, null);
         lines.Align = TextAlign.Left;
-        Button(scene, panel, "btn_close", new Vector2(0f, -175f), ButtonSize, "btn_green", TeachClose, 0, _ => game.btnTeach_close()).IsCloseButton = true;
+        Button(scene, panel, "btn_close", new Vector2(0f, -255f), ButtonSize, "btn_green", TeachClose, 0, _ => game.btnTeach_close()).IsCloseButton = true;
         return panel;
     }
 
@@ -96,9 +102,12 @@ public static class StagePanels
         // The picture dialogue's image; empty until a picture is set and sized to it.
         Image(scene, panel, "img_talk", new Vector2(0f, 110f), Vector2.Zero, "");
         Image(scene, panel, "bg", new Vector2(0f, -235f), new Vector2(1160f, 230f), "talk_box");
-        var speaker = Text(scene, panel, "txt_name", new Vector2(-340f, -150f), new Vector2(400f, 50f), "", 34f, Gold, Ink);
+        // The speaker's portrait, standing on the box's left end; hidden for a speaker without one.
+        var face = Image(scene, panel, "img_face", new Vector2(-462f, -200f), new Vector2(190f, 190f), "");
+        face.GameObject.SetActive(false);
+        var speaker = Text(scene, panel, "txt_name", new Vector2(-140f, -163f), new Vector2(420f, 50f), "", 34f, Gold, Ink);
         speaker.Align = TextAlign.Left;
-        var line = Text(scene, panel, "txt_info", new Vector2(0f, -240f), new Vector2(1060f, 110f), "", 30f, Paper, Ink);
+        var line = Text(scene, panel, "txt_info", new Vector2(105f, -250f), new Vector2(870f, 110f), "", 29f, Ink, null);
         line.Align = TextAlign.Left;
         Button(scene, panel, "btn_close", new Vector2(480f, -315f), new Vector2(170f, 56f), "btn_green", TalkNext, 0, _ => game.btnTalkClose()).IsCloseButton = true;
         return panel;

@@ -20,6 +20,9 @@ public static class WorldTemplates
     /// <summary>Names floating over the map companions, by type.</summary>
     public static readonly string[] CompanionNames = ["李賀", "鐵戰", "柳青", "韓鋒"];
 
+    /// <summary>The shield's golden bell, placed on the hero by the stage set-up.</summary>
+    public const string JzzRingPath = "Pre/jzz_ring";
+
     private const int MaxMapCompanions = 20; // entries of Logo.bro_has_follow
     private const int MaxDoors = 11;         // entries of Logo.door_open
 
@@ -43,6 +46,8 @@ public static class WorldTemplates
             engine.Templates.Register("Pre/sp_bro" + t, scene => BuildFollower(scene, t));
         }
 
+        engine.Templates.Register(JzzRingPath, BuildJzzRing);
+
         MapObjectTypes.Register("bro", BuildMapCompanion);
         MapObjectTypes.Register("door", BuildRoom);
         MapObjectTypes.Register("cs", BuildSceneTrigger);
@@ -55,8 +60,42 @@ public static class WorldTemplates
         var root = scene.CreateObject("sp_bro" + type);
         root.Tag = "brother";
         var brother = root.AddBehaviour<Brother>();
+        brother.bro_type = type;
         AddShadow(scene, root, 0.8f);
-        brother.sp_efx = AddFigure(scene, root, "bro" + type);
+        // The figure stands in a mirror so that its art faces +x at scale 1: a follower then faces the
+        // hero it walks towards (it turns left, towards −x, when it stands to the hero's right).
+        var mirror = scene.CreateObject("mirror", root);
+        mirror.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        brother.sp_efx = AddFigure(scene, mirror, "bro" + type);
+        return root;
+    }
+
+    /// <summary>The golden bell shown around the hero while the shield lasts: a ring at the feet and a dome over the body.</summary>
+    private static GameObject BuildJzzRing(Scene scene)
+    {
+        var root = scene.CreateObject("jzz_ring");
+        var cue = root.AddBehaviour<JzzRing>();
+        var ring = scene.CreateObject("ring", root);
+        cue.ring = ring;
+
+        var feet = scene.CreateObject("ring_feet", ring);
+        feet.Transform.LocalScale = new Vector3(1f, 0.38f, 1f);
+        var feetShape = feet.AddBehaviour<ShapeRenderer>();
+        feetShape.Kind = ShapeKind.Circle;
+        feetShape.Size = new Vector2(1.5f, 1.5f);
+        feetShape.Fill = new Color(255, 214, 90, 70);
+        feetShape.Outline = new Color(255, 200, 60, 230);
+        feetShape.DepthBias = 0.04f; // behind the hero, in front of its shadow
+
+        var dome = scene.CreateObject("ring_dome", ring);
+        dome.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
+        dome.Transform.LocalScale = new Vector3(1f, 1.12f, 1f);
+        var domeShape = dome.AddBehaviour<ShapeRenderer>();
+        domeShape.Kind = ShapeKind.Circle;
+        domeShape.Size = new Vector2(1.45f, 1.45f);
+        domeShape.Fill = new Color(255, 222, 120, 48);
+        domeShape.Outline = new Color(255, 206, 70, 200);
+        domeShape.DepthBias = -0.06f; // over the hero
         return root;
     }
 

@@ -42,6 +42,14 @@ public partial class Logo
     public static int[] role_open = new int[3];
     public static List<int> brother_list = new();
 
+    // What the stage has told in this run (run state, cleared by the run reset).
+    /// <summary>Entry n is 1 once map section n has been entered in this run.</summary>
+    public static int[] gk_seen = new int[12];
+    /// <summary>Parts of the story told so far in this run, in reading order.</summary>
+    public static int story_index;
+    /// <summary>1 once the companions' introductions have opened in this run.</summary>
+    public static int bro_talk_done;
+
     /// <summary>Screens taller than this (height ÷ width) count as tall.</summary>
     private const double TallScreenRatio = 1.8;
 
@@ -117,6 +125,9 @@ public partial class Logo
         Array.Clear(bro_has_follow);
         get_bro_num = 0;
         gk_index = 0;
+        Array.Clear(gk_seen);
+        story_index = 0;
+        bro_talk_done = 0;
     }
 
     /// <summary>Puts every profile field back to its value at process start (tests share the process).</summary>
@@ -154,5 +165,10 @@ public partial class Logo
         Array.Clear(bro_has_follow);
         Array.Clear(role_open);
         brother_list.Clear();
+        // Unlike a fresh process, a test's stage has told everything already, so that no tutorial or
+        // story panel stops its clock; tests of those panels start a run with resetRun.
+        Array.Fill(gk_seen, 1);
+        story_index = Game.StoryParts;
+        bro_talk_done = 1;
     }
 }

@@ -30,6 +30,11 @@ public partial class Game
         {
             TalkText("txt_name").Text = talk_names[index];
             TalkText("txt_info").Text = talk_lines[index];
+            talkShows(TalkShown.Introduction, "face_bro" + index.ToString(CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            talk_shown = TalkShown.None;
         }
         Time.TimeScale = 0f;
     }
@@ -39,7 +44,13 @@ public partial class Game
     {
         ui_talk.SetActive(false);
         Time.TimeScale = 1f;
-        if (talk_index == 0 || talk_index == 1) makeGameTS(talk_tips[talk_index]);
+        // A tip follows only an introduction that the panel showed: after the picture dialogue or a
+        // story line the last introduction's tip (and the chain after it) would come round again.
+        var shown = talk_shown;
+        talk_shown = TalkShown.None;
+        if (shown == TalkShown.Introduction && (talk_index == 0 || talk_index == 1)) makeGameTS(talk_tips[talk_index]);
+        else if (shown == TalkShown.Story) dealNextStoryLine();
+        dealNextPanel();
     }
 
     /// <summary>Opens the tip panel with <paramref name="t_str"/>.</summary>
@@ -56,12 +67,14 @@ public partial class Game
         ui_ts.SetActive(false);
         Time.TimeScale = 1f;
         if (talk_index == 0) dealTalk_start(1);
+        dealNextPanel();
     }
 
     /// <summary>Opens the picture dialogue of the boss in play; <paramref name="index"/> is not used.</summary>
     public void dealTalk_end(int index)
     {
         ui_talk.SetActive(true);
+        talkShows(TalkShown.Picture, "");
         var img = ui_talk.FindRequired("img_talk").GetRequiredBehaviour<UiImage>();
         img.SetSprite("ui_talk" + Logo.all_boss_index.ToString(CultureInfo.InvariantCulture));
         img.SetNativeSize();

@@ -39,6 +39,7 @@ public partial class Game
         {
             ui_get.SetActive(false);
             joysk.SetOn(true);
+            dealNextPanel();
         }
     }
 
@@ -77,10 +78,28 @@ public partial class Game
 
     public void dealEnd(bool t_win)
     {
+        dropStory();
         Engine.Time.TimeScale = 0f;
         if (t_win) ui_end.SetActive(true);
         else ui_relive.SetActive(true);
         showInser();
+    }
+
+    /// <summary>The defeat panel's revival button (index 1): a rewarded video, paid out by <see cref="videoSuccess"/>.</summary>
+    public void btnReliveVideo(int index)
+    {
+        if (index != 1) return;
+        video_index = 1;
+        video_success1 = false;
+        if (Logo.debug_index == 0)
+        {
+            ShowRewardBasedVideo();
+        }
+        else
+        {
+            video_success1 = true;
+            videoSuccess();
+        }
     }
 
     public void btnEnd(int index) => BackToTitle(index);
@@ -105,5 +124,6 @@ public partial class Game
     {
         Engine.Time.TimeScale = 1f;
         ui_teach.SetActive(false);
+        dealNextPanel();
     }
 }

@@ -131,6 +131,9 @@ public partial class Game : Behaviour
         if (Logo.is_sound == 1) as_bg.Play();
 
         game_no_be_hit = true;
+
+        // Not a rule: the golden bell that shows the shield.
+        Engine.Instantiate(WorldTemplates.JzzRingPath, Vector3.Zero, 0f, sp_role);
     }
 
     /// <summary>Places the hero and the map for the current map section.</summary>
@@ -203,6 +206,9 @@ public partial class Game : Behaviour
 
         if (in_relive_state || in_dead_state) return;
 
+        // After start, which hides the tutorial and lets time run: what this stage has to tell.
+        dealStageStory();
+
         if (Logo.item_get[1] == 1)
         {
             counter_shoot += dt;
@@ -228,6 +234,8 @@ public partial class Game : Behaviour
             role_baonu_time += dt;
             if (role_baonu_time >= BaonuLimit) { role_baonu_state = false; role_baonu_time = 0f; }
         }
+
+        dealBrotherSkills(dt);
 
         if (Input.GetKeyDown(Key.Space)) role.makeAtk(3);
     }

@@ -1,0 +1,184 @@
+using System.Globalization;
+using System.Numerics;
+using Jianghu.Engine.UI;
+
+namespace Jianghu.Game;
+
+// What the stage tells the player, and when: the tutorial at the start of a run, the companions'
+// introductions on meeting 李賀, and the story lines of each newly entered map section and of the boss.
+// Each of these panels pauses the stage; they open one at a time, a request made while a panel is open
+// waiting for it to close, so that no two fight over the time scale.
+public partial class Game
+{
+    /// <summary>
+    /// The story told in parts, each a run of rows of <see cref="TalkInfo.talk_info"/>, in reading order:
+    /// one part for each of the first five map sections entered in a run, then the boss's arrival and
+    /// its fall.
+    /// </summary>
+    internal static readonly (int First, int Last)[] story_parts =
+    [
+        (13, 19), (20, 25), (26, 30), (31, 32), (33, 35), (36, 42), (43, 51),
+    ];
+
+    public const int SectionParts = 5;
+    public const int BossPart = 5;
+    public const int EndPart = 6;
+    public const int StoryParts = 7;
+
+    /// <summary>What the dialogue panel shows; only an introduction leads on to a tip.</summary>
+    internal enum TalkShown { None, Introduction, Picture, Story }
+
+    private enum Told { Teach, Introduction, Story, Victory }
+
+    private readonly Queue<(Told What, int Part)> told_queue = new();
+    private bool stage_story_begun;
+
+    internal TalkShown talk_shown;
+    /// <summary>Row of the story line on screen and the last row of its part (−1: none).</summary>
+    internal int story_row = -1;
+    private int story_last = -1;
+
+    /// <summary>Opens the tutorial panel; the stage stands still until it is closed.</summary>
+    public void dealTeach()
+    {
+        ui_teach.SetActive(true);
+        Time.TimeScale = 0f;
+    }
+
+    /// <summary>The hero has come near 李賀: the introductions, once per run.</summary>
+    public void dealBroTalk()
+    {
+        dealStageStory(); // what the stage opens with comes first
+        if (Logo.bro_talk_done == 1) return;
+        Logo.bro_talk_done = 1;
+        told_queue.Enqueue((Told.Introduction, 0));
+        dealNextPanel();
+    }
+
+    /// <summary>The hero has entered the boss's arena: the boss's words, once per run.</summary>
+    public void dealStoryBoss()
+    {
+        dealStageStory(); // what the stage opens with comes first
+        if (Logo.story_index > BossPart) return;
+        Logo.story_index = BossPart + 1;
+        told_queue.Enqueue((Told.Story, BossPart));
+        dealNextPanel();
+    }
+
+    /// <summary>The boss has fallen: the last lines of the story, then the victory panel.</summary>
+    public void dealWin()
+    {
+        dealStageStory(); // what the stage opens with comes first
+        if (Logo.story_index <= EndPart)
+        {
+            Logo.story_index = EndPart + 1;
+            told_queue.Enqueue((Told.Story, EndPart));
+        }
+        told_queue.Enqueue((Told.Victory, 0));
+        dealNextPanel();
+    }
+
+    /// <summary>Whether a panel that holds the player's attention is open.</summary>
+    internal bool panelOpen() =>
+        ui_teach.ActiveSelf || ui_talk.ActiveSelf || ui_ts.ActiveSelf ||
+        ui_end.ActiveSelf || ui_relive.ActiveSelf || ui_get.ActiveSelf;
+
+    /// <summary>Number of panels waiting for the one on screen to close.</summary>
+    internal int panelsWaiting => told_queue.Count;
+
+    /// <summary>The first time a run enters this map section: the tutorial (section 0) and the next part of the story.</summary>
+    private void dealStageStory()
+    {
+        if (stage_story_begun) return;
+        stage_story_begun = true;
+        var gk = Logo.gk_index;
+        if (gk < 0 || gk >= Logo.gk_seen.Length || Logo.gk_seen[gk] == 1) return;
+        Logo.gk_seen[gk] = 1;
+        if (gk == 0) told_queue.Enqueue((Told.Teach, 0));
+        if (Logo.story_index < SectionParts) told_queue.Enqueue((Told.Story, Logo.story_index++));
+        dealNextPanel();
+    }
+
+    /// <summary>Opens the next waiting panel once nothing else is open.</summary>
+    private void dealNextPanel()
+    {
+        if (told_queue.Count == 0 || panelOpen()) return;
+        var (what, part) = told_queue.Dequeue();
+        switch (what)
+        {
+            case Told.Teach:
+                dealTeach();
+                break;
+            case Told.Introduction:
+                dealTalk_start(0);
+                break;
+            case Told.Story:
+                story_last = story_parts[part].Last;
+                showStoryLine(story_parts[part].First);
+                break;
+            case Told.Victory:
+                dealEnd(true);
+                break;
+        }
+    }
+
+    /// <summary>Shows one story line with its speaker; the stage stands still.</summary>
+    private void showStoryLine(int row)
+    {
+        story_row = row;
+        ui_talk.SetActive(true);
+        TalkText("txt_name").Text = TalkInfo.talk_info[row, 0];
+        TalkText("txt_info").Text = TalkInfo.talk_info[row, 1];
+        talkShows(TalkShown.Story, faceOf(TalkInfo.talk_info[row, 0]));
+        Time.TimeScale = 0f;
+    }
+
+    /// <summary>After a story line closes: the next line of its part, if any. True when one was shown.</summary>
+    private bool dealNextStoryLine()
+    {
+        if (story_row < 0) return false;
+        if (story_row >= story_last)
+        {
+            story_row = -1;
+            return false;
+        }
+        showStoryLine(story_row + 1);
+        return true;
+    }
+
+    /// <summary>An ending stage sweeps the story off the screen: nothing that waited opens over the end panel.</summary>
+    private void dropStory()
+    {
+        told_queue.Clear();
+        story_row = -1;
+        ui_teach.SetActive(false);
+        ui_talk.SetActive(false);
+        ui_ts.SetActive(false);
+    }
+
+    /// <summary>Notes what the dialogue panel shows and sets its portrait; only the picture dialogue keeps its picture.</summary>
+    private void talkShows(TalkShown shown, string face)
+    {
+        talk_shown = shown;
+        var portrait = ui_talk.Find("img_face")?.GetBehaviour<UiImage>();
+        if (portrait != null)
+        {
+            portrait.Sprite = face;
+            portrait.GameObject.SetActive(face != "");
+        }
+        if (shown == TalkShown.Picture) return;
+        var picture = ui_talk.FindRequired("img_talk").GetRequiredBehaviour<UiImage>();
+        picture.Sprite = "";
+        picture.Size = Vector2.Zero;
+    }
+
+    /// <summary>Portrait of a speaker of the story, or none.</summary>
+    private static string faceOf(string speaker) => speaker switch
+    {
+        "少俠" => "face_hero" + Math.Clamp(Logo.role_hp_level, 0, 2).ToString(CultureInfo.InvariantCulture),
+        "李賀" => "face_bro0",
+        "鐵戰" => "face_bro1",
+        "厲天雄" => "face_boss0",
+        _ => "",
+    };
+}

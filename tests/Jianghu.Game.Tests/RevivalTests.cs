@@ -1,0 +1,108 @@
+using System.Numerics;
+using Jianghu.Engine.Adverts;
+using Jianghu.Engine.UI;
+
+namespace Jianghu.Game.Tests;
+
+public class RevivalTests
+{
+    private static UiButton ReviveButton(Game g) => g.ui_relive.FindRequired("btn_video").GetRequiredBehaviour<UiButton>();
+    private static UiButton BackButton(Game g) => g.ui_relive.FindRequired("btn_back").GetRequiredBehaviour<UiButton>();
+
+    /// <summary>Lets the hero die of a heavy blow and waits for the defeat panel.</summary>
+    private static void Die(Game g, Action step)
+    {
+        g.roleBeHit(10);
+        for (var i = 0; i < 100 && !g.ui_relive.ActiveSelf; i++) step();
+        Assert.True(g.ui_relive.ActiveSelf);
+        Assert.True(g.sp_role.GetRequiredBehaviour<Role>().in_dead);
+    }
+
+    [Fact]
+    public void Defeat_panel_offers_the_revival_beside_the_way_back_and_in_debug_it_revives_at_once()
+    {
+        using var s = new WorldStage(() => { Logo.role_hp_level = 2; Logo.debug_index = 1; });
+        var g = s.Game;
+        Die(g, () => s.Steps(1));
+
+        var revive = ReviveButton(g);
+        var back = BackButton(g);
+        Assert.True(revive.Interactable && back.Interactable);
+        // Side by side on one row.
+        Assert.Equal(revive.GameObject.Transform.LocalPosition.Y, back.GameObject.Transform.LocalPosition.Y);
+        Assert.True(revive.GameObject.Transform.LocalPosition.X < back.GameObject.Transform.LocalPosition.X);
+
+        Assert.True(revive.Click());
+
+        Assert.Equal((1, true), (g.video_index, g.video_success1));
+        Assert.False(g.ui_relive.ActiveSelf);
+        Assert.Equal(1f, s.Engine.Time.TimeScale);
+        Assert.Equal((4, 4), (g.game_hp, g.game_max_hp));
+        Assert.False(s.Role.in_dead);
+        var x = s.HeroAt.X;
+        s.Walk(new Vector2(1f, 0f), 10);
+        Assert.True(s.HeroAt.X > x);
+
+        // A second death offers it again.
+        Die(g, () => s.Steps(1));
+        Assert.True(ReviveButton(g).Click());
+        Assert.Equal(4, g.game_hp);
+    }
+
+    [Theory]
+    [InlineData(AdFill.Fill, true)]
+    [InlineData(AdFill.Secondary, true)]
+    [InlineData(AdFill.Fill, false)]
+    public void Revival_for_a_rewarded_video_pays_only_for_a_video_watched_to_its_end(AdFill fill, bool watched)
+    {
+        using var t = new TitleScreen(fill: fill);
+        t.Logo.btnSelect(0);
+        t.Settle();
+        t.LoadAds();
+        // The new run's tutorial and story are not what this is about.
+        Array.Fill(Logo.gk_seen, 1);
+        Logo.story_index = Game.StoryParts;
+        var g = Game.share();
+        Die(g, () => t.Steps(1));
+        // The interstitial that the stage end shows comes and goes first.
+        if (t.Ads.Current?.Kind == AdKind.Interstitial) t.AdvanceAds(t.Ads.InterstitialSeconds);
+        else if (t.Ads.IsShowing) t.AdvanceAds(t.Ads.SecondarySeconds);
+        Assert.False(t.Ads.IsShowing);
+        t.AdvanceAds(t.Ads.LoadSeconds); // a moment on the panel: the services load again
+
+        t.Tap(ReviveButton(g));
+
+        Assert.Equal((1, false), (g.video_index, g.video_success1));
+        Assert.True(t.Ads.IsShowing);
+        Assert.NotEqual(AdKind.Interstitial, t.Ads.Current?.Kind);
+        if (watched) t.AdvanceAds(fill == AdFill.Fill ? t.Ads.RewardedSeconds : t.Ads.SecondarySeconds);
+        else { t.Ads.CloseEarly(); t.AdvanceAds(0f); }
+
+        Assert.Equal(watched, !g.ui_relive.ActiveSelf);
+        Assert.Equal(watched, !g.sp_role.GetRequiredBehaviour<Role>().in_dead);
+        Assert.Equal(watched ? 1f : 0f, t.Engine.Time.TimeScale);
+        Assert.Equal(watched ? 2 : 0, g.game_hp);
+    }
+
+    [Fact]
+    public void Revival_with_no_video_to_be_had_says_so_and_keeps_the_defeat_panel()
+    {
+        using var t = new TitleScreen(fill: AdFill.Empty);
+        t.Logo.btnSelect(0);
+        t.Settle();
+        t.LoadAds();
+        Array.Fill(Logo.gk_seen, 1);
+        var g = Game.share();
+        Die(g, () => t.Steps(1));
+
+        g.btnReliveVideo(1);
+
+        var notice = Assert.Single(g.other_layer.Children);
+        Assert.Equal("Loading failed! Check the network and try again!", notice.FindRequired("txt").GetRequiredBehaviour<UiText>().Text);
+        Assert.True(g.ui_relive.ActiveSelf);
+        Assert.Equal(0f, t.Engine.Time.TimeScale);
+        // Indexes the button does not use do nothing.
+        g.btnReliveVideo(0);
+        Assert.Single(g.other_layer.Children);
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace Jianghu.Game.Tests;
+
+public class TutorialTests
+{
+    [Fact]
+    public void A_new_run_opens_the_tutorial_on_its_first_step_and_holds_the_stage_until_it_is_closed()
+    {
+        using var s = new GameFixture();
+        Logo.resetProfileForTests();
+        StoryStage.FreshRun();
+        var g = s.StartStage(0);
+        // Start hides the panel and lets time run; the panel comes with the first step after it.
+        Assert.False(g.ui_teach.ActiveSelf);
+        Assert.Equal(1f, s.Engine.Time.TimeScale);
+
+        s.Steps(1);
+        Assert.True(g.ui_teach.ActiveSelf);
+        Assert.False(g.ui_talk.ActiveSelf);
+        Assert.Equal(0f, s.Engine.Time.TimeScale);
+
+        var heroAt = g.sp_role.Transform.Position;
+        g.joysk.Drag(1f, 0f);
+        s.Steps(20);
+        g.joysk.Release();
+        Assert.Equal(heroAt, g.sp_role.Transform.Position);
+        Assert.True(g.ui_teach.ActiveSelf);
+
+        StoryStage.Close(g.ui_teach);
+        Assert.False(g.ui_teach.ActiveSelf);
+        // The section's story waited behind it and opens now, still paused.
+        Assert.True(g.ui_talk.ActiveSelf);
+        Assert.Equal(0f, s.Engine.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(10, false)]
+    [InlineData(2, false)]
+    [InlineData(11, false)]
+    public void Only_section_0_of_a_new_run_opens_the_tutorial(int section, bool opens)
+    {
+        using var s = new WorldStage(() => { StoryStage.FreshRun(); Logo.gk_index = section; });
+        Assert.Equal(opens, s.Game.ui_teach.ActiveSelf);
+        // Every first entry still tells its part of the story.
+        Assert.Equal(!opens, s.Game.ui_talk.ActiveSelf);
+    }
+
+    [Fact]
+    public void Loading_section_0_again_in_the_same_run_opens_no_tutorial()
+    {
+        using var s = new WorldStage(StoryStage.FreshRun);
+        StoryStage.Close(s.Game.ui_teach);
+        StoryStage.ReadAll(s);
+
+        s.LoadScene("Game");
+        s.Steps(1);
+
+        Assert.Equal((false, false, false, 1f), StoryStage.Panels(s));
+        var x = s.HeroAt.X;
+        s.Walk(new Vector2(1f, 0f), 5);
+        Assert.True(s.HeroAt.X > x);
+    }
+}
