@@ -27,14 +27,4 @@ internal readonly record struct WorldView(Vector2 Centre, float ViewHeight)
             Centre.X + (picture.X - Letterbox.CanvasWidth / 2f) / ppu,
             Centre.Y - (picture.Y - Letterbox.CanvasHeight / 2f) / ppu);
     }
-
-    /// <summary>Half the view's size in world units, for skipping what lies outside.</summary>
-    public Vector2 HalfExtent
-    {
-        get
-        {
-            var ppu = PixelsPerUnit;
-            return new Vector2(Letterbox.CanvasWidth / 2f / ppu, Letterbox.CanvasHeight / 2f / ppu);
-        }
-    }
 }
