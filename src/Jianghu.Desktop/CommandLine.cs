@@ -43,6 +43,11 @@ internal static class CommandLine
         Description = "A bot plays, for demos and smoke tests (so far in the Demo scene only)",
     };
 
+    private static readonly Option<bool> GrantShoot = new("--grant-shoot")
+    {
+        Description = "Developer option, off by default: hold the shooting item from the start (with --scene Game)",
+    };
+
     private static readonly Option<bool> Mute = new("--mute") { Description = "Start with the sound off" };
 
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in fullscreen" };
@@ -71,7 +76,7 @@ internal static class CommandLine
 
     private static RootCommand CreateRoot() => new("江湖 (Jianghu): a small action game in a desktop window")
     {
-        DataDir, Seed, Ads, Scene, Frames, Screenshot, Autoplay, Mute, Fullscreen,
+        DataDir, Seed, Ads, Scene, Frames, Screenshot, Autoplay, GrantShoot, Mute, Fullscreen,
     };
 
     /// <summary>
@@ -106,6 +111,7 @@ internal static class CommandLine
             Frames = result.GetValue(Frames),
             Screenshot = result.GetValue(Screenshot),
             Autoplay = result.GetValue(Autoplay),
+            GrantShoot = result.GetValue(GrantShoot),
             Mute = result.GetValue(Mute),
             Fullscreen = result.GetValue(Fullscreen),
         };

@@ -86,7 +86,9 @@ internal sealed class HostApp
         try
         {
             GameContent.Register(engine);
+            ContentCheck.Validate(engine);
             DemoScene.Register(engine, options.Autoplay);
+            if (options.GrantShoot) Logo.item_get[1] = 1;
             engine.Scenes.LoadNow(options.Scene ?? DefaultScene);
         }
         catch (ContentException ex)

@@ -23,6 +23,9 @@ public sealed record HostOptions
     public string? Screenshot { get; init; }
 
     public bool Autoplay { get; init; }
+
+    /// <summary>Developer switch: the run holds the shooting item (a run started from the title clears it).</summary>
+    public bool GrantShoot { get; init; }
     public bool Mute { get; init; }
     public bool Fullscreen { get; init; }
 }
