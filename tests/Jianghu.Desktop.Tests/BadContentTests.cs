@@ -17,6 +17,8 @@ public sealed class BadContentTests : IDisposable
 
     [ScreenTheory]
     [InlineData("a map cut in half", "maps/map0.tmj", "map0.tmj|not a valid JSON map")]
+    [InlineData("a sprite the hero's rig needs deleted", "sprites/hero1_head.png", "hero1.json|\"hero1_head\"|hero1_head.png is missing")]
+    [InlineData("an enemy's rig renamed", "rigs/enemy_thug.json", "enemy_thug.json|rig \"enemy_thug\" not found")]
     [InlineData("a map enemy naming a missing template", "maps/map0.tmj", "map0.tmj|names no template \"Pre/sp_enemy99\"")]
     public void Damaged_content_stops_the_game_with_exit_code_2_and_one_line(string damage, string file, string expected)
     {
@@ -27,6 +29,12 @@ public sealed class BadContentTests : IDisposable
             case "a map cut in half":
                 var bytes = File.ReadAllBytes(path);
                 File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+                break;
+            case "a sprite the hero's rig needs deleted":
+                File.Delete(path);
+                break;
+            case "an enemy's rig renamed":
+                File.Move(path, path + ".old");
                 break;
             case "a map enemy naming a missing template":
                 var map = File.ReadAllText(path);
