@@ -40,6 +40,10 @@ public static class StagePanels
     private static readonly Color Ink = Color.Hex("#3b2412");
     private static readonly Vector2 ButtonSize = new(220f, 72f);
 
+    /// <summary>Where the dialogue's speaker name and line sit beside the portrait.</summary>
+    public static readonly Vector2 TalkNameAt = new(-140f, -163f);
+    public static readonly Vector2 TalkLineAt = new(105f, -250f);
+
     /// <summary>Builds the menu button and the panels under the stage canvas and hands them to the controller (panels hidden).</summary>
     public static void Build(Scene scene, GameObject canvas, Game game)
     {
@@ -105,9 +109,9 @@ public static class StagePanels
         // The speaker's portrait, standing on the box's left end; hidden for a speaker without one.
         var face = Image(scene, panel, "img_face", new Vector2(-462f, -200f), new Vector2(190f, 190f), "");
         face.GameObject.SetActive(false);
-        var speaker = Text(scene, panel, "txt_name", new Vector2(-140f, -163f), new Vector2(420f, 50f), "", 34f, Gold, Ink);
+        var speaker = Text(scene, panel, "txt_name", TalkNameAt, new Vector2(420f, 50f), "", 34f, Gold, Ink);
         speaker.Align = TextAlign.Left;
-        var line = Text(scene, panel, "txt_info", new Vector2(105f, -250f), new Vector2(870f, 110f), "", 29f, Ink, null);
+        var line = Text(scene, panel, "txt_info", TalkLineAt, new Vector2(870f, 110f), "", 29f, Ink, null);
         line.Align = TextAlign.Left;
         Button(scene, panel, "btn_close", new Vector2(480f, -315f), new Vector2(170f, 56f), "btn_green", TalkNext, 0, _ => game.btnTalkClose()).IsCloseButton = true;
         return panel;

@@ -83,8 +83,8 @@ public static class WorldTemplates
         var feetShape = feet.AddBehaviour<ShapeRenderer>();
         feetShape.Kind = ShapeKind.Circle;
         feetShape.Size = new Vector2(1.5f, 1.5f);
-        feetShape.Fill = new Color(255, 214, 90, 70);
-        feetShape.Outline = new Color(255, 200, 60, 230);
+        feetShape.Fill = new Color(255, 210, 80, 125);
+        feetShape.Outline = new Color(255, 186, 30, 255);
         feetShape.DepthBias = 0.04f; // behind the hero, in front of its shadow
 
         var dome = scene.CreateObject("ring_dome", ring);
@@ -93,8 +93,8 @@ public static class WorldTemplates
         var domeShape = dome.AddBehaviour<ShapeRenderer>();
         domeShape.Kind = ShapeKind.Circle;
         domeShape.Size = new Vector2(1.45f, 1.45f);
-        domeShape.Fill = new Color(255, 222, 120, 48);
-        domeShape.Outline = new Color(255, 206, 70, 200);
+        domeShape.Fill = new Color(255, 220, 110, 80);
+        domeShape.Outline = new Color(255, 190, 40, 240);
         domeShape.DepthBias = -0.06f; // over the hero
         return root;
     }

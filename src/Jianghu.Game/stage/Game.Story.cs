@@ -160,17 +160,23 @@ public partial class Game
     private void talkShows(TalkShown shown, string face)
     {
         talk_shown = shown;
-        var portrait = ui_talk.Find("img_face")?.GetBehaviour<UiImage>();
-        if (portrait != null)
-        {
-            portrait.Sprite = face;
-            portrait.GameObject.SetActive(face != "");
-        }
+        var portrait = ui_talk.FindRequired("img_face");
+        portrait.GetRequiredBehaviour<UiImage>().Sprite = face;
+        portrait.SetActive(face != "");
+        // Without a portrait the words take its room.
+        var shift = face == "" ? -FaceRoom : 0f;
+        placeTalkText("txt_name", StagePanels.TalkNameAt, shift);
+        placeTalkText("txt_info", StagePanels.TalkLineAt, shift);
         if (shown == TalkShown.Picture) return;
         var picture = ui_talk.FindRequired("img_talk").GetRequiredBehaviour<UiImage>();
         picture.Sprite = "";
         picture.Size = Vector2.Zero;
     }
+
+    private const float FaceRoom = 175f;
+
+    private void placeTalkText(string child, Vector2 at, float shift) =>
+        ui_talk.FindRequired(child).Transform.LocalPosition = new Vector3(at.X + shift, at.Y, 0f);
 
     /// <summary>Portrait of a speaker of the story, or none.</summary>
     private static string faceOf(string speaker) => speaker switch
