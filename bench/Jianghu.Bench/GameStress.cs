@@ -11,8 +11,8 @@ namespace Jianghu.Bench;
 /// <summary>
 /// The stress stage made of the game's own templates, in the real stage scene: 300 enemies of the
 /// close-combat kinds chasing a hero who walks a circle, and 1,000 of the hero's knives in flight.
-/// Map content is switched off so that only these bodies meet; the hero ignores hits so the run
-/// never ends.
+/// The map's pictures (floor and wall tiles) stay; its walls, props, enemies and world objects are
+/// switched off so that only these bodies meet. The hero ignores hits so the run never ends.
 /// </summary>
 public sealed class GameStress
 {
@@ -27,12 +27,13 @@ public sealed class GameStress
 
     public const float KnifeForce = 800f;
 
+    public readonly MemoryLog Log = new();
     public readonly GameEngine Engine;
     public readonly Game.Game Stage;
 
     public GameStress(StressLayout layout)
     {
-        Engine = new GameEngine(new MemoryLog(), null, 7, new MemorySettingsStore());
+        Engine = new GameEngine(Log, null, 7, new MemorySettingsStore());
         GameContent.Register(Engine);
         Logo.is_sound = 0;
         Logo.gk_index = 0;
@@ -44,7 +45,8 @@ public sealed class GameStress
         Engine.Steps(1);
         Stage = Game.Game.share();
         var map = Stage.gk_layer.First(l => l.ActiveSelf);
-        foreach (var child in map.Children.ToArray()) child.SetActive(false);
+        foreach (var child in map.Children.ToArray())
+            if (!OnlyPictures(child)) child.SetActive(false);
         Game.Game.in_clear_state = 1;
 
         var hero = Stage.sp_role;
@@ -72,6 +74,16 @@ public sealed class GameStress
     }
 
     public void Step() => Engine.Steps(1);
+
+    /// <summary>Exceptions the game's behaviours threw, which would make the figures meaningless.</summary>
+    public int ErrorCount => Log.Exceptions.Count;
+
+    private static bool OnlyPictures(GameObject group)
+    {
+        var found = new List<Behaviour>();
+        group.GetBehavioursInChildren(found);
+        return found.All(b => b is Jianghu.Engine.Graphics.SpriteRenderer);
+    }
 
     public int EnemyCount => Engine.Scene.FindByTag("enemy").Count;
 }

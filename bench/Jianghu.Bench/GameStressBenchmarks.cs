@@ -15,7 +15,7 @@ public class GameStressBenchmarks
         var layout = new StressLayout();
         game = new GameStress(layout);
         aether = new GameAetherStress(layout);
-        for (var i = 0; i < GameQuickRun.WarmupSteps; i++)
+        for (var i = 0; i < QuickRun.StageWarmupSteps; i++)
         {
             game.Step();
             aether.Step();

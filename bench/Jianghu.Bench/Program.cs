@@ -1,10 +1,11 @@
 using BenchmarkDotNet.Running;
 using Jianghu.Bench;
 
+if (args.Contains("--profile")) { ProfileRun.Run(); return 0; }
 if (args.Contains("--quick"))
 {
-    Console.WriteLine(QuickRun.Run());
+    Console.WriteLine(QuickRun.Run(synthetic: args.Contains("--synthetic")));
     return 0;
 }
-BenchmarkRunner.Run([typeof(StressBenchmarks), typeof(GameStressBenchmarks)], args: args);
+BenchmarkRunner.Run([typeof(GameStressBenchmarks), typeof(StressBenchmarks)], args: args);
 return 0;

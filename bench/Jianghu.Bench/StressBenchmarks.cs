@@ -15,7 +15,7 @@ public class StressBenchmarks
         var layout = new StressLayout();
         engine = new EngineStress(layout);
         aether = new BareAetherStress(layout);
-        for (var i = 0; i < QuickRun.WarmupSteps; i++)
+        for (var i = 0; i < QuickRun.SyntheticWarmupSteps; i++)
         {
             engine.Step();
             aether.Step();

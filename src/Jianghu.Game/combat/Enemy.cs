@@ -49,13 +49,14 @@ public class Enemy : Behaviour
     public float enemy_scale;
     public Transform enemy_transform = null!;
 
-    private Action<string>? animationHandler;
+    private Action<string> animationHandler = null!;
 
     protected override void OnCreate()
     {
         in_fire = false;
         fire_time = 0f;
         enemy_transform = Transform;
+        animationHandler = anim_name => OnAnimationEvent("complete", anim_name);
     }
 
     protected override void OnStart()
@@ -68,6 +69,9 @@ public class Enemy : Behaviour
         atk_ing = false;
         act_index = -1;
         atk_delay = StartAtkDelay;
+        // Registered once up front (idle and walk completions change nothing), so that a first
+        // attack in the middle of a fight allocates nothing.
+        sp_efx.AddCompleteHandler(animationHandler);
         enemyAct(10);
         initEnemy();
     }
@@ -248,7 +252,6 @@ public class Enemy : Behaviour
 
     private void ListenForCompletion()
     {
-        animationHandler ??= anim_name => OnAnimationEvent("complete", anim_name);
         sp_efx.AddCompleteHandler(animationHandler);
     }
 

@@ -1,0 +1,73 @@
+using System.Diagnostics;
+
+namespace Jianghu.Bench;
+
+/// <summary>Step times of one world against another and the first one's allocations per step.</summary>
+public readonly record struct StepFigures(double EngineMs, double AetherMs, double Ratio, long AllocBytesPerStep, int WarmupSteps);
+
+/// <summary>
+/// Times a world stepped through the engine against its bodies in bare Aether. Rounds alternate
+/// between the two so that both see the same machine load; each figure is the median over the
+/// rounds, and the ratio the median of the rounds' own ratios, so a round disturbed by another
+/// process or by a passing crowd of contacts does not decide the result.
+/// </summary>
+public static class StageTiming
+{
+    /// <summary>Warm-up goes on by this many steps at a time while the engine's lists still grow.</summary>
+    private const int ExtraWarmupChunk = 50;
+    private const int MaxExtraWarmupChunks = 8;
+
+    public static StepFigures Measure(Action engineStep, Action aetherStep, int warmupSteps, int rounds, int stepsPerRound)
+    {
+        for (var i = 0; i < warmupSteps; i++)
+        {
+            engineStep();
+            aetherStep();
+        }
+        // Steady state: the crowd has formed and the contact lists have grown to hold it. Every byte
+        // of the measured rounds below counts, whatever this loop saw.
+        for (var chunk = 0; chunk < MaxExtraWarmupChunks; chunk++)
+        {
+            var before = GC.GetTotalAllocatedBytes(precise: true);
+            for (var i = 0; i < ExtraWarmupChunk; i++)
+            {
+                engineStep();
+                aetherStep();
+            }
+            warmupSteps += ExtraWarmupChunk;
+            if (GC.GetTotalAllocatedBytes(precise: true) == before) break;
+        }
+
+        var engineMs = new double[rounds];
+        var aetherMs = new double[rounds];
+        var ratios = new double[rounds];
+        long allocated = 0;
+        var sw = new Stopwatch();
+        for (var r = 0; r < rounds; r++)
+        {
+            // Every thread's allocations count, not only this one's.
+            var before = GC.GetTotalAllocatedBytes(precise: true);
+            sw.Restart();
+            for (var i = 0; i < stepsPerRound; i++) engineStep();
+            sw.Stop();
+            allocated += GC.GetTotalAllocatedBytes(precise: true) - before;
+            engineMs[r] = sw.Elapsed.TotalMilliseconds / stepsPerRound;
+
+            sw.Restart();
+            for (var i = 0; i < stepsPerRound; i++) aetherStep();
+            sw.Stop();
+            aetherMs[r] = sw.Elapsed.TotalMilliseconds / stepsPerRound;
+            ratios[r] = engineMs[r] / aetherMs[r];
+        }
+        return new StepFigures(Median(engineMs), Median(aetherMs), Median(ratios),
+            allocated / ((long)rounds * stepsPerRound), warmupSteps);
+    }
+
+    public static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        var n = sorted.Length;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
+    }
+}
