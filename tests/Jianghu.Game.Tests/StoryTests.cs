@@ -91,6 +91,24 @@ public class StoryTests
     }
 
     [Fact]
+    public void A_picture_opened_over_a_story_line_shows_alone_and_gives_the_line_back_when_it_closes()
+    {
+        using var s = new WorldStage(() => { FreshRun(); Logo.gk_index = 1; });
+        var g = s.Game;
+        Close(g.ui_talk); // row 13 read; row 14 on screen
+        Assert.Equal(14, g.story_row);
+
+        g.dealTalk_end(0);
+        Assert.All(new[] { "bg", "txt_name", "txt_info", "img_face" }, c => Assert.False(g.ui_talk.FindRequired(c).ActiveSelf, c));
+        Close(g.ui_talk);
+
+        Assert.Equal((false, true, false, 0f), Panels(s));
+        Assert.True(g.ui_talk.FindRequired("txt_info").ActiveSelf);
+        Assert.Equal(Range(14, 19), ReadAll(s));
+        Assert.Equal((false, false, false, 1f), Panels(s));
+    }
+
+    [Fact]
     public void Victory_after_the_end_was_told_opens_the_victory_panel_at_once()
     {
         using var s = new WorldStage();

@@ -34,7 +34,7 @@ public partial class Game
         }
         else
         {
-            talk_shown = TalkShown.None;
+            talkShows(TalkShown.None, ui_talk.FindRequired("img_face").GetRequiredBehaviour<UiImage>().Sprite);
         }
         Time.TimeScale = 0f;
     }
@@ -50,6 +50,7 @@ public partial class Game
         talk_shown = TalkShown.None;
         if (shown == TalkShown.Introduction && (talk_index == 0 || talk_index == 1)) makeGameTS(talk_tips[talk_index]);
         else if (shown == TalkShown.Story) dealNextStoryLine();
+        else if (story_row >= 0) showStoryLine(story_row); // a line the panel was opened over comes back
         dealNextPanel();
     }
 

@@ -167,13 +167,17 @@ public partial class Game
         var shift = face == "" ? -FaceRoom : 0f;
         placeTalkText("txt_name", StagePanels.TalkNameAt, shift);
         placeTalkText("txt_info", StagePanels.TalkLineAt, shift);
-        if (shown == TalkShown.Picture) return;
+        // The picture dialogue is the picture alone: the words left from before belong to someone else.
+        var words = shown != TalkShown.Picture;
+        foreach (var child in talk_words) ui_talk.FindRequired(child).SetActive(words);
+        if (!words) return;
         var picture = ui_talk.FindRequired("img_talk").GetRequiredBehaviour<UiImage>();
         picture.Sprite = "";
         picture.Size = Vector2.Zero;
     }
 
     private const float FaceRoom = 175f;
+    private static readonly string[] talk_words = ["bg", "txt_name", "txt_info"];
 
     private void placeTalkText(string child, Vector2 at, float shift) =>
         ui_talk.FindRequired(child).Transform.LocalPosition = new Vector3(at.X + shift, at.Y, 0f);
