@@ -99,15 +99,25 @@ public class DoorTests
         Push(s, 60);
         Assert.Equal(1, Logo.door_open[index]);
 
-        s.Place("cs", s.HeroAt + new Vector2(0f, 2f), new Vector2(1f, 1f), new { cs_index = 10 });
-        s.Walk(new Vector2(0f, 1f), 40);
+        // A wall runs just above the start strip: the trigger lies below the hero.
+        s.Place("cs", s.HeroAt + new Vector2(0f, -1.5f), new Vector2(1f, 1f), new { cs_index = 10 });
+        s.Walk(new Vector2(0f, -1f), 40);
         Assert.Equal(10, Logo.gk_index);
         s.Steps(1);
 
-        var again = s.All<RoomDoor>();
+        // The doors of the map shown again; the other maps' doors are hidden with their maps.
+        var shown = s.Game.gk_layer[s.Game.map_index];
+        var again = s.All<RoomDoor>().Where(d => IsUnder(d.GameObject, shown)).ToList();
         Assert.All(again.Where(d => d.door_index == index), d => Assert.False(d.GameObject.ActiveInHierarchy));
         Assert.All(again.Where(d => d.door_index != index), d => Assert.True(d.GameObject.ActiveInHierarchy));
         Assert.Equal(1, Logo.item_get[0]);
+    }
+
+    private static bool IsUnder(Jianghu.Engine.Scenes.GameObject obj, Jianghu.Engine.Scenes.GameObject ancestor)
+    {
+        for (var p = obj.Parent; p != null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
     }
 
     [Fact]

@@ -4,7 +4,7 @@ namespace Jianghu.Game.Tests;
 
 /// <summary>
 /// Map 0 played with the joystick from the start point to the trigger for map 1, through its own
-/// objects: a companion, the key pickup, both doors, the second companion.
+/// objects: a companion, the key pickup, the doors to the hall and the garden, the second companion.
 /// </summary>
 public class SceneTriggerWalkthroughTests
 {
@@ -33,23 +33,24 @@ public class SceneTriggerWalkthroughTests
     public void Hero_recruits_opens_both_doors_finds_the_key_and_walks_on_to_map_one()
     {
         using var s = new WorldStage();
-        var doors = s.All<RoomDoor>().OrderBy(d => d.door_index).ToList();
-        Assert.Equal([0, 1], doors.Select(d => d.door_index));
+        var map0 = s.Game.gk_layer[0];
+        var doors = s.All<RoomDoor>().Where(d => map0.FindRequired("world").Children.Contains(d.GameObject.Parent!)).OrderBy(d => d.door_index).ToList();
+        Assert.Equal([0, 1, 2, 10], doors.Select(d => d.door_index));
 
         // 李賀 stands near the start.
-        WalkTo(s, new Vector2(-14f, -3f), () => Logo.get_bro_num == 1);
+        WalkTo(s, new Vector2(-14.6f, -5.2f), () => Logo.get_bro_num == 1);
         Assert.Equal([0], Logo.brother_list);
         var first = Assert.Single(s.Followers);
-        WalkTo(s, new Vector2(-12.5f, 1f));
+        WalkTo(s, new Vector2(-12.5f, -0.5f));
         s.Steps(60);
         Assert.True(Vector2.Distance(new Vector2(first.Transform.Position.X, first.Transform.Position.Y), s.HeroAt) < 2.5f, "the companion follows");
 
-        // The key lies in the first room: the offer opens, the hero declines it.
-        WalkTo(s, new Vector2(-13f, 3f), () => s.Game.ui_get.ActiveSelf);
+        // The key lies in the first court: the offer opens, the hero declines it.
+        WalkTo(s, new Vector2(-12.6f, -2.4f), () => s.Game.ui_get.ActiveSelf);
         Assert.False(s.Game.joysk.IsOn);
         s.Game.btnGet(0);
 
-        // The west door: the bar fills while the hero waits against it, then the way is free.
+        // The door to the hall: the bar fills while the hero waits against it, then the way is free.
         var west = doors[0];
         WalkTo(s, new Vector2(-9.6f, -0.5f));
         WalkTo(s, new Vector2(-7f, -0.5f), () => west.open_state == 1);
@@ -63,17 +64,18 @@ public class SceneTriggerWalkthroughTests
         Assert.Equal(1, Logo.door_open[0]);
         WalkTo(s, new Vector2(-6f, -0.5f));
 
-        // 鐵戰 waits in the middle room.
-        WalkTo(s, new Vector2(2f, 2f), () => Logo.get_bro_num == 2);
-        Assert.Equal([0, 1], Logo.brother_list);
-
-        // The east door, then the trigger at the far end of the last room.
+        // The door to the garden, where 韓鋒 waits.
         var east = doors[1];
-        WalkTo(s, new Vector2(3.5f, -5.1f));
+        WalkTo(s, new Vector2(3.5f, -4.5f));
         WalkTo(s, new Vector2(6.4f, -4.5f));
         WalkTo(s, new Vector2(9f, -4.5f), () => !east.GameObject.ActiveSelf);
         Assert.Equal(1, Logo.door_open[1]);
+        WalkTo(s, new Vector2(12.6f, -3.6f), () => Logo.get_bro_num == 2);
+        Assert.Equal([0, 3], Logo.brother_list);
+
+        // The trigger at the garden's east end.
         var stage = s.Game;
+        WalkTo(s, new Vector2(18f, -2f));
         WalkTo(s, new Vector2(22f, 0.5f), () => !ReferenceEquals(stage, Game.share()));
         s.Steps(1);
 

@@ -14,6 +14,7 @@ public static class GameContent
         HeroTemplates.Register(engine);
         CombatTemplates.Register(engine);
         WorldTemplates.Register(engine);
+        LevelTemplates.Register(engine);
         PanelTemplates.Register(engine);
         StageScene.Register(engine);
         TitleScene.Register(engine);

@@ -33,7 +33,11 @@ public static class StageScene
         {
             var n = i.ToString(CultureInfo.InvariantCulture);
             maps[i] = scene.CreateObject("gk_layer" + n);
-            MapLoader.Load(scene, "map" + n + ".tmj", maps[i]);
+            var file = "map" + n + ".tmj";
+            var json = ReadMap(engine, file);
+            MapLoader.LoadText(scene, file, json, maps[i]);
+            // Map 0 is played three times; each visit keeps only the layers of its own section.
+            MapSections.Apply(file, json, maps[i], Logo.gk_index);
         }
 
         var spLayer = scene.CreateObject("sp_layer");
@@ -52,6 +56,8 @@ public static class StageScene
         var hpLayer = StageHud.Build(scene, canvasObj);
         var imgBeHit = StageHud.BuildHitFlash(scene, canvasObj);
         var joystick = StageHud.BuildJoystick(scene, canvasObj);
+        StageHud.BuildAttackButton(scene, canvasObj);
+        StageHud.BuildBossBar(scene, canvasObj);
         hero.GetRequiredBehaviour<Role>().joysk = joystick;
 
         var game = scene.CreateObject("Game").AddBehaviour<Game>();
@@ -71,6 +77,16 @@ public static class StageScene
         StagePanels.Build(scene, canvasObj, game);
         // Panels opened at run time go on top of everything else.
         game.other_layer = scene.CreateObject("other_layer", canvasObj);
+    }
+
+    private static string ReadMap(GameEngine engine, string fileName)
+    {
+        var path = Path.Combine(engine.ContentRoot, "maps", fileName);
+        try { return File.ReadAllText(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException($"{fileName}: cannot read the map ({ex.Message})");
+        }
     }
 
     private static AudioSource Sound(Scene scene, GameObject parent, string name, string clip, bool loop = false)

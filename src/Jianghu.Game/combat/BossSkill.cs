@@ -1,0 +1,10 @@
+namespace Jianghu.Game;
+
+/// <summary>The boss's skills, used in turn.</summary>
+public enum BossSkill
+{
+    Fan,
+    BombShot,
+    Summon,
+    Bomb,
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Jianghu.Engine;
+using Jianghu.Engine.Physics;
+
+namespace Jianghu.Game;
+
+/// <summary>
+/// Map objects of the level itself: the boss arena ("boss_arena") and the routes of the autoplay bot
+/// ("route", read by the bot from the map file; the stage builds nothing for them).
+/// </summary>
+public static class LevelTemplates
+{
+    public const string ArenaType = "boss_arena";
+    public const string RouteType = "route";
+
+    public static void Register(GameEngine engine)
+    {
+        MapObjectTypes.Register(ArenaType, BuildArena);
+        MapObjectTypes.Register(RouteType, _ => { });
+    }
+
+    /// <summary>
+    /// A rectangle (or polygon) the hero walks into; <c>enemy_layer</c> names the object layer of this
+    /// map, loaded before it, that the boss joins.
+    /// </summary>
+    private static void BuildArena(MapObjectContext ctx)
+    {
+        var scene = ctx.Scene;
+        var root = scene.CreateObject(string.IsNullOrEmpty(ctx.Name) ? "boss_arena" : ctx.Name, ctx.Group);
+        root.Transform.LocalPosition = new Vector3(ctx.Position, ctx.Position.Y - 20f);
+        var arena = root.AddBehaviour<BossArena>();
+        if (ctx.Properties.ContainsKey("enemy_layer"))
+        {
+            var name = ctx.GetString("enemy_layer");
+            arena.enemy_layer = ctx.MapLayer.Find(name)
+                ?? throw ctx.Error("enemy_layer", $"names no object layer \"{name}\" of this map loaded before it");
+        }
+        arena.victory_delay = ctx.GetFloat("victory_delay", arena.victory_delay);
+
+        root.AddBehaviour<Body2D>().BodyType = BodyType.Static;
+        var area = root.AddBehaviour<Collider2D>();
+        area.IsTrigger = true;
+        area.Layer = Layers.WorldTrigger;
+        if (ctx.Polygon is { Length: >= 3 } points)
+        {
+            area.Shape = ColliderShape.Polygon;
+            area.Points = points;
+        }
+        else
+        {
+            if (ctx.Size.X <= 0f || ctx.Size.Y <= 0f) throw ctx.Error("width", "and \"height\" must be above 0 for a boss arena");
+            area.Shape = ColliderShape.Box;
+            area.Size = ctx.Size;
+        }
+    }
+}
