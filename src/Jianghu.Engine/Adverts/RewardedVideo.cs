@@ -45,6 +45,15 @@ public sealed class RewardedVideo
         lock (hub.Gate) return loaded;
     }
 
+    /// <summary>
+    /// The handlers each notification has now, so that a check can see that a controller that is gone
+    /// left none behind on this shared object.
+    /// </summary>
+    public (Delegate[] Loaded, Delegate[] FailedToLoad, Delegate[] Rewarded, Delegate[] Closed) Handlers() =>
+        (List(OnAdLoaded), List(OnAdFailedToLoad), List(OnAdRewarded), List(OnAdClosed));
+
+    private static Delegate[] List(Delegate? d) => d?.GetInvocationList() ?? [];
+
     /// <summary>Puts the loaded video on screen; nothing happens when none is loaded or another advert shows.</summary>
     public void Show()
     {

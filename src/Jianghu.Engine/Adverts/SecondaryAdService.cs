@@ -47,6 +47,12 @@ public sealed class SecondaryAdService
         lock (listeners) listeners.Remove(listener);
     }
 
+    /// <summary>The listeners registered now.</summary>
+    public ISecondaryAdListener[] Listeners()
+    {
+        lock (listeners) return listeners.ToArray();
+    }
+
     /// <summary>Whether the default placement has an advert to show.</summary>
     public bool IsReady()
     {
