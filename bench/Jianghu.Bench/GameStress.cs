@@ -41,6 +41,10 @@ public sealed class GameStress
         Logo.item_get = new int[2];
         Logo.brother_list.Clear();
         Logo.get_bro_num = 0;
+        // Everything told already: no tutorial or story panel stops the stage's clock.
+        Array.Fill(Logo.gk_seen, 1);
+        Logo.story_index = Game.Game.StoryParts;
+        Logo.bro_talk_done = 1;
         Engine.Scenes.LoadNow("Game");
         Engine.Steps(1);
         Stage = Game.Game.share();
@@ -71,6 +75,7 @@ public sealed class GameStress
             knife.AddBehaviour<StressKnifeFlight>().Angle = angle;
         }
         Engine.Steps(1);
+        if (Engine.Time.TimeScale != 1f) throw new InvalidOperationException("the stress stage stands still (a panel is open)");
     }
 
     public void Step() => Engine.Steps(1);

@@ -3,12 +3,13 @@ using System.Globalization;
 namespace Jianghu.Bench;
 
 /// <summary>
-/// The quick check: one line of figures. The stress stage made of the game's templates gives the
-/// step figures (through the whole engine and game, against its bodies in bare Aether).
+/// The quick check: one line of figures, the main ones first in a fixed order, extras after.
+/// The step figures come from the stress stage made of the game's templates, in this process; the
+/// draw figures, the first frame and the memory figures each from processes of their own.
 /// </summary>
 public static class QuickRun
 {
-    /// <summary>Steps for the crowd to close round the hero and its contact lists to grow to hold it; more follow while the engine still allocates.</summary>
+    /// <summary>Steps for the crowd to close round the hero and the contact lists to grow to hold it; more follow while the engine still allocates.</summary>
     public const int StageWarmupSteps = 200;
 
     private const int StageRounds = 8;
@@ -17,26 +18,65 @@ public static class QuickRun
     /// <summary>The synthetic world's enemies start farther out and take longer to close in.</summary>
     public const int SyntheticWarmupSteps = 400;
 
+    private static readonly TimeSpan ChildTimeout = TimeSpan.FromSeconds(90);
+
+    private static readonly string[] MainFigures =
+        ["engine_step_ms", "aether_step_ms", "ratio", "alloc_bytes_per_step", "draw_ratio", "first_frame_ms", "peak_rss_mb", "stage_loop_peak_rss_mb"];
+
     public static string Run(bool synthetic)
     {
         var ci = CultureInfo.InvariantCulture;
-        var parts = new List<string>();
+        var figures = new List<KeyValuePair<string, string>>();
+        void Add(string key, string value) => figures.Add(new(key, value));
+        void AddLine(string line)
+        {
+            foreach (var pair in line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var eq = pair.IndexOf('=');
+                if (eq > 0) Add(pair[..eq], pair[(eq + 1)..]);
+            }
+        }
 
         var layout = new StressLayout();
         var stage = new GameStress(layout);
         var bare = new GameAetherStress(layout);
         var s = StageTiming.Measure(stage.Step, bare.Step, StageWarmupSteps, StageRounds, StageStepsPerRound);
         if (stage.ErrorCount > 0) throw new InvalidOperationException($"the stress stage logged {stage.ErrorCount} exceptions");
-        parts.Add(string.Format(ci, "engine_step_ms={0:F3} aether_step_ms={1:F3} ratio={2:F2} alloc_bytes_per_step={3}",
-            s.EngineMs, s.AetherMs, s.Ratio, s.AllocBytesPerStep));
+        Add("engine_step_ms", s.EngineMs.ToString("F3", ci));
+        Add("aether_step_ms", s.AetherMs.ToString("F3", ci));
+        Add("ratio", s.Ratio.ToString("F2", ci));
+        Add("alloc_bytes_per_step", s.AllocBytesPerStep.ToString(ci));
 
         if (synthetic)
         {
             var engine = new EngineStress(layout);
             var aether = new BareAetherStress(layout);
             var y = StageTiming.Measure(engine.Step, aether.Step, SyntheticWarmupSteps, StageRounds, StageStepsPerRound);
-            parts.Add(string.Format(ci, "synthetic_ratio={0:F2} synthetic_alloc_bytes_per_step={1}", y.Ratio, y.AllocBytesPerStep));
+            Add("synthetic_ratio", y.Ratio.ToString("F2", ci));
+            Add("synthetic_alloc_bytes_per_step", y.AllocBytesPerStep.ToString(ci));
         }
-        return string.Join(' ', parts);
+
+        using (var screen = VirtualScreen.Open())
+        {
+            if (screen.Display == null)
+            {
+                Console.Error.WriteLine($"bench: no display for the windowed figures: {screen.Problem}");
+                Add("draw_ratio", "n/a");
+                Add("first_frame_ms", "n/a");
+            }
+            else
+            {
+                AddLine(ChildProcess.Run(["--draw"], screen.Display, ChildTimeout) ?? "draw_ratio=n/a");
+                var first = FirstFrame.Measure(screen.Display);
+                Add("first_frame_ms", first is { } ms ? ms.ToString("F0", ci) : "n/a");
+            }
+        }
+
+        AddLine(ChildProcess.Run(["--memory", "peak"], null, ChildTimeout) ?? "stage_loop_peak_rss_mb=n/a");
+        AddLine(ChildProcess.Run(["--memory", "steady"], null, ChildTimeout) ?? "stage_loop_heap_change_pct=n/a");
+
+        var ordered = figures.Where(f => MainFigures.Contains(f.Key)).OrderBy(f => Array.IndexOf(MainFigures, f.Key))
+            .Concat(figures.Where(f => !MainFigures.Contains(f.Key)));
+        return string.Join(' ', ordered.Select(f => f.Key + "=" + f.Value));
     }
 }

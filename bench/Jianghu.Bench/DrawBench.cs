@@ -1,0 +1,199 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Jianghu.Desktop.Rendering;
+using Jianghu.Desktop.Text;
+using Jianghu.Engine.Animation;
+using Jianghu.Engine.Graphics;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace Jianghu.Bench;
+
+/// <summary>
+/// The frame's draw cost of the stress stage's world: through the desktop host's renderer (draw
+/// list, depth sort, rig posing, its picture and the letterboxed present) against raylib drawing
+/// the same sprites straight into the window (same textures, same count, same sizes, no engine).
+/// Runs in a process of its own, in one raylib window without VSync or a frame cap, so that the
+/// GPU driver stays out of the other figures.
+/// </summary>
+public static class DrawBench
+{
+    private const int WarmupSteps = 200;
+    private const int WarmupFrames = 30;
+    private const int Rounds = 8;
+    private const int FramesPerRound = 20;
+
+    private static readonly Color Backdrop = new(30, 34, 30, 255);
+    private static readonly Color Bars = new(8, 8, 10, 255);
+
+    /// <summary>One sprite as raylib's own call takes it.</summary>
+    private readonly record struct Direct(Texture2D Texture, Rectangle Source, Rectangle Dest, Vector2 Origin, float Rotation, Color Tint);
+
+    /// <summary>"draw_ratio=… …" on success, or "draw_ratio=n/a" when no window can be opened.</summary>
+    public static string Run(string? shotsDir = null)
+    {
+        var stage = new GameStress(new StressLayout());
+        for (var i = 0; i < WarmupSteps; i++) stage.Step();
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(Letterbox.CanvasWidth, Letterbox.CanvasHeight, "draw bench");
+        if (!Raylib.IsWindowReady()) return "draw_ratio=n/a";
+        Rlgl.DisableBackfaceCulling();
+        var engine = stage.Engine;
+        var textures = new TextureCache(engine);
+        var font = new FontAtlas(Path.Combine(engine.ContentRoot, "fonts", "NotoSansCJKtc-subset.otf"), engine.Log);
+        var world = new WorldRenderer(textures, font);
+        var picture = new Picture();
+        var list = new WorldDrawList();
+        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        try
+        {
+            void ThroughRenderer()
+            {
+                list.Collect(engine.Scene);
+                picture.Begin(box);
+                Raylib.ClearBackground(Backdrop);
+                world.Draw(list);
+                picture.End();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Bars);
+                picture.Present(box);
+                Raylib.EndDrawing();
+            }
+
+            // The first frames load the textures and settle the driver.
+            for (var i = 0; i < WarmupFrames; i++) ThroughRenderer();
+            var direct = Capture(list, world.View, textures, out var untextured, out var skipped);
+
+            void Directly()
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Backdrop);
+                foreach (var d in direct)
+                    Raylib.DrawTexturePro(d.Texture, d.Source, d.Dest, d.Origin, d.Rotation, d.Tint);
+                foreach (var (a, b, c, e, tint) in untextured)
+                {
+                    Raylib.DrawTriangle(a, b, c, tint);
+                    Raylib.DrawTriangle(a, c, e, tint);
+                }
+                Raylib.EndDrawing();
+            }
+            for (var i = 0; i < WarmupFrames; i++) Directly();
+            if (shotsDir != null)
+            {
+                // For the eye: both ways must give the same picture.
+                ThroughRenderer();
+                SaveScreen(Path.Combine(shotsDir, "draw_renderer.png"));
+                Directly();
+                SaveScreen(Path.Combine(shotsDir, "draw_direct.png"));
+            }
+
+            var renderer = new double[Rounds];
+            var raw = new double[Rounds];
+            var ratios = new double[Rounds];
+            var sw = new Stopwatch();
+            for (var r = 0; r < Rounds; r++)
+            {
+                sw.Restart();
+                for (var i = 0; i < FramesPerRound; i++) ThroughRenderer();
+                renderer[r] = sw.Elapsed.TotalMilliseconds / FramesPerRound;
+                sw.Restart();
+                for (var i = 0; i < FramesPerRound; i++) Directly();
+                raw[r] = sw.Elapsed.TotalMilliseconds / FramesPerRound;
+                ratios[r] = renderer[r] / raw[r];
+            }
+
+            var ci = CultureInfo.InvariantCulture;
+            return string.Format(ci, "draw_ratio={0:F2} draw_ms={1:F3} direct_draw_ms={2:F3} drawn_sprites={3}",
+                StageTiming.Median(ratios), StageTiming.Median(renderer), StageTiming.Median(raw), direct.Length + untextured.Count)
+                + (skipped > 0 ? string.Format(ci, " draw_items_not_compared={0}", skipped) : "");
+        }
+        finally
+        {
+            textures.Dispose();
+            font.Dispose();
+            picture.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void SaveScreen(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try { Raylib.ExportImage(image, path); }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>
+    /// The visible sprites of the frame, worked out once the way the renderer places them, as
+    /// raylib's rotated-rectangle call takes them. Items that are not pictures (shapes, texts) are
+    /// counted in <paramref name="skipped"/>; the stress stage has none.
+    /// </summary>
+    private static Direct[] Capture(WorldDrawList list, WorldView view, TextureCache textures,
+        out List<(Vector2, Vector2, Vector2, Vector2, Color)> untextured, out int skipped)
+    {
+        var found = new List<Direct>();
+        var plain = new List<(Vector2, Vector2, Vector2, Vector2, Color)>();
+        var pose = new List<RigPart>();
+        var n = 0;
+        void Add(Affine m, string sprite, Vector2 size, Vector2 pivot, Color tint)
+        {
+            if (tint.A == 0) return;
+            var left = -pivot.X * size.X;
+            var right = (1f - pivot.X) * size.X;
+            var bottom = -pivot.Y * size.Y;
+            var top = (1f - pivot.Y) * size.Y;
+            var tl = view.ToPicture(m.Apply(new Vector2(left, top)));
+            var bl = view.ToPicture(m.Apply(new Vector2(left, bottom)));
+            var br = view.ToPicture(m.Apply(new Vector2(right, bottom)));
+            var tr = view.ToPicture(m.Apply(new Vector2(right, top)));
+            if (!Painter.Visible([tl, bl, br, tr])) return;
+            if (textures.Get(sprite) is not { } tex)
+            {
+                plain.Add((tl, bl, br, tr, tint));
+                return;
+            }
+            var across = tr - tl;
+            var down = bl - tl;
+            var w = across.Length();
+            var h = down.Length();
+            // A mirrored placement is the picture's source flipped, turned half a turn further.
+            var mirrored = across.X * down.Y - across.Y * down.X < 0f;
+            var centre = (tl + br) / 2f;
+            var source = new Rectangle(0, 0, mirrored ? -tex.Width : tex.Width, tex.Height);
+            var angle = MathF.Atan2(across.Y, across.X) * (180f / MathF.PI) + (mirrored ? 180f : 0f);
+            found.Add(new Direct(tex, source, new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2f, h / 2f), angle, tint));
+        }
+
+        foreach (var item in list.Items)
+        {
+            switch (item.Renderer)
+            {
+                case SpriteRenderer s:
+                    Add(Affine.Of(s.Transform), s.Sprite, s.Size, s.Pivot, Painter.ToRaylib(s.Tint));
+                    break;
+                case SkeletonAnimation a:
+                {
+                    a.GetPose(pose);
+                    var m = Affine.Of(a.Transform);
+                    foreach (var part in pose)
+                    {
+                        var alpha = Math.Clamp(part.Alpha, 0f, 1f);
+                        if (alpha <= 0f) continue;
+                        var tint = Painter.ToRaylib(part.Tint);
+                        tint.A = (byte)(tint.A * alpha);
+                        Add(m.Then(Affine.Local(part.Position, part.Rotation, part.Scale)), part.Sprite, part.Size, part.Pivot, tint);
+                    }
+                    break;
+                }
+                default:
+                    n++;
+                    break;
+            }
+        }
+        untextured = plain;
+        skipped = n;
+        return found.ToArray();
+    }
+}

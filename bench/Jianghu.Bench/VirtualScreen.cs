@@ -1,0 +1,75 @@
+using System.Diagnostics;
+
+namespace Jianghu.Bench;
+
+/// <summary>
+/// A display for the windowed measurements: the one the bench was started with, or else a virtual
+/// X server of its own (Xvfb) for as long as the measurements run. Null <see cref="Display"/> means
+/// neither could be had.
+/// </summary>
+public sealed class VirtualScreen : IDisposable
+{
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(10);
+
+    private readonly Process? server;
+
+    private VirtualScreen(string? display, Process? server)
+    {
+        Display = display;
+        this.server = server;
+    }
+
+    public string? Display { get; }
+
+    /// <summary>Why there is no display, when there is none.</summary>
+    public string? Problem { get; private init; }
+
+    public static VirtualScreen Open()
+    {
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing)) return new VirtualScreen(existing, null);
+
+        Process? xvfb = null;
+        try
+        {
+            // -displayfd: the server picks a free display and writes its number once it accepts clients.
+            xvfb = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            });
+            if (xvfb == null) return new VirtualScreen(null, null) { Problem = "Xvfb did not start" };
+            xvfb.ErrorDataReceived += static (_, _) => { };
+            xvfb.BeginErrorReadLine();
+            var line = xvfb.StandardOutput.ReadLineAsync();
+            if (!line.Wait(StartTimeout) || !int.TryParse(line.Result, out var number))
+            {
+                Stop(xvfb);
+                return new VirtualScreen(null, null) { Problem = "Xvfb gave no display number" };
+            }
+            return new VirtualScreen(":" + number, xvfb);
+        }
+        catch (System.ComponentModel.Win32Exception ex)
+        {
+            if (xvfb != null) Stop(xvfb);
+            return new VirtualScreen(null, null) { Problem = "no DISPLAY and no Xvfb (" + ex.Message + ")" };
+        }
+    }
+
+    private static void Stop(Process p)
+    {
+        try
+        {
+            if (!p.HasExited) p.Kill();
+            p.WaitForExit(5000);
+        }
+        catch (InvalidOperationException) { }
+        p.Dispose();
+    }
+
+    public void Dispose()
+    {
+        if (server != null) Stop(server);
+    }
+}
