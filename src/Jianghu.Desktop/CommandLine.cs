@@ -48,6 +48,12 @@ internal static class CommandLine
         Description = "Developer option, off by default: hold the shooting item from the start (with --scene Game)",
     };
 
+    private static readonly Option<int?> Section = CreateSectionOption();
+
+    private static readonly Option<int?> Role = CreateRoleOption();
+
+    private static readonly Option<string?> Show = CreateShowOption();
+
     private static readonly Option<bool> Mute = new("--mute") { Description = "Start with the sound off" };
 
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in fullscreen" };
@@ -64,6 +70,39 @@ internal static class CommandLine
         return o;
     }
 
+    private static Option<int?> CreateSectionOption()
+    {
+        var o = new Option<int?>("--section")
+        {
+            Description = "Developer option, for screenshots: open the stage at map section N (0, 1, 10, 2 or 11)",
+            HelpName = "N",
+        };
+        o.AcceptOnlyFromAmong("0", "1", "10", "2", "11");
+        return o;
+    }
+
+    private static Option<int?> CreateRoleOption()
+    {
+        var o = new Option<int?>("--role")
+        {
+            Description = "Developer option: the role of a run opened with --section or --show (0, 1 or 2; default 0)",
+            HelpName = "N",
+        };
+        o.AcceptOnlyFromAmong("0", "1", "2");
+        return o;
+    }
+
+    private static Option<string?> CreateShowOption()
+    {
+        var o = new Option<string?>("--show")
+        {
+            Description = "Developer option, for screenshots: put a panel or moment on screen once its scene has started (README: Development)",
+            HelpName = "WHAT",
+        };
+        o.AcceptOnlyFromAmong(DevShow.Choices);
+        return o;
+    }
+
     private static Option<int?> CreateFramesOption()
     {
         var o = new Option<int?>("--frames") { Description = "Quit after N frames", HelpName = "N" };
@@ -77,6 +116,7 @@ internal static class CommandLine
     private static RootCommand CreateRoot() => new("江湖 (Jianghu): a small action game in a desktop window")
     {
         DataDir, Seed, Ads, Scene, Frames, Screenshot, Autoplay, GrantShoot, Mute, Fullscreen,
+        Section, Role, Show,
     };
 
     /// <summary>
@@ -114,6 +154,9 @@ internal static class CommandLine
             GrantShoot = result.GetValue(GrantShoot),
             Mute = result.GetValue(Mute),
             Fullscreen = result.GetValue(Fullscreen),
+            Section = result.GetValue(Section),
+            Role = result.GetValue(Role),
+            Show = result.GetValue(Show),
         };
     }
 }

@@ -49,6 +49,7 @@ internal sealed class HostApp
     private bool advertWasShowing;
     private bool fullscreen;
     private bool muted;
+    private DevShow? dev;
 
     private HostApp(HostOptions options, ILog log, HostPreferences prefs, GameEngine engine, SystemDeviceInfo device, AdServices ads)
     {
@@ -83,13 +84,15 @@ internal sealed class HostApp
         var engine = new GameEngine(log, device, seed, store);
         using var ads = new AdServices(options.Ads, seed, log);
         engine.SetService(ads);
+        DevShow? dev;
         try
         {
             GameContent.Register(engine);
             ContentCheck.Validate(engine);
             DemoScene.Register(engine, options.Autoplay);
             if (options.GrantShoot) Logo.item_get[1] = 1;
-            engine.Scenes.LoadNow(options.Scene ?? DefaultScene);
+            dev = DevShow.Prepare(options);
+            engine.Scenes.LoadNow(dev != null ? DevShow.SceneFor(options) : options.Scene ?? DefaultScene);
         }
         catch (ContentException ex)
         {
@@ -104,7 +107,7 @@ internal sealed class HostApp
         try { Directory.SetCurrentDirectory(dataDir); }
         catch (IOException ex) { log.Warning($"cannot work in the data folder {dataDir}: {ex.Message}"); }
 
-        var app = new HostApp(options, log, prefs, engine, device, ads);
+        var app = new HostApp(options, log, prefs, engine, device, ads) { dev = dev };
         try
         {
             return app.RunWindow(error);
@@ -243,6 +246,7 @@ internal sealed class HostApp
         }
         input.Update(engine, box, keys, AltHeld());
         engine.RunFrame(dt);
+        dev?.AfterFrame(engine);
         ads.Advance(dt);
         return ads.Current;
     }

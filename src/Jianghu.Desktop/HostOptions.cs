@@ -28,4 +28,13 @@ public sealed record HostOptions
     public bool GrantShoot { get; init; }
     public bool Mute { get; init; }
     public bool Fullscreen { get; init; }
+
+    /// <summary>Developer switch for screenshots: the stage opens at this map section.</summary>
+    public int? Section { get; init; }
+
+    /// <summary>Developer switch: the role of a run opened with <see cref="Section"/> or <see cref="Show"/>.</summary>
+    public int? Role { get; init; }
+
+    /// <summary>Developer switch for screenshots: what is put on screen once the stage has started.</summary>
+    public string? Show { get; init; }
 }

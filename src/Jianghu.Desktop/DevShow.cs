@@ -1,0 +1,183 @@
+using System.Numerics;
+using Jianghu.Engine;
+using Jianghu.Engine.Input;
+using Jianghu.Engine.UI;
+using Jianghu.Game;
+
+namespace Jianghu.Desktop;
+
+/// <summary>
+/// Developer options for screenshots, off by default: open the stage at a map section and, once it
+/// has started, put a chosen panel or moment on screen. Nothing here runs unless asked for on the
+/// command line.
+/// </summary>
+internal sealed class DevShow
+{
+    /// <summary>What <c>--show</c> accepts on the title.</summary>
+    public static readonly string[] TitleChoices = ["roles", "help", "advert"];
+
+    /// <summary>What <c>--show</c> accepts on the stage.</summary>
+    public static readonly string[] StageChoices =
+        ["story", "clear", "fight", "boss", "talk", "tip", "picture", "offer", "offer-key", "defeat", "victory", "settings"];
+
+    public static string[] Choices => [.. TitleChoices, .. StageChoices];
+
+    // The advert services need a moment to load before one can show.
+    private const int AdvertFrame = 90;
+
+    private const float FightDistance = 2.6f;
+    // In a fight the hero throws as a player tapping the attack key would.
+    private const int ThrowEveryFrames = 25;
+
+    private readonly string show;
+    private bool done;
+    private int frames;
+    private bool fighting;
+    private int closeAt = -1;
+
+    private DevShow(string show) => this.show = show;
+
+    /// <summary>
+    /// Sets the run up before the first scene loads and returns what is left to do once the stage has
+    /// started, or null when neither option was given. "story" keeps what a fresh run tells on
+    /// entering the section (the tutorial in section 0, the story's first lines elsewhere); every other
+    /// choice starts as if that had been told already, so that only the chosen panel shows.
+    /// </summary>
+    public static DevShow? Prepare(HostOptions options)
+    {
+        if (options.Section == null && options.Show == null) return null;
+        var show = options.Show ?? "story";
+        if (TitleChoices.Contains(show)) return new DevShow(show);
+        Logo.resetRun(options.Role ?? 0);
+        if (options.Section is { } section) Logo.gk_index = section;
+        if (options.GrantShoot || show == "fight") Logo.item_get[1] = 1;
+        // A fight shows the heads-up display with both items held.
+        if (show == "fight") Logo.item_get[0] = 1;
+        if (show != "story")
+        {
+            Array.Fill(Logo.gk_seen, 1);
+            Logo.story_index = Jianghu.Game.Game.StoryParts;
+            Logo.bro_talk_done = 1;
+        }
+        return new DevShow(show);
+    }
+
+    /// <summary>The scene to open: the one the shown thing belongs to, unless another was asked for.</summary>
+    public static string SceneFor(HostOptions options) =>
+        options.Scene ?? (options.Show is { } show && TitleChoices.Contains(show) ? TitleScene.Name : StageScene.Name);
+
+    /// <summary>Called after each frame; acts once, on the first frame of the started scene (later for an advert).</summary>
+    public void AfterFrame(GameEngine engine)
+    {
+        frames++;
+        if (closeAt == frames && engine.Scene.Name == StageScene.Name)
+        {
+            // The boss's picture has been seen: on with the fight.
+            var stage = Jianghu.Game.Game.share();
+            if (stage.ui_talk.ActiveSelf) stage.btnTalkClose();
+        }
+        if (fighting)
+        {
+            if (frames % ThrowEveryFrames == 0)
+            {
+                engine.Input.PressKey(Key.Space);
+                engine.Input.ReleaseKey(Key.Space);
+            }
+            return;
+        }
+        if (done) return;
+        if (TitleChoices.Contains(show))
+        {
+            if (engine.Scene.Name != TitleScene.Name || (show == "advert" && frames < AdvertFrame)) return;
+            done = true;
+            OnTitle(engine);
+            return;
+        }
+        if (engine.Scene.Name != StageScene.Name) return;
+        done = true;
+        var game = Jianghu.Game.Game.share();
+        switch (show)
+        {
+            case "fight":
+                NearEnemy(game);
+                fighting = true;
+                break;
+            case "boss":
+                IntoArena(game);
+                closeAt = frames + 2;
+                fighting = true;
+                break;
+            case "talk": game.dealTalk_start(0); break;
+            case "tip": game.makeGameTS("李賀，每5秒為主角加1格血。"); break;
+            case "picture": game.dealTalk_end(0); break;
+            case "offer": game.dealGetUI(1); break;
+            case "offer-key": game.dealGetUI(0); break;
+            case "defeat":
+                // The real way down: no health left, the hero falls, the panel follows.
+                game.game_hp = 0;
+                game.refrushHp();
+                break;
+            case "victory": game.dealEnd(true); break;
+            case "settings": game.btnMain(2); break;
+        }
+    }
+
+    private void OnTitle(GameEngine engine)
+    {
+        var canvas = engine.Scene.FindByName("Canvas");
+        var logo = engine.Scene.FindByName("Logo")?.GetBehaviour<Logo>();
+        if (canvas == null || logo == null) return;
+        switch (show)
+        {
+            case "roles": logo.btnStart(); break;
+            case "help": canvas.Find("btn_help")?.GetBehaviour<UiButton>()?.Click(); break;
+            case "advert":
+                logo.btnStart();
+                logo.btnSelect(Logo.VideoForRole1);
+                break;
+        }
+    }
+
+    /// <summary>Walks the hero into the boss's hall of the shown map section, which calls the boss.</summary>
+    private static void IntoArena(Jianghu.Game.Game game)
+    {
+        var arenas = new List<BossArena>();
+        foreach (var layer in game.gk_layer)
+            if (layer.ActiveInHierarchy) layer.GetBehavioursInChildren(arenas);
+        var arena = arenas.Find(a => a.GameObject.ActiveInHierarchy);
+        if (arena == null) return;
+        var hero = game.sp_role.Transform;
+        var at = arena.Transform.Position;
+        hero.Position = new Vector3(at.X, at.Y, hero.Position.Z);
+        game.main_cvc.SnapToTarget();
+    }
+
+    /// <summary>Puts the hero a few steps from the enemy nearest to it, on the enemy's open side.</summary>
+    private static void NearEnemy(Jianghu.Game.Game game)
+    {
+        var hero = game.sp_role.Transform;
+        var from = new Vector2(hero.Position.X, hero.Position.Y);
+        Enemy? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var layer in game.gk_layer)
+        {
+            if (!layer.ActiveInHierarchy) continue;
+            var enemies = new List<Enemy>();
+            layer.GetBehavioursInChildren(enemies);
+            foreach (var enemy in enemies)
+            {
+                if (!enemy.GameObject.ActiveInHierarchy || enemy.in_dead) continue;
+                var p = enemy.Transform.Position;
+                var d = Vector2.Distance(from, new Vector2(p.X, p.Y));
+                if (d < bestDistance) { bestDistance = d; best = enemy; }
+            }
+        }
+        if (best == null) return;
+        var at = best.Transform.Position;
+        var away = Vector2.Normalize(from - new Vector2(at.X, at.Y));
+        if (!float.IsFinite(away.X)) away = -Vector2.UnitX;
+        var place = new Vector2(at.X, at.Y) + away * FightDistance;
+        hero.Position = new Vector3(place, hero.Position.Z);
+        game.main_cvc.SnapToTarget();
+    }
+}
