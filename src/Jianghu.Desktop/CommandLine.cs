@@ -40,7 +40,7 @@ internal static class CommandLine
 
     private static readonly Option<bool> Autoplay = new("--autoplay")
     {
-        Description = "A bot plays, for demos and smoke tests (so far in the Demo scene only)",
+        Description = "A bot plays a run from the title; exit code 0 on victory, 1 on defeat",
     };
 
     private static readonly Option<bool> GrantShoot = new("--grant-shoot")

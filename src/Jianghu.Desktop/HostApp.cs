@@ -50,6 +50,7 @@ internal sealed class HostApp
     private bool fullscreen;
     private bool muted;
     private DevShow? dev;
+    private AutoPilot? autopilot;
 
     private HostApp(HostOptions options, ILog log, HostPreferences prefs, GameEngine engine, SystemDeviceInfo device, AdServices ads)
     {
@@ -85,6 +86,7 @@ internal sealed class HostApp
         using var ads = new AdServices(options.Ads, seed, log);
         engine.SetService(ads);
         DevShow? dev;
+        AutoPilot? autopilot = null;
         try
         {
             GameContent.Register(engine);
@@ -92,6 +94,9 @@ internal sealed class HostApp
             DemoScene.Register(engine, options.Autoplay);
             if (options.GrantShoot) Logo.item_get[1] = 1;
             dev = DevShow.Prepare(options);
+            // The demo scene has a walker of its own; everywhere else the bot plays the game.
+            if (options.Autoplay && (options.Scene ?? DefaultScene) != DemoScene.Name)
+                autopilot = new AutoPilot(engine, Console.Out, takeAdverts: true);
             engine.Scenes.LoadNow(dev != null ? DevShow.SceneFor(options) : options.Scene ?? DefaultScene);
         }
         catch (ContentException ex)
@@ -107,7 +112,7 @@ internal sealed class HostApp
         try { Directory.SetCurrentDirectory(dataDir); }
         catch (IOException ex) { log.Warning($"cannot work in the data folder {dataDir}: {ex.Message}"); }
 
-        var app = new HostApp(options, log, prefs, engine, device, ads) { dev = dev };
+        var app = new HostApp(options, log, prefs, engine, device, ads) { dev = dev, autopilot = autopilot };
         try
         {
             return app.RunWindow(error);
@@ -166,7 +171,8 @@ internal sealed class HostApp
                 if (closing && options.Screenshot == null) break;
 
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                var paused = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+                // A bot plays on without the focus; a player's game waits for them.
+                var paused = Raylib.IsWindowMinimized() || (!Raylib.IsWindowFocused() && autopilot == null);
                 keys.Poll();
                 if (!closing && !paused)
                 {
@@ -194,7 +200,8 @@ internal sealed class HostApp
                 Raylib.ClearBackground(Bars);
                 picture.Present(box);
                 frames++;
-                var last = closing || (options.Frames is { } n && frames >= n);
+                var last = closing || (options.Frames is { } n && frames >= n) || autopilot is { Finished: true };
+                if (autopilot is { Finished: true }) code = autopilot.Won ? ExitOk : ExitFailure;
                 if (last && options.Screenshot is { } shot)
                 {
                     try { Screenshot.Save(shot); }
@@ -245,6 +252,7 @@ internal sealed class HostApp
             advertWasShowing = false;
         }
         input.Update(engine, box, keys, AltHeld());
+        autopilot?.Update();
         engine.RunFrame(dt);
         dev?.AfterFrame(engine);
         ads.Advance(dt);

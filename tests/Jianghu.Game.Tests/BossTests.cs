@@ -9,7 +9,7 @@ public class BossTests
     /// <summary>The hall's middle, inside the arena; the hero arrives in the gallery above it.</summary>
     private static readonly Vector2 InTheHall = new(-0.5f, -1.5f);
 
-    private const int GuardSteps = 25; // a little over the boss's guard after a counted hit
+    private const int GuardSteps = 37; // a little over the boss's guard after a counted hit
 
     private static WorldStage Finale(int seed = 1)
     {
@@ -115,7 +115,7 @@ public class BossTests
             Blow(s, fight);
             Assert.Equal(hit, fight.boss_hits);
         }
-        // Nine hits in: still standing, however long it waits.
+        // One hit short: still standing, however long it waits.
         s.Steps(60);
         Assert.False(fight.boss.GameObject.IsDestroyed);
         Assert.Equal(1, fight.HitsLeft);

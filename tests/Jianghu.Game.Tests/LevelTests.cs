@@ -29,6 +29,32 @@ public class LevelTests
         Assert.All(enemyLayers, layer => Assert.Contains(sweepers, w => w.father_layer == layer));
     }
 
+    /// <summary>The bot's route of a section: open floor all the way, from the start to where the section leads on.</summary>
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 10)]
+    [InlineData(10, 2)]
+    [InlineData(2, 11)]
+    [InlineData(11, -1)]
+    public void Each_route_runs_over_open_floor_from_the_start_into_the_way_on(int section, int exit)
+    {
+        using var s = new WorldStage(() => Logo.gk_index = section);
+        var route = RouteBook.Load(s.Engine.ContentRoot).For(section);
+        var grid = WalkGrid.Of(s.Game.gk_layer[s.Game.map_index]);
+
+        Assert.True(Vector2.Distance(route[0], s.HeroAt) < 0.01f, $"the route starts at {route[0]}, the hero at {s.HeroAt}");
+        Assert.All(route, p => Assert.True(grid.IsFree(p), $"route point {p} is not open floor"));
+        for (var i = 0; i + 1 < route.Length; i++)
+            Assert.True(grid.Path(route[i], route[i + 1]) != null, $"no way from {route[i]} to {route[i + 1]}");
+
+        var end = route[^1];
+        var area = exit >= 0
+            ? Assert.Single(Live<CS>(s), c => c.cs_index == exit).GameObject.GetRequiredBehaviour<Jianghu.Engine.Physics.Collider2D>()
+            : Assert.Single(Live<BossArena>(s)).GameObject.GetRequiredBehaviour<Jianghu.Engine.Physics.Collider2D>();
+        var at = new Vector2(area.Transform.Position.X, area.Transform.Position.Y);
+        Assert.True(Math.Abs(end.X - at.X) < area.Size.X / 2f && Math.Abs(end.Y - at.Y) < area.Size.Y / 2f, $"the route ends at {end}, outside {area.GameObject.Name}");
+    }
+
     [Fact]
     public void Map_zero_shows_each_visit_its_own_enemies()
     {

@@ -14,16 +14,16 @@ namespace Jianghu.Game;
 /// </summary>
 public class BossFight : Behaviour
 {
-    public const int DefaultHits = 10;
+    public const int DefaultHits = 12;
 
     /// <summary>Blows the boss takes before the last one fells it.</summary>
     public int hits_to_defeat = DefaultHits;
 
     /// <summary>Seconds after a counted hit during which further blows do not count.</summary>
-    public float guard_after_hit = 0.45f;
+    public float guard_after_hit = 0.7f;
 
     /// <summary>Seconds between skills while the boss is fresh; shorter in later phases.</summary>
-    public float[] skill_interval = [2.6f, 2.1f, 1.6f];
+    public float[] skill_interval = [3f, 2.5f, 2f];
 
     /// <summary>Called-up helpers alive at once, at most.</summary>
     public int max_summons = 3;

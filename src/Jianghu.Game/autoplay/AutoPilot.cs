@@ -1,0 +1,457 @@
+using System.Globalization;
+using System.Numerics;
+using Jianghu.Engine;
+using Jianghu.Engine.Input;
+using Jianghu.Engine.Scenes;
+using Jianghu.Engine.UI;
+
+namespace Jianghu.Game;
+
+/// <summary>
+/// A bot that plays a whole run by itself, through the same controls a player has: it starts at the
+/// title and picks the first role, then in each map section steers the joystick along the section's
+/// route (<see cref="RouteBook"/>), finding its way round walls on a <see cref="WalkGrid"/>, waits at
+/// doors until they open, throws at enemies that come near (the Space key), steps away from bombs,
+/// walks into companions, pickups and triggers, takes the items through their adverts when asked to
+/// and closes the panels that open. It writes "autoplay: section N" at each stage load and
+/// "autoplay: victory" or "autoplay: defeat" at the end.
+/// <para>The host calls <see cref="Update"/> once per frame, before the engine's frame, and not while an
+/// advert covers the game.</para>
+/// </summary>
+public sealed class AutoPilot
+{
+    // Fighting.
+    private const float EngageRange = 6.5f;      // enemies nearer than this (straight) are looked at
+    private const float EngagePath = 10f;        // ... and fought if the way to them is no longer
+    private const float ThrowReach = 2.95f;      // from the throw origin: inside the aim's reach of 3
+    private const float ShotLookAhead = 0.8f;    // seconds of an enemy knife's flight watched for
+    private const float ShotMiss = 0.85f;        // a knife passing nearer than this to the hit box is dodged
+    private const float BombFear = 2.3f;         // a lit bomb nearer than this is walked away from
+
+    // Walking.
+    private const float WaypointReach = 0.5f;
+    private const float LookAhead = 1.4f;
+    private const float Arrived = 0.12f;
+    private const int ReplanFrames = 12;
+    private const int TargetFrames = 6;
+    private const int StuckFrames = 90;
+    private const float StuckDistance = 0.25f;
+    private const int UnstickFrames = 24;
+
+    // Panels.
+    private const int OfferPatienceFrames = 600;
+    private const int ClickPauseFrames = 3;
+
+    /// <summary>Game time after which a run that has not ended counts as lost.</summary>
+    public float TimeLimit = 1800f;
+
+    /// <summary>Where the bot tells what it does, for finding out why a run went wrong; null: nowhere.</summary>
+    public TextWriter? Trace;
+
+    private readonly GameEngine engine;
+    private readonly TextWriter output;
+    private readonly bool takeAdverts;
+    private readonly RouteBook routes;
+    private readonly Random jiggle = new(7);
+
+    private Game? stage;
+    private WalkGrid? grid;
+    private Vector2[] route = [];
+    private int waypoint;
+    private List<Vector2>? path;
+    private Vector2 pathGoal;
+    private int replanIn;
+    private Enemy? target;
+    private int retargetIn;
+    private Vector2 stuckFrom;
+    private int stuckCount;
+    private int unstick;
+    private Vector2 unstickDir;
+    private bool offerAsked;
+    private int offerWait;
+    private int clickPause;
+
+    public AutoPilot(GameEngine engine, TextWriter output, bool takeAdverts, RouteBook? routes = null)
+    {
+        this.engine = engine;
+        this.output = output;
+        this.takeAdverts = takeAdverts;
+        this.routes = routes ?? RouteBook.Load(engine.ContentRoot);
+    }
+
+    /// <summary>The run has ended, won or lost.</summary>
+    public bool Finished { get; private set; }
+
+    public bool Won { get; private set; }
+
+    /// <summary>Map sections entered so far, in order.</summary>
+    public List<int> Sections { get; } = new();
+
+    /// <summary>One frame of play.</summary>
+    public void Update()
+    {
+        if (Finished) return;
+        if (engine.Time.Time > TimeLimit)
+        {
+            End(false);
+            return;
+        }
+        if (clickPause > 0)
+        {
+            clickPause--;
+            return;
+        }
+
+        var scene = engine.Scene;
+        if (scene.Name == TitleScene.Name) Title(scene);
+        else if (scene.Name == StageScene.Name) Stage();
+    }
+
+    private void End(bool won)
+    {
+        Finished = true;
+        Won = won;
+        Say(won ? "victory" : "defeat");
+    }
+
+    private void Note(string what)
+    {
+        if (Trace == null) return;
+        Trace.WriteLine(engine.Time.Time.ToString("0.00", CultureInfo.InvariantCulture) + " " + what);
+    }
+
+    private void Say(string what)
+    {
+        Note(what);
+        output.WriteLine("autoplay: " + what);
+        output.Flush();
+    }
+
+    // The title: close whatever is open, then start a run with the first role.
+
+    private void Title(Scene scene)
+    {
+        if (ClickTopmostClose(scene)) return;
+        var canvas = scene.FindByName("Canvas");
+        var select = canvas?.Find("ui_select");
+        if (select == null) return;
+        Click(select.ActiveSelf ? select.Find("btn_s0") : canvas!.Find("btn_start"));
+    }
+
+    // The stage.
+
+    private void Stage()
+    {
+        var game = Game.share();
+        if (game == null || game.GameObject.IsDestroyed) return;
+        if (!ReferenceEquals(game, stage)) Enter(game);
+
+        if (game.ui_end.ActiveSelf)
+        {
+            End(true);
+            return;
+        }
+        if (game.ui_relive.ActiveSelf)
+        {
+            End(false);
+            return;
+        }
+        if (Panels(game))
+        {
+            game.joysk.Release();
+            return;
+        }
+        if (engine.Time.TimeScale <= 0f || Game.in_dead_state || Game.in_relive_state) return;
+        Play(game);
+    }
+
+    private void Enter(Game game)
+    {
+        stage = game;
+        Sections.Add(Logo.gk_index);
+        Say("section " + Logo.gk_index.ToString(CultureInfo.InvariantCulture));
+        grid = WalkGrid.Of(game.gk_layer[game.map_index]);
+        route = routes.For(Logo.gk_index);
+        waypoint = 1;
+        path = null;
+        target = null;
+        offerAsked = false;
+        stuckCount = 0;
+        unstick = 0;
+    }
+
+    /// <summary>Handles an open panel; true while one holds the bot's attention.</summary>
+    private bool Panels(Game game)
+    {
+        if (game.ui_get.ActiveSelf)
+        {
+            // A notice (no advert to be had) sits above the offer: close it, then decline.
+            if (game.other_layer.Children.Any(c => c.ActiveInHierarchy))
+            {
+                ClickTopmostClose(engine.Scene);
+                offerWait = OfferPatienceFrames;
+                return true;
+            }
+            if (takeAdverts && !offerAsked)
+            {
+                offerAsked = true;
+                offerWait = 0;
+                Click(game.ui_get.Find("btn_video"));
+                return true;
+            }
+            // Waiting for the advert's reward to arrive; in the end, or without adverts, no thanks.
+            if (++offerWait >= OfferPatienceFrames || !takeAdverts) Click(game.ui_get.Find("btn_close"));
+            return true;
+        }
+        offerAsked = false;
+        return ClickTopmostClose(engine.Scene);
+    }
+
+    private void Play(Game game)
+    {
+        if (!game.joysk.IsOn) return;
+        var role = game.sp_role.GetRequiredBehaviour<Role>();
+        var hero = Flat(game.sp_role.Transform.Position);
+        if (Trace != null) NoteHits(game, hero);
+
+        if (FleeBombs(game, hero)) return;
+        if (!role.atk_ing && DodgeShots(game, hero)) return;
+
+        if (--retargetIn <= 0)
+        {
+            retargetIn = TargetFrames;
+            var was = target;
+            target = ChooseTarget(game, hero);
+            if (Trace != null && target != null && target != was)
+                Note($"fight {target.GameObject.Name} at {Flat(target.Transform.Position)} from {hero}, hp {game.game_hp}, companions {Logo.get_bro_num}");
+        }
+        if (target != null && (target.GameObject.IsDestroyed || target.in_dead || !target.GameObject.ActiveInHierarchy)) target = null;
+        if (target != null)
+        {
+            var at = Flat(target.Transform.Position);
+            var origin = Flat(game.throwOrigin());
+            // Knives fly over walls, so a wall between is no reason to wait.
+            if (Vector2.Distance(origin, at) < ThrowReach)
+            {
+                game.joysk.Release();
+                if (!role.atk_ing) PressSpace();
+                return;
+            }
+            Walk(game, hero, at);
+            return;
+        }
+
+        while (waypoint < route.Length - 1 && Vector2.Distance(hero, route[waypoint]) < WaypointReach) waypoint++;
+        Walk(game, hero, route[Math.Min(waypoint, route.Length - 1)]);
+    }
+
+    private int lastHp = -1;
+    private int lastCompanions = -1;
+
+    /// <summary>For the trace: each hit taken, with what stood nearest.</summary>
+    private void NoteHits(Game game, Vector2 hero)
+    {
+        if ((game.game_hp < lastHp && lastCompanions == Logo.get_bro_num) || Logo.get_bro_num < lastCompanions)
+        {
+            var near = engine.Scene.FindByTag("enemy").OrderBy(e => Vector2.Distance(Flat(e.Transform.Position), hero)).FirstOrDefault();
+            var distance = near == null ? 0f : Vector2.Distance(Flat(near.Transform.Position), hero);
+            Note($"hit: health {game.game_hp}, companions {Logo.get_bro_num}; nearest {near?.Name} at {distance:0.0}");
+        }
+        lastHp = game.game_hp;
+        lastCompanions = Logo.get_bro_num;
+    }
+
+    private void PressSpace()
+    {
+        engine.Input.PressKey(Key.Space);
+        engine.Input.ReleaseKey(Key.Space);
+    }
+
+    /// <summary>The enemy to fight: the nearest by way of walking among those near enough.</summary>
+    private Enemy? ChooseTarget(Game game, Vector2 hero)
+    {
+        Enemy? best = null;
+        var bestLength = EngagePath;
+        foreach (var obj in engine.Scene.FindByTag("enemy"))
+        {
+            if (obj.GetBehaviour<Enemy>() is not { in_dead: false } e) continue;
+            var at = Flat(obj.Transform.Position);
+            var straight = Vector2.Distance(hero, at);
+            if (straight > EngageRange || straight > bestLength) continue;
+            var length = grid!.Clear(hero, at) ? straight : grid.Path(hero, at, EngagePath) is { } p ? WalkGrid.Length(p) : float.MaxValue;
+            if (length < bestLength)
+            {
+                best = e;
+                bestLength = length;
+            }
+        }
+        return best;
+    }
+
+    private bool FleeBombs(Game game, Vector2 hero)
+    {
+        Vector2? nearest = null;
+        var nearestD = BombFear;
+        foreach (var c in game.sp_layer.Children)
+        {
+            if (c.IsDestroyed || c.GetBehaviour<ZhaDan>() == null) continue;
+            var at = Flat(c.Transform.Position);
+            var d = Vector2.Distance(hero, at);
+            if (d < nearestD)
+            {
+                nearest = at;
+                nearestD = d;
+            }
+        }
+        if (nearest is not { } bomb) return false;
+
+        // The free direction that leads furthest from the bomb.
+        var best = Vector2.Zero;
+        var bestScore = float.MinValue;
+        for (var i = 0; i < 16; i++)
+        {
+            var a = i * MathF.PI / 8f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var to = hero + dir * 1.2f;
+            if (!grid!.Clear(hero, to)) continue;
+            var score = Vector2.Distance(to, bomb);
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = dir;
+            }
+        }
+        if (best == Vector2.Zero) return false;
+        game.joysk.Drag(best.X, best.Y);
+        return true;
+    }
+
+    /// <summary>Steps sideways out of the way of an enemy knife that would hit.</summary>
+    private bool DodgeShots(Game game, Vector2 hero)
+    {
+        var chest = hero + new Vector2(0f, 0.55f);
+        Vector2? dodge = null;
+        var soonest = ShotLookAhead;
+        foreach (var c in game.sp_layer.Children)
+        {
+            if (c.IsDestroyed || c.GetBehaviour<BulletEnemy>() == null || c.GetBehaviour<Jianghu.Engine.Physics.Body2D>() is not { } body) continue;
+            var v = body.Velocity;
+            var speed2 = v.LengthSquared();
+            if (speed2 < 0.01f) continue;
+            var p = Flat(c.Transform.Position);
+            var t = Vector2.Dot(chest - p, v) / speed2;
+            if (t < 0f || t > soonest) continue;
+            var closest = p + v * t;
+            var miss = chest - closest;
+            if (miss.Length() > ShotMiss) continue;
+            // Away from the knife's line, on the side the hero already leans to.
+            var side = new Vector2(-v.Y, v.X);
+            if (Vector2.Dot(side, miss) < 0f) side = -side;
+            side = Vector2.Normalize(side);
+            if (!grid!.Clear(hero, hero + side * 0.8f)) side = -side;
+            if (!grid.Clear(hero, hero + side * 0.8f)) continue;
+            soonest = t;
+            dodge = side;
+        }
+        if (dodge is not { } d) return false;
+        game.joysk.Drag(d.X, d.Y);
+        return true;
+    }
+
+    /// <summary>Steers towards <paramref name="goal"/> along a way round the walls.</summary>
+    private void Walk(Game game, Vector2 hero, Vector2 goal)
+    {
+        if (unstick > 0)
+        {
+            unstick--;
+            game.joysk.Drag(unstickDir.X, unstickDir.Y);
+            return;
+        }
+        if (Vector2.Distance(hero, goal) < Arrived)
+        {
+            game.joysk.Release();
+            return;
+        }
+
+        if (path == null || --replanIn <= 0 || Vector2.Distance(goal, pathGoal) > 0.5f)
+        {
+            path = grid!.Path(hero, goal);
+            pathGoal = goal;
+            replanIn = ReplanFrames;
+        }
+
+        var aim = goal;
+        if (path != null)
+        {
+            // The furthest point of the way ahead that can be walked to straight.
+            var nearestIndex = 0;
+            var nearestD = float.MaxValue;
+            for (var i = 0; i < path.Count; i++)
+            {
+                var d = Vector2.DistanceSquared(path[i], hero);
+                if (d < nearestD) { nearestD = d; nearestIndex = i; }
+            }
+            aim = path[^1];
+            for (var i = nearestIndex; i < path.Count; i++)
+            {
+                if (Vector2.Distance(path[i], hero) > LookAhead || !grid!.Clear(hero, path[i]))
+                {
+                    aim = path[Math.Max(nearestIndex, i - 1)];
+                    break;
+                }
+            }
+        }
+
+        var dir = aim - hero;
+        if (dir.LengthSquared() < 1e-6f) dir = goal - hero;
+        var len = dir.Length();
+        // Full speed until the last steps before the goal.
+        var speed = Vector2.Distance(hero, goal) < 0.4f ? MathF.Max(0.3f, Vector2.Distance(hero, goal) / 0.4f) : 1f;
+        game.joysk.Drag(dir.X / len * speed, dir.Y / len * speed);
+
+        // A bot pressed against something that is not a door tries a step aside.
+        if (++stuckCount >= StuckFrames)
+        {
+            if (Vector2.Distance(hero, stuckFrom) < StuckDistance && !AtDoor())
+            {
+                var side = new Vector2(-dir.Y, dir.X) / len * (jiggle.Next(2) == 0 ? 1f : -1f);
+                unstickDir = Vector2.Normalize(side - dir / len * 0.5f);
+                unstick = UnstickFrames;
+                path = null;
+            }
+            stuckFrom = hero;
+            stuckCount = 0;
+        }
+    }
+
+    private bool AtDoor()
+    {
+        var doors = new List<RoomDoor>();
+        foreach (var root in engine.Scene.Roots) root.GetBehavioursInChildren(doors);
+        return doors.Any(d => d.GameObject.ActiveInHierarchy && d.open_state == 1);
+    }
+
+    // Buttons, pressed as a player presses them.
+
+    private bool ClickTopmostClose(Scene scene)
+    {
+        UiButton? top = null;
+        var buttons = new List<UiButton>();
+        foreach (var root in scene.Roots) root.GetBehavioursInChildren(buttons);
+        foreach (var b in buttons)
+            if (b.IsCloseButton && b.IsLive && b.Interactable) top = b;
+        if (top == null) return false;
+        Click(top.GameObject);
+        return true;
+    }
+
+    private void Click(GameObject? obj)
+    {
+        if (obj?.GetBehaviour<UiButton>() is not { } button) return;
+        if (!button.Click()) return;
+        clickPause = ClickPauseFrames;
+        Note("click " + obj.Parent?.Name + "/" + obj.Name);
+    }
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
+}

@@ -1,0 +1,96 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Jianghu.Engine.Scenes;
+
+namespace Jianghu.Game;
+
+/// <summary>
+/// The way through each map section for the autoplay bot: one polyline of type "route" per section in
+/// the "route" object layer of the maps, with the custom property "section". It passes the
+/// companions, the pickups and the doors in the order a player meets them and ends in the section's
+/// scene trigger or boss arena.
+/// </summary>
+public sealed class RouteBook
+{
+    public const string LayerName = "route";
+
+    private readonly Dictionary<int, Vector2[]> routes = new();
+
+    public IReadOnlyDictionary<int, Vector2[]> Routes => routes;
+
+    /// <summary>The route of a section, in world units.</summary>
+    public Vector2[] For(int section) =>
+        routes.TryGetValue(section, out var r) ? r : throw new ContentException($"maps: no route of section {section.ToString(CultureInfo.InvariantCulture)} in any \"{LayerName}\" layer");
+
+    /// <summary>Reads the routes of content/maps/map0.tmj .. map{count − 1}.tmj.</summary>
+    public static RouteBook Load(string contentRoot, int mapCount = StageScene.MapCount)
+    {
+        var book = new RouteBook();
+        for (var i = 0; i < mapCount; i++)
+        {
+            var file = "map" + i.ToString(CultureInfo.InvariantCulture) + ".tmj";
+            string json;
+            try { json = File.ReadAllText(Path.Combine(contentRoot, "maps", file)); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                throw new ContentException($"{file}: cannot read the map ({ex.Message})");
+            }
+            book.Read(file, json);
+        }
+        return book;
+    }
+
+    /// <summary>Adds the routes of one map's JSON text.</summary>
+    public void Read(string file, string json)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true }); }
+        catch (JsonException ex) { throw new ContentException($"{file}: not a valid JSON map ({ex.Message})"); }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            var props = Properties(root);
+            var ox = Number(props, "origin_x", $"{file}: map");
+            var oy = Number(props, "origin_y", $"{file}: map");
+            var unit = Number(props, "unit_px", $"{file}: map");
+            if (!root.TryGetProperty("layers", out var layers)) return;
+            foreach (var layer in layers.EnumerateArray())
+            {
+                if (!layer.TryGetProperty("name", out var n) || n.GetString() != LayerName) continue;
+                foreach (var o in layer.GetProperty("objects").EnumerateArray())
+                {
+                    var id = o.TryGetProperty("id", out var idv) ? idv.GetRawText() : "?";
+                    var where = $"{file}: object {id} in layer \"{LayerName}\"";
+                    if (!o.TryGetProperty("polyline", out var line) || line.ValueKind != JsonValueKind.Array || line.GetArrayLength() < 2)
+                        throw new ContentException($"{where}, property \"polyline\" needs at least 2 points");
+                    var section = (int)Number(Properties(o), "section", where);
+                    if (routes.ContainsKey(section)) throw new ContentException($"{where}, property \"section\": section {section} has a route already");
+                    var x0 = o.GetProperty("x").GetSingle();
+                    var y0 = o.GetProperty("y").GetSingle();
+                    var points = new List<Vector2>();
+                    foreach (var p in line.EnumerateArray())
+                        points.Add(new Vector2(ox + (x0 + p.GetProperty("x").GetSingle()) / unit, oy - (y0 + p.GetProperty("y").GetSingle()) / unit));
+                    routes[section] = points.ToArray();
+                }
+            }
+        }
+    }
+
+    private static Dictionary<string, JsonElement> Properties(JsonElement owner)
+    {
+        var result = new Dictionary<string, JsonElement>();
+        if (!owner.TryGetProperty("properties", out var props) || props.ValueKind != JsonValueKind.Array) return result;
+        foreach (var p in props.EnumerateArray())
+            if (p.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String && p.TryGetProperty("value", out var v))
+                result[n.GetString()!] = v.Clone();
+        return result;
+    }
+
+    private static float Number(Dictionary<string, JsonElement> props, string name, string where)
+    {
+        if (!props.TryGetValue(name, out var v)) throw new ContentException($"{where}, property \"{name}\" is missing");
+        if (v.ValueKind != JsonValueKind.Number) throw new ContentException($"{where}, property \"{name}\" is not a number: {v.GetRawText()}");
+        return v.GetSingle();
+    }
+}

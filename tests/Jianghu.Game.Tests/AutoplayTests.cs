@@ -1,0 +1,125 @@
+using System.Numerics;
+using Jianghu.Engine.Adverts;
+using Jianghu.Engine.Time;
+
+namespace Jianghu.Game.Tests;
+
+/// <summary>The autoplay bot, driven as the host drives it, through the real scenes.</summary>
+public class AutoplayTests
+{
+    /// <summary>A whole run from the title, one fixed step per frame, adverts shown to their end.</summary>
+    private sealed class BotRun : GameFixture
+    {
+        private readonly float dt;
+
+        /// <summary><paramref name="frameTime"/>: real time per frame; at 1/60 s some frames run no fixed step, as in the window.</summary>
+        public BotRun(int seed, AdFill fill, bool takeAdverts, float frameTime = GameTime.FixedStep) : base(seed)
+        {
+            dt = frameTime;
+            Logo.resetProfileForTests();
+            Ads = new AdServices(fill, seed, Log);
+            Engine.SetService(Ads);
+            Bot = new AutoPilot(Engine, Output, takeAdverts) { Trace = Trace };
+            LoadScene(TitleScene.Name);
+        }
+
+        public AdServices Ads { get; }
+        public AutoPilot Bot { get; }
+        public StringWriter Output { get; } = new();
+        public StringWriter Trace { get; } = new();
+        public int Frames { get; private set; }
+
+        /// <summary>Frames until the bot is done or <paramref name="maxFrames"/> have run.</summary>
+        public void Run(int maxFrames)
+        {
+            while (!Bot.Finished && Frames < maxFrames)
+            {
+                Frame();
+                Frames++;
+            }
+        }
+
+        private void Frame()
+        {
+            if (Ads.IsShowing)
+            {
+                // The host draws the advert and counts it down; the game gets no frame meanwhile.
+                Ads.Advance(dt * 10f);
+                Ads.FlushNotifications();
+                return;
+            }
+            Bot.Update();
+            Engine.RunFrame(dt);
+            Ads.Advance(dt);
+            Ads.FlushNotifications();
+        }
+
+        public string Report()
+        {
+            var where = "";
+            if (Engine.Scene.Name == StageScene.Name)
+            {
+                var p = Game.share().sp_role.Transform.Position;
+                where = $" hero at ({p.X:0.0}, {p.Y:0.0}) in section {Logo.gk_index}, hp {Game.share().game_hp}, companions {Logo.get_bro_num}";
+            }
+            var trace = Trace.ToString().Split('\n');
+            return $"after {Frames} frames ({Engine.Time.Time:0} s of play){where}; the bot's last notes:\n" + string.Join("\n", trace.TakeLast(40));
+        }
+    }
+
+    private static string[] Lines(StringWriter w) =>
+        w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    [Fact]
+    public void The_bot_plays_a_run_from_the_title_through_every_section_to_victory()
+    {
+        // Frames of 1/60 s, as in the window: some run no fixed step, some one.
+        using var run = new BotRun(seed: 1, AdFill.Fill, takeAdverts: true, frameTime: 1f / 60f);
+        run.Run(maxFrames: 120_000);
+
+        Assert.True(run.Bot.Won, run.Report());
+        Assert.Equal([0, 1, 10, 2, 11], run.Bot.Sections);
+        Assert.Equal(["autoplay: section 0", "autoplay: section 1", "autoplay: section 10", "autoplay: section 2", "autoplay: section 11", "autoplay: victory"], Lines(run.Output));
+        // Both items were taken through their adverts.
+        Assert.Equal([1, 1], Logo.item_get);
+        Assert.Contains(run.Trace.ToString().Split('\n'), l => l.EndsWith("click ui_get/btn_video", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Without_adverts_to_be_had_the_bot_declines_the_items_and_plays_on()
+    {
+        using var run = new BotRun(seed: 1, AdFill.Empty, takeAdverts: true);
+        // As far as the second section: past both offers of the first.
+        for (var i = 0; i < 100 && !run.Bot.Finished && run.Bot.Sections.Count < 2; i++) run.Run(run.Frames + 500);
+
+        Assert.True(run.Bot.Sections.Count >= 2, run.Report());
+        Assert.Equal([0, 0], Logo.item_get);
+        var notes = run.Trace.ToString();
+        Assert.Contains("click ui_get/btn_video", notes);
+        Assert.Contains("click ui_get/btn_close", notes);
+    }
+
+    [Theory]
+    [InlineData("""{"id": 7, "type": "route", "x": 0, "y": 0, "polyline": [{"x": 0, "y": 0}], "properties": [{"name": "section", "value": 1}]}""", "property \"polyline\" needs at least 2 points")]
+    [InlineData("""{"id": 7, "type": "route", "x": 0, "y": 0, "polyline": [{"x": 0, "y": 0}, {"x": 32, "y": 0}]}""", "property \"section\" is missing")]
+    [InlineData("""{"id": 7, "type": "route", "x": 0, "y": 0, "polyline": [{"x": 0, "y": 0}, {"x": 32, "y": 0}], "properties": [{"name": "section", "value": "one"}]}""", "property \"section\" is not a number")]
+    public void A_broken_route_is_a_content_error_naming_the_object_and_property(string route, string problem)
+    {
+        var json = """{"properties": [{"name": "origin_x", "value": -10}, {"name": "origin_y", "value": 5}, {"name": "unit_px", "value": 32}], "layers": [{"name": "route", "type": "objectgroup", "objects": [""" + route + "]}]}";
+        var e = Assert.Throws<Jianghu.Engine.Scenes.ContentException>(() => new RouteBook().Read("m.tmj", json));
+        Assert.Contains("m.tmj: object 7", e.Message);
+        Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void Routes_turn_tiled_pixels_into_world_units_and_a_section_has_one()
+    {
+        const string json = """{"properties": [{"name": "origin_x", "value": -10}, {"name": "origin_y", "value": 5}, {"name": "unit_px", "value": 32}], "layers": [{"name": "route", "type": "objectgroup", "objects": [{"id": 1, "type": "route", "x": 64, "y": 32, "polyline": [{"x": 0, "y": 0}, {"x": 32, "y": 64}], "properties": [{"name": "section", "value": 10}]}]}]}""";
+        var book = new RouteBook();
+        book.Read("m.tmj", json);
+        Assert.Equal([new Vector2(-8f, 4f), new Vector2(-7f, 2f)], book.For(10));
+        var again = Assert.Throws<Jianghu.Engine.Scenes.ContentException>(() => book.Read("n.tmj", json));
+        Assert.Contains("section 10 has a route already", again.Message);
+        Assert.Throws<Jianghu.Engine.Scenes.ContentException>(() => book.For(3));
+    }
+}
