@@ -6,7 +6,7 @@ namespace Jianghu.Bench;
 public static class ChildProcess
 {
     /// <summary>The last line the child printed, or null when it failed or ran out of time (its error output goes to ours).</summary>
-    public static string? Run(IEnumerable<string> args, string? display, TimeSpan timeout)
+    public static string? Run(IEnumerable<string> args, string? display, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
     {
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("no path of this process");
         var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
@@ -14,6 +14,8 @@ public static class ChildProcess
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(ChildProcess).Assembly.Location);
         foreach (var a in args) info.ArgumentList.Add(a);
         if (display != null) info.Environment["DISPLAY"] = display;
+        if (environment != null)
+            foreach (var (key, value) in environment) info.Environment[key] = value;
 
         using var p = Process.Start(info);
         if (p == null) return null;

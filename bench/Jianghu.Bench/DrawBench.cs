@@ -92,15 +92,22 @@ public static class DrawBench
             var renderer = new double[Rounds];
             var raw = new double[Rounds];
             var ratios = new double[Rounds];
-            var sw = new Stopwatch();
+            // Frames alternate between the two ways, so that both see the same machine load.
             for (var r = 0; r < Rounds; r++)
             {
-                sw.Restart();
-                for (var i = 0; i < FramesPerRound; i++) ThroughRenderer();
-                renderer[r] = sw.Elapsed.TotalMilliseconds / FramesPerRound;
-                sw.Restart();
-                for (var i = 0; i < FramesPerRound; i++) Directly();
-                raw[r] = sw.Elapsed.TotalMilliseconds / FramesPerRound;
+                long throughTicks = 0, directTicks = 0;
+                for (var i = 0; i < FramesPerRound; i++)
+                {
+                    var t0 = Stopwatch.GetTimestamp();
+                    ThroughRenderer();
+                    var t1 = Stopwatch.GetTimestamp();
+                    Directly();
+                    var t2 = Stopwatch.GetTimestamp();
+                    throughTicks += t1 - t0;
+                    directTicks += t2 - t1;
+                }
+                renderer[r] = throughTicks * 1000.0 / Stopwatch.Frequency / FramesPerRound;
+                raw[r] = directTicks * 1000.0 / Stopwatch.Frequency / FramesPerRound;
                 ratios[r] = renderer[r] / raw[r];
             }
 

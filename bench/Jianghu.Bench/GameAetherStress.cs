@@ -17,7 +17,8 @@ namespace Jianghu.Bench;
 /// (masses, damping, every circle with its layer, offset and trigger flag) and configured as the
 /// engine configures its world. The game work is done straight on the bodies: enemies that see the
 /// hero push towards it until they are within their closing distance, the hero walks its circle,
-/// the knives are thrown again when slow and wrap round the arena.
+/// the knives are thrown again when slow and wrap round the arena. Make it before the stage: the
+/// scratch engine it reads the templates from registers the game's content too.
 /// </summary>
 public sealed class GameAetherStress
 {
@@ -127,6 +128,29 @@ public sealed class GameAetherStress
         var f = direction * (GameStress.KnifeForce * 0.02f / knifeMass);
         var v = knife.LinearVelocity + new Vector2(f.X, f.Y);
         knife.LinearVelocity = v;
+    }
+
+    /// <summary>
+    /// Puts every body where its twin in the engine's stage is, moving as fast, and the hero's walk
+    /// at the same point, so that both worlds are timed on the same crowd (they drift apart within
+    /// a round as any two simulations do). Contacts are found at the next step.
+    /// </summary>
+    public void SyncFrom(GameStress stage)
+    {
+        var from = stage.Bodies;
+        Place(hero, from[0]);
+        for (var i = 0; i < enemies.Length; i++) Place(enemies[i], from[1 + i]);
+        for (var i = 0; i < knives.Length; i++) Place(knives[i], from[1 + enemies.Length + i]);
+        step = stage.Engine.Time.FixedStepCount + 1;
+    }
+
+    private static void Place(Body body, Body2D twin)
+    {
+        var p = twin.Transform.Position;
+        var at = new Vector2(p.X, p.Y);
+        body.SetTransformIgnoreContacts(ref at, 0f);
+        var v = twin.Velocity;
+        body.LinearVelocity = new Vector2(v.X, v.Y);
     }
 
     public void Step()

@@ -31,6 +31,9 @@ public sealed class GameStress
     public readonly GameEngine Engine;
     public readonly Game.Game Stage;
 
+    /// <summary>The bodies in the order the bare world makes its own: the hero, the enemies, the knives.</summary>
+    public readonly Body2D[] Bodies;
+
     public GameStress(StressLayout layout)
     {
         Engine = new GameEngine(Log, null, 7, new MemorySettingsStore());
@@ -55,12 +58,14 @@ public sealed class GameStress
 
         var hero = Stage.sp_role;
         hero.AddBehaviour<StressHeroWalk>();
+        var bodies = new List<Body2D> { hero.GetRequiredBehaviour<Body2D>() };
         hero.Transform.Position = new Vector3(StressLayout.HeroAt(0), -20f);
 
         for (var i = 0; i < StressLayout.EnemyCount; i++)
         {
             var at = layout.EnemyStarts[i] * EnemyStartScale;
-            Engine.Instantiate(EnemyTemplates[i % EnemyTemplates.Length], new Vector3(at, at.Y - 20f), 0f, map);
+            var enemy = Engine.Instantiate(EnemyTemplates[i % EnemyTemplates.Length], new Vector3(at, at.Y - 20f), 0f, map);
+            bodies.Add(enemy.GetRequiredBehaviour<Body2D>());
         }
 
         for (var i = 0; i < StressLayout.KnifeCount; i++)
@@ -73,7 +78,9 @@ public sealed class GameStress
             bullet.bullet_type = 1;
             bullet.delay_bullet = float.MaxValue;
             knife.AddBehaviour<StressKnifeFlight>().Angle = angle;
+            bodies.Add(knife.GetRequiredBehaviour<Body2D>());
         }
+        Bodies = bodies.ToArray();
         Engine.Steps(1);
         if (Engine.Time.TimeScale != 1f) throw new InvalidOperationException("the stress stage stands still (a panel is open)");
     }

@@ -13,13 +13,15 @@ public class GameStressBenchmarks
     public void Setup()
     {
         var layout = new StressLayout();
-        game = new GameStress(layout);
         aether = new GameAetherStress(layout);
+        game = new GameStress(layout);
         for (var i = 0; i < QuickRun.StageWarmupSteps; i++)
         {
             game.Step();
             aether.Step();
         }
+        // Both timed on the same crowd.
+        aether.SyncFrom(game);
     }
 
     [Benchmark]

@@ -16,7 +16,9 @@ namespace Jianghu.Bench;
 /// steps, start a run as a player who has read the story, stage 400 steps, back to the title), which shows what scene changes keep.
 /// Each figure comes from a process of its own: the peak resident size from a run that nothing
 /// disturbs, the managed heap and resident size a minute and ten minutes in from a run that takes
-/// full collections at those moments.
+/// full collections at those moments. That second run is started without tiered compilation: at
+/// this pace the first minute is over in a fifth of a second, while the JIT still recompiles hot
+/// code (a few MB that a player's session sheds in its first seconds), which would read as growth.
 /// </summary>
 public static class MemoryRun
 {

@@ -38,9 +38,9 @@ public static class QuickRun
         }
 
         var layout = new StressLayout();
-        var stage = new GameStress(layout);
         var bare = new GameAetherStress(layout);
-        var s = StageTiming.Measure(stage.Step, bare.Step, StageWarmupSteps, StageRounds, StageStepsPerRound);
+        var stage = new GameStress(layout);
+        var s = StageTiming.Measure(stage.Step, bare.Step, () => bare.SyncFrom(stage), StageWarmupSteps, StageRounds, StageStepsPerRound);
         if (stage.ErrorCount > 0) throw new InvalidOperationException($"the stress stage logged {stage.ErrorCount} exceptions");
         Add("engine_step_ms", s.EngineMs.ToString("F3", ci));
         Add("aether_step_ms", s.AetherMs.ToString("F3", ci));
@@ -51,7 +51,7 @@ public static class QuickRun
         {
             var engine = new EngineStress(layout);
             var aether = new BareAetherStress(layout);
-            var y = StageTiming.Measure(engine.Step, aether.Step, SyntheticWarmupSteps, StageRounds, StageStepsPerRound);
+            var y = StageTiming.Measure(engine.Step, aether.Step, static () => { }, SyntheticWarmupSteps, StageRounds, StageStepsPerRound);
             Add("synthetic_ratio", y.Ratio.ToString("F2", ci));
             Add("synthetic_alloc_bytes_per_step", y.AllocBytesPerStep.ToString(ci));
         }
@@ -73,7 +73,8 @@ public static class QuickRun
         }
 
         AddLine(ChildProcess.Run(["--memory", "peak"], null, ChildTimeout) ?? "stage_loop_peak_rss_mb=n/a");
-        AddLine(ChildProcess.Run(["--memory", "steady"], null, ChildTimeout) ?? "stage_loop_heap_change_pct=n/a");
+        AddLine(ChildProcess.Run(["--memory", "steady"], null, ChildTimeout, new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" })
+            ?? "stage_loop_heap_change_pct=n/a");
 
         var ordered = figures.Where(f => MainFigures.Contains(f.Key)).OrderBy(f => Array.IndexOf(MainFigures, f.Key))
             .Concat(figures.Where(f => !MainFigures.Contains(f.Key)));

@@ -6,10 +6,11 @@ namespace Jianghu.Bench;
 public readonly record struct StepFigures(double EngineMs, double AetherMs, double Ratio, long AllocBytesPerStep, int WarmupSteps);
 
 /// <summary>
-/// Times a world stepped through the engine against its bodies in bare Aether. Rounds alternate
-/// between the two so that both see the same machine load; each figure is the median over the
-/// rounds, and the ratio the median of the rounds' own ratios, so a round disturbed by another
-/// process or by a passing crowd of contacts does not decide the result.
+/// Times a world stepped through the engine against its bodies in bare Aether. Steps alternate
+/// between the two so that both see the same machine load, and at the start of each round the bare
+/// world takes the engine world's places and speeds, so that both are timed on the same crowd.
+/// Each figure is the median over the rounds, and the ratio the median of the rounds' own ratios,
+/// so a round disturbed by another process does not decide the result.
 /// </summary>
 public static class StageTiming
 {
@@ -17,7 +18,10 @@ public static class StageTiming
     private const int ExtraWarmupChunk = 50;
     private const int MaxExtraWarmupChunks = 8;
 
-    public static StepFigures Measure(Action engineStep, Action aetherStep, int warmupSteps, int rounds, int stepsPerRound)
+    /// <summary>Untimed bare steps after taking the engine's places, in which the bare world finds its contacts.</summary>
+    private const int StepsAfterSync = 2;
+
+    public static StepFigures Measure(Action engineStep, Action aetherStep, Action syncAether, int warmupSteps, int rounds, int stepsPerRound)
     {
         for (var i = 0; i < warmupSteps; i++)
         {
@@ -42,21 +46,27 @@ public static class StageTiming
         var aetherMs = new double[rounds];
         var ratios = new double[rounds];
         long allocated = 0;
-        var sw = new Stopwatch();
         for (var r = 0; r < rounds; r++)
         {
-            // Every thread's allocations count, not only this one's.
-            var before = GC.GetTotalAllocatedBytes(precise: true);
-            sw.Restart();
-            for (var i = 0; i < stepsPerRound; i++) engineStep();
-            sw.Stop();
-            allocated += GC.GetTotalAllocatedBytes(precise: true) - before;
-            engineMs[r] = sw.Elapsed.TotalMilliseconds / stepsPerRound;
-
-            sw.Restart();
-            for (var i = 0; i < stepsPerRound; i++) aetherStep();
-            sw.Stop();
-            aetherMs[r] = sw.Elapsed.TotalMilliseconds / stepsPerRound;
+            syncAether();
+            for (var i = 0; i < StepsAfterSync; i++) aetherStep();
+            long engineTicks = 0, aetherTicks = 0;
+            for (var i = 0; i < stepsPerRound; i++)
+            {
+                // Every thread's allocations count, not only this one's.
+                var before = GC.GetTotalAllocatedBytes(precise: true);
+                var t0 = Stopwatch.GetTimestamp();
+                engineStep();
+                var t1 = Stopwatch.GetTimestamp();
+                allocated += GC.GetTotalAllocatedBytes(precise: true) - before;
+                var t2 = Stopwatch.GetTimestamp();
+                aetherStep();
+                var t3 = Stopwatch.GetTimestamp();
+                engineTicks += t1 - t0;
+                aetherTicks += t3 - t2;
+            }
+            engineMs[r] = engineTicks * 1000.0 / Stopwatch.Frequency / stepsPerRound;
+            aetherMs[r] = aetherTicks * 1000.0 / Stopwatch.Frequency / stepsPerRound;
             ratios[r] = engineMs[r] / aetherMs[r];
         }
         return new StepFigures(Median(engineMs), Median(aetherMs), Median(ratios),
