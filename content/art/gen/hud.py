@@ -143,8 +143,9 @@ def gear_icon(svg):
 def main():
     heart("ui_hp", P["verm"], P["verm_d"], P["verm_l"])
     heart("ui_hp2", "#8a8078", "#5f5752", "#a9a099", shine=False)
-    key_icon("sp_key")
-    knives_icon("sp_shoot")
+    # Large enough for the offer panel, which shows them at their own size; the display scales them down.
+    key_icon("sp_key", 120)
+    knives_icon("sp_shoot", 120)
     bro_icon("ui_bro")
     joystick()
     round_button("btn_attack", 180, P["verm"], P["verm_d"], P["verm_l"], blade_icon)

@@ -273,9 +273,6 @@ def role_card(i):
     svg.add(f'<path d="{inner}" fill="none" stroke="{INK}" stroke-width="2.5"/>')
     for cx, cy, fx, fy in ((24, 24, 1, 1), (W - 31, 24, -1, 1)):
         ui.fret_corner(svg, cx, cy, fx, fy, P["gold_d"], 0.8)
-    # name plate (the game writes the name)
-    svg.shape(rrect(30, H - 62, W - 67, 40, 8), P["black"], P["black_d"], (0, 4), sw=2.5)
-    svg.add(f'<path d="{rrect(36, H - 56, W - 79, 28, 5)}" fill="none" stroke="{P["gold"]}" stroke-width="1.6"/>')
     return save(svg)
 
 

@@ -142,7 +142,35 @@ def switch(name, on):
     return save(svg)
 
 
+def item_halo():
+    """The backing a prize or portrait stands on in a panel: soft gold rays behind a jade disc in a gold ring."""
+    W = 240
+    c = W / 2
+    svg = Svg("item_halo", W, W)
+    svg.glow(c, c, 92, P["gold_l"], 0.55, 14)
+    rays = []
+    for i in range(16):
+        a0 = math.radians(i * 22.5 - 4.5)
+        a1 = math.radians(i * 22.5 + 4.5)
+        r_out = 116 if i % 2 == 0 else 98
+        rays.append(f"M{c},{c} L{c + r_out * math.cos(a0):.1f},{c + r_out * math.sin(a0):.1f} "
+                    f"L{c + r_out * math.cos(a1):.1f},{c + r_out * math.sin(a1):.1f} Z")
+    g = svg.radial([(0, P["gold_l"], 0.95), (0.6, P["gold"], 0.55), (1, P["gold"], 0)])
+    svg.add(f'<path d="{" ".join(rays)}" fill="{g}"/>')
+    svg.circle(c, c + 4, 72, "#000", None, stroke=None)
+    svg.add(svg.body.pop().replace("<path", '<path opacity="0.25"'))
+    svg.circle(c, c, 72, P["gold"], P["gold_d"], (0, 4), light=P["gold_l"], sw=3.2)
+    disc = svg.radial([(0, P["jade_l"], 1), (0.75, P["jade"], 1), (1, P["jade_d"], 1)], cy=0.4)
+    svg.add(f'<path d="{circ(c, c, 62)}" fill="{disc}" stroke="{INK}" stroke-width="2.4"/>')
+    svg.add(f'<path d="{circ(c, c, 54)}" fill="none" stroke="{P["gold_l"]}" stroke-width="1.6" opacity="0.8"/>')
+    svg.add(f'<ellipse cx="{c - 18}" cy="{c - 26}" rx="22" ry="12" fill="#ffffff" opacity="0.22"/>')
+    for x, y, r in ((c + 78, c - 70, 11), (c - 84, c + 60, 8), (c + 64, c + 80, 6)):
+        svg.add(f'<path d="{star(x, y, r, r / 4, 4)}" fill="#fff6c8"/>')
+    return save(svg)
+
+
 def main():
+    item_halo()
     scroll_panel("panel", 800, 520, 1)
     scroll_panel("panel_small", 560, 300, 2)
     talk_box()

@@ -315,6 +315,9 @@ def knife(name, w, h, glow=False):
     if glow:
         glow = svg.radial([(0, "#ffffff", 0.9), (0.35, P["gold_l"], 0.75), (1, P["gold"], 0)])
         svg.add(f'<ellipse cx="{w / 2}" cy="{h / 2}" rx="{w / 2}" ry="{h / 2}" fill="{glow}"/>')
+    else:
+        # a pale rim of light keeps the small blade readable over any floor
+        svg.blur_path(ell(w / 2, h / 2 - 4, w * 0.3, h * 0.44), "#ffffff", 3.5, 0.6)
     svg.add(f'<g transform="translate({w / 2},{h / 2}) scale({k * 1.55}) translate(0,-2)">')
     hud.knife_shape(svg, 0, 0, 0, 1.0)
     svg.add("</g>")

@@ -41,8 +41,14 @@ public static class CombatTemplates
 
     private static readonly string[] Effects = ["hit_efx", "efx_bmob", "dead_efx", "efx_flash"];
 
-    /// <summary>One enemy look: kind, rig and the reach of its sensors in world units.</summary>
-    private sealed record EnemyKind(string Path, int Kind, string Rig, float See, float Attack, float Contact, float Size, float Mass);
+    /// <summary>
+    /// One enemy look: kind, rig and the reach of its sensors in world units. Size scales its body;
+    /// Figure, when above 0, the drawn figure and its shadow alone.
+    /// </summary>
+    private sealed record EnemyKind(string Path, int Kind, string Rig, float See, float Attack, float Contact, float Size, float Mass, float Figure = 0f)
+    {
+        public float Drawn => Figure > 0f ? Figure : Size;
+    }
 
     private static readonly EnemyKind[] Enemies =
     [
@@ -75,7 +81,7 @@ public static class CombatTemplates
         t.Register("Pre/up_txt_burn", scene => BuildNumber(scene, "up_txt_burn", 0.5f, Color.Hex("#7ee04a"), Color.Hex("#133a0c")));
         t.Register("Pre/up_txt_miss", scene => BuildNumber(scene, "up_txt_miss", 0.5f, Color.Hex("#b4b4b4"), Color.Hex("#2e2e2e")));
 
-        var knife = new Vector2(0.2f, 0.6f);
+        var knife = new Vector2(0.24f, 0.72f);
         var itemKnife = new Vector2(0.3f, 0.6f);   // glowing, so drawn wider
         t.Register("Pre/player_bullet", scene => BuildKnife(scene, "player_bullet", "knife", knife));
         // Thrown unturned to the side and mirrored for +x, so its blade is drawn pointing −x.
@@ -90,7 +96,8 @@ public static class CombatTemplates
         foreach (var kind in Enemies) t.Register(kind.Path, scene => BuildEnemy(scene, kind));
         foreach (var path in BossPaths)
         {
-            var boss = new EnemyKind(path, 1, "boss0", See: 6.5f, Attack: 3.8f, Contact: 0.8f, Size: 1.3f, Mass: BossMass);
+            // Drawn about one and a half times the hero's height: imposing, yet the hall still holds the fight.
+            var boss = new EnemyKind(path, 1, "boss0", See: 6.5f, Attack: 3.8f, Contact: 0.8f, Size: 1.3f, Mass: BossMass, Figure: 1f);
             t.Register(path, scene => BuildEnemy(scene, boss));
         }
 
@@ -185,10 +192,10 @@ public static class CombatTemplates
         var shadow = WorldSized(scene, "shadow", root, Vector3.Zero);
         var shadowLook = shadow.AddBehaviour<SpriteRenderer>();
         shadowLook.Sprite = "shadow";
-        shadowLook.Size = new Vector2(0.9f, 0.32f) * kind.Size;
+        shadowLook.Size = new Vector2(0.9f, 0.32f) * kind.Drawn;
         shadowLook.DepthBias = 0.05f;
 
-        var figure = WorldSized(scene, "sp_efx", root, Vector3.Zero, kind.Size);
+        var figure = WorldSized(scene, "sp_efx", root, Vector3.Zero, kind.Drawn);
         var anim = figure.AddBehaviour<SkeletonAnimation>();
         anim.Rig = kind.Rig;
         enemy.sp_efx = anim;

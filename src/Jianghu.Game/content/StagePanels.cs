@@ -39,6 +39,13 @@ public static class StagePanels
     private static readonly Color Gold = Color.Hex("#ffe08a");
     private static readonly Color Ink = Color.Hex("#3b2412");
     private static readonly Vector2 ButtonSize = new(220f, 72f);
+    // Two buttons side by side share one size and sit inside the scroll's red frame.
+    private static readonly Vector2 PairButtonSize = new(236f, 72f);
+    private const float PairX = 132f;
+    private static readonly Vector2 PlayMarkAt = new(-76f, 0f);
+    private static readonly Vector2 PlayMarkSize = new(36f, 27f);
+    private const float EndButtonY = -150f;
+    private static readonly Color Defeated = new(150, 146, 156);
 
     /// <summary>Where the dialogue's speaker name and line sit beside the portrait.</summary>
     public static readonly Vector2 TalkNameAt = new(-140f, -163f);
@@ -50,13 +57,14 @@ public static class StagePanels
         Button(scene, canvas, "btn_menu", new Vector2(584f, 304f), new Vector2(84f, 84f), "btn_menu", "", 2, game.btnMain);
 
         game.ui_get = BuildGet(scene, canvas, game);
-        game.ui_end = BuildEnd(scene, canvas, "ui_end", "victory_banner", EndTitle, EndInfo, "btn_gold", game.btnEnd);
-        game.ui_relive = BuildEnd(scene, canvas, "ui_relive", "defeat_banner", ReliveTitle, ReliveInfo, "btn_red", game.btnRelive);
+        game.ui_end = BuildEnd(scene, canvas, "ui_end", "victory_banner", EndTitle, EndInfo, "btn_gold", game.btnEnd, won: true);
+        game.ui_relive = BuildEnd(scene, canvas, "ui_relive", "defeat_banner", ReliveTitle, ReliveInfo, "btn_red", game.btnRelive, won: false);
         // Beside the way back to the title, a revival for a rewarded video.
         var back = game.ui_relive.FindRequired("btn_back");
-        back.Transform.LocalPosition = new Vector3(135f, -150f, 0f);
-        var revive = Button(scene, game.ui_relive, "btn_video", new Vector2(-135f, -150f), new Vector2(260f, 72f), "btn_green", ReliveVideo, 1, game.btnReliveVideo);
-        Image(scene, revive.GameObject, "img_play", new Vector2(-78f, 0f), new Vector2(36f, 27f), "btn_video");
+        back.Transform.LocalPosition = new Vector3(PairX, EndButtonY, 0f);
+        back.GetRequiredBehaviour<UiButton>().Size = PairButtonSize;
+        var revive = Button(scene, game.ui_relive, "btn_video", new Vector2(-PairX, EndButtonY), PairButtonSize, "btn_green", ReliveVideo, 1, game.btnReliveVideo);
+        Image(scene, revive.GameObject, "img_play", PlayMarkAt, PlayMarkSize, "btn_video");
         game.ui_teach = BuildTeach(scene, canvas, game);
         game.ui_talk = BuildTalk(scene, canvas, game);
         game.ui_ts = BuildTip(scene, canvas, game);
@@ -65,26 +73,33 @@ public static class StagePanels
     private static GameObject BuildGet(Scene scene, GameObject canvas, Game game)
     {
         var panel = Modal(scene, canvas, "ui_get", Dim);
-        Image(scene, panel, "bg", Vector2.Zero, new Vector2(580f, 460f), "panel");
-        Text(scene, panel, "txt_title", new Vector2(0f, 170f), new Vector2(500f, 60f), GetTitle, 42f, Gold, Ink);
-        // dealGetUI sets the picture and its size.
-        Image(scene, panel, "img_get", new Vector2(0f, 40f), new Vector2(160f, 160f), "sp_key");
-        Text(scene, panel, "txt_info", new Vector2(0f, -75f), new Vector2(480f, 70f), GetInfo, 24f, Ink, null);
-        var video = Button(scene, panel, "btn_video", new Vector2(-135f, -165f), new Vector2(260f, 72f), "btn_green", GetVideo, 1, game.btnGet);
+        Image(scene, panel, "bg", Vector2.Zero, new Vector2(600f, 480f), "panel");
+        Text(scene, panel, "txt_title", new Vector2(0f, 172f), new Vector2(500f, 60f), GetTitle, 42f, Gold, Ink);
+        // The prize stands on a glowing disc; dealGetUI sets its picture at the picture's own size.
+        Image(scene, panel, "img_halo", new Vector2(0f, 44f), new Vector2(236f, 236f), "item_halo");
+        Image(scene, panel, "img_get", new Vector2(0f, 44f), new Vector2(120f, 120f), "sp_key");
+        Text(scene, panel, "txt_info", new Vector2(0f, -86f), new Vector2(500f, 40f), GetInfo, 24f, Ink, null);
+        var video = Button(scene, panel, "btn_video", new Vector2(-PairX, EndButtonY), PairButtonSize, "btn_green", GetVideo, 1, game.btnGet);
         // The play mark says "advert" at a glance, left of the label.
-        Image(scene, video.GameObject, "img_play", new Vector2(-78f, 0f), new Vector2(36f, 27f), "btn_video");
-        Button(scene, panel, "btn_close", new Vector2(135f, -165f), ButtonSize, "btn_red", GetClose, 0, game.btnGet).IsCloseButton = true;
+        Image(scene, video.GameObject, "img_play", PlayMarkAt, PlayMarkSize, "btn_video");
+        Button(scene, panel, "btn_close", new Vector2(PairX, EndButtonY), PairButtonSize, "btn_red", GetClose, 0, game.btnGet).IsCloseButton = true;
         return panel;
     }
 
-    private static GameObject BuildEnd(Scene scene, GameObject canvas, string name, string banner, string title, string info, string buttonSprite, Action<int> onBack)
+    private static GameObject BuildEnd(Scene scene, GameObject canvas, string name, string banner, string title, string info, string buttonSprite, Action<int> onBack, bool won)
     {
         var panel = Modal(scene, canvas, name, Dim);
         Image(scene, panel, "bg", new Vector2(0f, -20f), new Vector2(620f, 440f), "panel");
         Image(scene, panel, "img_banner", new Vector2(0f, 190f), new Vector2(520f, 150f), banner);
-        Text(scene, panel, "txt_title", new Vector2(0f, 60f), new Vector2(520f, 70f), title, 52f, Gold, Ink);
-        Text(scene, panel, "txt_info", new Vector2(0f, -30f), new Vector2(500f, 80f), info, 26f, Ink, null);
-        Button(scene, panel, "btn_back", new Vector2(0f, -150f), ButtonSize, buttonSprite, BackToTitle, 0, onBack);
+        // The title is written on the banner's silk.
+        Text(scene, panel, "txt_title", new Vector2(0f, 196f), new Vector2(300f, 64f), title, 50f, Gold, Ink);
+        // The hero of the run: in glory after a win, greyed after a fall.
+        var face = "face_hero" + Math.Clamp(Logo.role_hp_level, 0, 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (won) Image(scene, panel, "img_halo", new Vector2(0f, 36f), new Vector2(216f, 216f), "item_halo");
+        var portrait = Image(scene, panel, "img_face", new Vector2(0f, 36f), new Vector2(122f, 122f), face);
+        if (!won) portrait.Tint = Defeated;
+        Text(scene, panel, "txt_info", new Vector2(0f, -78f), new Vector2(520f, 44f), info, 26f, Ink, null);
+        Button(scene, panel, "btn_back", new Vector2(0f, EndButtonY), ButtonSize, buttonSprite, BackToTitle, 0, onBack);
         return panel;
     }
 

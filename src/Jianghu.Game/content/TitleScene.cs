@@ -46,6 +46,7 @@ public static class TitleScene
     private static readonly Vector2 CardSize = new(300f, 430f);
     private const float CardPitch = 350f;
     private const float CardY = -20f;
+    private const float HeartPitch = 34f;
     private static readonly Color Cream = Color.Hex("#fff6e0");
     private static readonly Color SelectShade = new(12, 9, 6, 215);
     private static readonly Color CardBacking = Color.Hex("#2a2018");
@@ -106,15 +107,18 @@ public static class TitleScene
             UiParts.Image(scene, card.GameObject, "img_role", new Vector2(0f, 72f), new Vector2(165f, 228f), "role" + n);
             UiParts.Text(scene, card.GameObject, "txt_name", new Vector2(0f, -70f), new Vector2(260f, 56f), name, 42f, UiParts.Gold, UiParts.Ink);
             UiParts.Text(scene, card.GameObject, "txt_motto", new Vector2(0f, -112f), new Vector2(260f, 36f), motto, 24f, UiParts.Ink, null);
-            UiParts.Text(scene, card.GameObject, "txt_hp", new Vector2(-62f, -160f), new Vector2(110f, 40f), HealthLabel + health.ToString(CultureInfo.InvariantCulture), 28f, UiParts.Ink, null);
+            // The health line is centred on the card whatever the number of hearts.
+            var shift = (health - 2) * HeartPitch / 2f;
+            UiParts.Text(scene, card.GameObject, "txt_hp", new Vector2(-54f - shift, -160f), new Vector2(110f, 40f), HealthLabel + health.ToString(CultureInfo.InvariantCulture), 28f, UiParts.Ink, null);
             for (var h = 0; h < health; h++)
-                UiParts.Image(scene, card.GameObject, "img_hp" + h.ToString(CultureInfo.InvariantCulture), new Vector2(10f + h * 34f, -160f), new Vector2(30f, 30f), "ui_hp");
+                UiParts.Image(scene, card.GameObject, "img_hp" + h.ToString(CultureInfo.InvariantCulture), new Vector2(10f - shift + h * HeartPitch, -160f), new Vector2(30f, 30f), "ui_hp");
 
             // Choice 0 is always open, so its advert button never shows; it asks for nothing.
             var videoArg = i switch { 1 => Logo.VideoForRole1, 2 => Logo.VideoForRole2, _ => -1 };
-            // The advert button sits over the picture with the lock above it and its caption below.
+            // The advert button sits over the picture with its caption below; the lock hangs in the
+            // picture's corner, so the locked hero's face still shows.
             var video = UiParts.Button(scene, card.GameObject, "btn_video", new Vector2(0f, 35f), new Vector2(116f, 80f), "btn_video", "", videoArg, logo.btnSelect);
-            UiParts.Image(scene, video.GameObject, "img_lock", new Vector2(0f, 95f), new Vector2(96f, 96f), "img_lock");
+            UiParts.Image(scene, video.GameObject, "img_lock", new Vector2(52f, 118f), new Vector2(72f, 72f), "img_lock");
             UiParts.Text(scene, video.GameObject, "txt_unlock", new Vector2(0f, -62f), new Vector2(260f, 34f), UnlockLabel, 26f, Cream, UiParts.Ink);
         }
         return panel;
