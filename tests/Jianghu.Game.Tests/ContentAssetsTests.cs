@@ -96,7 +96,7 @@ public sealed class ContentAssetsTests
     // Pictures the game names in code, with the exact size where the layout depends on it (0: any).
     public static TheoryData<string, int, int> NamedSprites => new()
     {
-        { "ui_hp", 64, 64 }, { "ui_hp2", 64, 64 }, { "sp_key", 64, 64 }, { "sp_shoot", 64, 64 }, { "ui_bro", 64, 64 },
+        { "ui_hp", 64, 64 }, { "ui_hp2", 64, 64 }, { "sp_key", 120, 120 }, { "sp_shoot", 120, 120 }, { "ui_bro", 64, 64 },
         { "joy_base", 0, 0 }, { "joy_knob", 0, 0 }, { "btn_attack", 0, 0 }, { "btn_menu", 0, 0 },
         // floor tiles repeat at one world unit each
         { "tile_floor0", 128, 128 }, { "tile_floor1", 128, 128 }, { "tile_floor2", 128, 128 },
@@ -114,7 +114,7 @@ public sealed class ContentAssetsTests
         { "face_hero0", 256, 256 }, { "face_hero1", 256, 256 }, { "face_hero2", 256, 256 },
         { "face_bro0", 256, 256 }, { "face_bro1", 256, 256 }, { "face_boss0", 256, 256 },
         { "ui_talk0", 600, 400 }, { "ui_talk1", 600, 400 }, { "ui_talk2", 600, 400 },
-        { "victory_banner", 0, 0 }, { "defeat_banner", 0, 0 },
+        { "victory_banner", 0, 0 }, { "defeat_banner", 0, 0 }, { "item_halo", 0, 0 },
     };
 
     [Theory]
