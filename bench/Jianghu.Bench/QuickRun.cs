@@ -21,7 +21,7 @@ public static class QuickRun
     private static readonly TimeSpan ChildTimeout = TimeSpan.FromSeconds(90);
 
     private static readonly string[] MainFigures =
-        ["engine_step_ms", "aether_step_ms", "ratio", "alloc_bytes_per_step", "draw_ratio", "first_frame_ms", "peak_rss_mb", "stage_loop_peak_rss_mb"];
+        ["engine_step_ms", "aether_step_ms", "ratio", "alloc_bytes_per_step", "draw_ratio", "first_frame_ms", "peak_rss_mb"];
 
     public static string Run(bool synthetic)
     {
@@ -72,9 +72,12 @@ public static class QuickRun
             }
         }
 
-        AddLine(ChildProcess.Run(["--memory", "peak"], null, ChildTimeout) ?? "stage_loop_peak_rss_mb=n/a");
-        AddLine(ChildProcess.Run(["--memory", "steady"], null, ChildTimeout, new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" })
-            ?? "stage_loop_heap_change_pct=n/a");
+        // The memory runs time nothing, so they may share the machine with each other.
+        var peak = Task.Run(() => ChildProcess.Run(["--memory", "peak"], null, ChildTimeout));
+        var steady = Task.Run(() => ChildProcess.Run(["--memory", "steady"], null, ChildTimeout,
+            new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" }));
+        AddLine(peak.Result ?? "peak_rss_mb=n/a");
+        AddLine(steady.Result ?? "heap_change_pct=n/a");
 
         var ordered = figures.Where(f => MainFigures.Contains(f.Key)).OrderBy(f => Array.IndexOf(MainFigures, f.Key))
             .Concat(figures.Where(f => !MainFigures.Contains(f.Key)));
