@@ -99,6 +99,21 @@ public class AutoplayTests
         Assert.Contains("click ui_get/btn_close", notes);
     }
 
+    [Fact]
+    public void A_fallen_hero_ends_the_run_in_defeat()
+    {
+        using var run = new BotRun(seed: 1, AdFill.Fill, takeAdverts: true);
+        while (run.Bot.Sections.Count == 0 && run.Frames < 2_000) run.Run(run.Frames + 1);
+        Assert.Equal([0], run.Bot.Sections);
+
+        Game.share().game_hp = 0;
+        run.Run(run.Frames + 2_000);
+
+        Assert.True(run.Bot.Finished, run.Report());
+        Assert.False(run.Bot.Won);
+        Assert.Equal(["autoplay: section 0", "autoplay: defeat"], Lines(run.Output));
+    }
+
     [Theory]
     [InlineData("""{"id": 7, "type": "route", "x": 0, "y": 0, "polyline": [{"x": 0, "y": 0}], "properties": [{"name": "section", "value": 1}]}""", "property \"polyline\" needs at least 2 points")]
     [InlineData("""{"id": 7, "type": "route", "x": 0, "y": 0, "polyline": [{"x": 0, "y": 0}, {"x": 32, "y": 0}]}""", "property \"section\" is missing")]
