@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Jianghu.Engine.Adverts;
+using Jianghu.Engine.Diagnostics;
 using Jianghu.Engine.Time;
 using Xunit.Abstractions;
 
@@ -18,6 +19,11 @@ public class SoakTests(ITestOutputHelper output)
 
     /// <summary>How often, in game time, the network changes its mind about filling.</summary>
     private const int FillChangeFrames = 2 * 60 * 50;
+
+    private const string AdvertFailedLine = "The ad did not finish due to an error.";
+
+    /// <summary>A line of progress this often, in game time, so a long run shows how it goes.</summary>
+    private const int ProgressFrames = 10 * 60 * 50;
 
     private static readonly AdFill[] Fills = Enum.GetValues<AdFill>();
 
@@ -44,6 +50,8 @@ public class SoakTests(ITestOutputHelper output)
             monkey.Act();
             fixedSteps += rig.Frame();
             Check(watch.Check(), f);
+            if (f % ProgressFrames == 0 && f < frames)
+                output.WriteLine($"{f / 3000} min: {clock.Elapsed.TotalSeconds:F1} s, {watch.Loads} scene loads, objects at most " + string.Join(", ", watch.PlayHighWater.Select(kv => $"{kv.Key} {kv.Value}")));
         }
 
         output.WriteLine($"seed {seed}: {minutes} min of game time ({frames} frames, {fixedSteps} fixed steps) in {clock.Elapsed.TotalSeconds:F1} s");
@@ -53,6 +61,10 @@ public class SoakTests(ITestOutputHelper output)
         output.WriteLine("objects during play at most " + string.Join(", ", watch.PlayHighWater.Select(kv => $"{kv.Key} {kv.Value}")) + $"; tweens at most {watch.TweensHighWater}");
         output.WriteLine("advert fill: " + string.Join(" → ", fills));
         output.WriteLine($"presses {monkey.Presses}, adverts watched {monkey.AdvertsWatched}, closed early {monkey.AdvertsClosedEarly}");
+
+        // A warning or an error is a fault too, save the network's own failure that the game reports.
+        var complaints = rig.Log.Lines(LogLevel.Warning).Concat(rig.Log.Lines(LogLevel.Error)).Where(l => l != AdvertFailedLine).Distinct().ToList();
+        Assert.True(complaints.Count == 0, $"seed {seed}: the log complained:\n{string.Join("\n", complaints)}");
 
         // The run must have gone round: into stages and back out, with adverts on the way.
         Assert.True(watch.LoadsByScene.GetValueOrDefault(StageScene.Name) >= 2 && watch.LoadsByScene.GetValueOrDefault(TitleScene.Name) >= 2,
