@@ -3,18 +3,19 @@ using System.Diagnostics;
 namespace Jianghu.Bench;
 
 /// <summary>
-/// Time from starting the real desktop executable to its title's first drawn frame, bounded from
-/// above: the host is told to quit after one frame (<c>--frames 1</c>) and timed until it has
-/// exited, so the figure also holds its shutdown. Fresh data and config folders each time, so no
-/// saved state helps it. The median of a few starts.
+/// Time from starting the real desktop executable to its title's first drawn frame: the host,
+/// given the moment it was started (a Stopwatch timestamp, the same clock in every process), says
+/// when its first frame has reached the screen; it is told to quit after that frame
+/// (<c>--frames 1</c>), and the time until it has exited bounds the first frame from above. Fresh
+/// data and config folders each time, so no saved state helps it. Medians of a few starts.
 /// </summary>
 public static class FirstFrame
 {
     private const int Starts = 3;
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
 
-    /// <summary>Milliseconds, or null when the host could not be started or failed.</summary>
-    public static double? Measure(string display)
+    /// <summary>Milliseconds to the first frame and to the exit, or null when the host could not be started or failed.</summary>
+    public static (double FirstFrame, double Exit)? Measure(string display)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Jianghu.Desktop");
         if (!File.Exists(exe))
@@ -23,6 +24,7 @@ public static class FirstFrame
             return null;
         }
         var times = new double[Starts];
+        var frames = new double[Starts];
         for (var i = 0; i < Starts; i++)
         {
             var root = Directory.CreateTempSubdirectory("jianghu-first-frame-");
@@ -32,7 +34,8 @@ public static class FirstFrame
                 foreach (var a in new[] { "--frames", "1", "--data-dir", Path.Combine(root.FullName, "data") }) info.ArgumentList.Add(a);
                 info.Environment["DISPLAY"] = display;
                 info.Environment["XDG_CONFIG_HOME"] = Path.Combine(root.FullName, "config");
-                var sw = Stopwatch.StartNew();
+                var stamp = Stopwatch.GetTimestamp();
+                info.Environment["JIANGHU_START_STAMP"] = stamp.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 using var p = Process.Start(info);
                 if (p == null) return null;
                 var stdout = p.StandardOutput.ReadToEndAsync();
@@ -43,20 +46,26 @@ public static class FirstFrame
                     Console.Error.WriteLine("bench: the desktop host did not quit after its first frame");
                     return null;
                 }
-                sw.Stop();
+                var exited = Stopwatch.GetTimestamp();
                 if (p.ExitCode != 0)
                 {
                     Console.Error.WriteLine($"bench: the desktop host exited with {p.ExitCode}: {stderr.Result.Trim()}");
                     return null;
                 }
                 _ = stdout.Result;
-                times[i] = sw.Elapsed.TotalMilliseconds;
+                times[i] = (exited - stamp) * 1000.0 / Stopwatch.Frequency;
+                var said = stderr.Result.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith("first_frame_ms=", StringComparison.Ordinal));
+                if (said == null || !double.TryParse(said["first_frame_ms=".Length..], System.Globalization.CultureInfo.InvariantCulture, out frames[i]))
+                {
+                    Console.Error.WriteLine("bench: the desktop host did not say when its first frame was drawn");
+                    return null;
+                }
             }
             finally
             {
                 root.Delete(recursive: true);
             }
         }
-        return StageTiming.Median(times);
+        return (StageTiming.Median(frames), StageTiming.Median(times));
     }
 }

@@ -68,7 +68,8 @@ public static class QuickRun
             {
                 AddLine(ChildProcess.Run(["--draw"], screen.Display, ChildTimeout) ?? "draw_ratio=n/a");
                 var first = FirstFrame.Measure(screen.Display);
-                Add("first_frame_ms", first is { } ms ? ms.ToString("F0", ci) : "n/a");
+                Add("first_frame_ms", first is { } f ? f.FirstFrame.ToString("F0", ci) : "n/a");
+                if (first is { } g) Add("first_frame_exit_ms", g.Exit.ToString("F0", ci));
             }
         }
 

@@ -212,6 +212,7 @@ internal sealed class HostApp
                     }
                 }
                 Raylib.EndDrawing();
+                if (frames == 1) ReportFirstFrame(error);
                 if (last) break;
             }
         }
@@ -257,6 +258,17 @@ internal sealed class HostApp
         dev?.AfterFrame(engine);
         ads.Advance(dt);
         return ads.Current;
+    }
+
+    /// <summary>
+    /// For the benchmark: with JIANGHU_START_STAMP set to a Stopwatch timestamp taken as this process
+    /// was started, says on the error output how long the first frame took to reach the screen.
+    /// </summary>
+    private static void ReportFirstFrame(TextWriter error)
+    {
+        if (!long.TryParse(Environment.GetEnvironmentVariable("JIANGHU_START_STAMP"), out var start)) return;
+        var ms = (System.Diagnostics.Stopwatch.GetTimestamp() - start) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        error.WriteLine("first_frame_ms=" + ms.ToString("F0", System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private static bool AltHeld() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
