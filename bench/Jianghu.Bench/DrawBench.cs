@@ -36,6 +36,8 @@ public static class DrawBench
         var stage = new GameStress(new StressLayout());
         for (var i = 0; i < WarmupSteps; i++) stage.Step();
 
+        // raylib goes on after a failed window and crashes; without a display there is nothing to measure.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return "draw_ratio=n/a";
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(Letterbox.CanvasWidth, Letterbox.CanvasHeight, "draw bench");
         if (!Raylib.IsWindowReady()) return "draw_ratio=n/a";
