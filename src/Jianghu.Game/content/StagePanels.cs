@@ -109,7 +109,8 @@ public static class StagePanels
         Image(scene, panel, "bg", Vector2.Zero, new Vector2(940f, 660f), "panel");
         Text(scene, panel, "txt_title", new Vector2(0f, 262f), new Vector2(600f, 56f), TeachTitle, 40f, Gold, Ink);
         Image(scene, panel, "img_card", new Vector2(0f, 112f), new Vector2(460f, 237f), "teach_card");
-        var lines = Text(scene, panel, "txt_info", new Vector2(0f, -108f), new Vector2(720f, 170f), TeachInfo, 24f, Ink, null);
+        // The box is as wide as the longest line, so that the left-aligned block sits in the middle.
+        var lines = Text(scene, panel, "txt_info", new Vector2(0f, -110f), new Vector2(560f, 170f), TeachInfo, 28f, Ink, null);
         lines.Align = TextAlign.Left;
         Button(scene, panel, "btn_close", new Vector2(0f, -255f), ButtonSize, "btn_green", TeachClose, 0, _ => game.btnTeach_close()).IsCloseButton = true;
         return panel;

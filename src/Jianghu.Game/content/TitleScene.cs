@@ -132,7 +132,8 @@ public static class TitleScene
         UiParts.Image(scene, root, "bg", Vector2.Zero, new Vector2(900f, 640f), "panel");
         UiParts.Text(scene, root, "txt_title", new Vector2(0f, 250f), new Vector2(600f, 56f), TeachTitle, 40f, UiParts.Gold, UiParts.Ink);
         UiParts.Image(scene, root, "img_card", new Vector2(0f, 105f), new Vector2(440f, 226f), "teach_card");
-        UiParts.Text(scene, root, "txt_info", new Vector2(0f, -110f), new Vector2(640f, 170f), TeachInfo, 24f, UiParts.Ink, null).Align = TextAlign.Left;
+        // The box is as wide as the longest line, so that the left-aligned block sits in the middle.
+        UiParts.Text(scene, root, "txt_info", new Vector2(0f, -112f), new Vector2(380f, 180f), TeachInfo, 28f, UiParts.Ink, null).Align = TextAlign.Left;
         UiParts.Button(scene, root, "btn_close", new Vector2(0f, -248f), new Vector2(200f, 64f), "btn_green", TeachClose, 0, _ => teach.btnClose()).IsCloseButton = true;
         root.SetActive(false);
         return teach;
