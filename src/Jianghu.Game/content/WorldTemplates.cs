@@ -235,11 +235,12 @@ public static class WorldTemplates
 
         AddShadow(scene, root, 0.6f);
         var picture = scene.CreateObject("img_item", root);
-        picture.Transform.LocalPosition = new Vector3(0f, 0.35f, 0f);
+        picture.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
         picture.AddBehaviour<Bobbing>();
         var sprite = picture.AddBehaviour<SpriteRenderer>();
         sprite.Sprite = index switch { 0 => "item_key_pickup", 1 => "item_shoot_pickup", _ => "knife_item" };
-        sprite.Size = new Vector2(0.7f, 0.7f);
+        // Big enough to catch the eye across a room.
+        sprite.Size = new Vector2(0.95f, 0.95f);
     }
 
     private static void BuildSweeper(MapObjectContext ctx)
