@@ -27,6 +27,10 @@ public sealed class MonkeyPlayer
     private const double PlayPress = 0.003, PlayTap = 0.002, PlaySpace = 0.03;
     private const double WatchAdvertToEnd = 0.5;
 
+    /// <summary>An enemy this close (world units) gets struck at now and then, whatever the player is up to.</summary>
+    private const float StrikeReach = 1.6f;
+    private const double StrikeChance = 0.15;
+
     /// <summary>After this long in one stage the player mostly heads for the way out.</summary>
     private const int RestlessAfterFrames = 3000;
 
@@ -130,6 +134,9 @@ public sealed class MonkeyPlayer
         if (r < PlayPress) PressButton();
         else if (r < PlayPress + PlayTap) TapAnywhere();
         else if (r < PlayPress + PlayTap + PlaySpace) PressKey(Key.Space);
+        else if (stageFrames % 5 == 0 && rng.NextDouble() < StrikeChance * 5 && NearestEnemy(HeroAt(g)) is { } near
+                 && Vector2.Distance(At(near), HeroAt(g)) < StrikeReach)
+            PressKey(Key.Space);
         Steer(g);
     }
 
@@ -227,7 +234,7 @@ public sealed class MonkeyPlayer
             case Move.SeekEnemy:
                 if (enemy == null || !enemy.ActiveInHierarchy || moveLeft % 10 == 0) enemy = NearestEnemy(hero);
                 if (enemy == null) { moveLeft = 0; return; }
-                var to = new Vector2(enemy.Transform.Position.X, enemy.Transform.Position.Y) - hero;
+                var to = At(enemy) - hero;
                 if (to.LengthSquared() > 1e-4f) Drag(g, Rotate(Vector2.Normalize(to), (rng.NextDouble() - 0.5) * 0.6));
                 return;
             case Move.SeekPlace:
@@ -283,13 +290,15 @@ public sealed class MonkeyPlayer
         var bestD = float.MaxValue;
         foreach (var e in rig.Engine.Scene.FindByTag("enemy"))
         {
-            var d = Vector2.DistanceSquared(new Vector2(e.Transform.Position.X, e.Transform.Position.Y), hero);
+            var d = Vector2.DistanceSquared(At(e), hero);
             if (d < bestD) { bestD = d; best = e; }
         }
         return best;
     }
 
-    private static Vector2 HeroAt(Game g) => new(g.sp_role.Transform.Position.X, g.sp_role.Transform.Position.Y);
+    private static Vector2 HeroAt(Game g) => At(g.sp_role);
+
+    private static Vector2 At(GameObject o) => new(o.Transform.Position.X, o.Transform.Position.Y);
 
     private void Drag(Game g, Vector2 dir) => g.joysk.Drag(dir.X, dir.Y);
 
