@@ -163,16 +163,8 @@ public static class DrawBench
                 plain.Add((tl, bl, br, tr, tint));
                 return;
             }
-            var across = tr - tl;
-            var down = bl - tl;
-            var w = across.Length();
-            var h = down.Length();
-            // A mirrored placement is the picture's source flipped, turned half a turn further.
-            var mirrored = across.X * down.Y - across.Y * down.X < 0f;
-            var centre = (tl + br) / 2f;
-            var source = new Rectangle(0, 0, mirrored ? -tex.Width : tex.Width, tex.Height);
-            var angle = MathF.Atan2(across.Y, across.X) * (180f / MathF.PI) + (mirrored ? 180f : 0f);
-            found.Add(new Direct(tex, source, new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2f, h / 2f), angle, tint));
+            var (source, dest, origin, angle) = DirectSprite.Place(tl, bl, br, tr, tex.Width, tex.Height);
+            found.Add(new Direct(tex, source, dest, origin, angle, tint));
         }
 
         foreach (var item in list.Items)
@@ -204,5 +196,30 @@ public static class DrawBench
         untextured = plain;
         skipped = n;
         return found.ToArray();
+    }
+}
+
+/// <summary>A quad of the renderer's as raylib's rotated-rectangle call (DrawTexturePro) takes it.</summary>
+public static class DirectSprite
+{
+    /// <summary>
+    /// Source, destination, origin and rotation that put the texture's corners where the renderer
+    /// puts them: (0, 0) at <paramref name="tl"/>, (0, 1) at <paramref name="bl"/>, (1, 1) at
+    /// <paramref name="br"/>, (1, 0) at <paramref name="tr"/> (picture pixels, y down). Exact for
+    /// rotated, scaled and mirrored rectangles; a skewed quad becomes the nearest rectangle.
+    /// </summary>
+    public static (Rectangle Source, Rectangle Dest, Vector2 Origin, float Rotation) Place(
+        Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, int textureWidth, int textureHeight)
+    {
+        var across = tr - tl;
+        var down = bl - tl;
+        var w = across.Length();
+        var h = down.Length();
+        // A mirrored placement is the picture's source flipped, turned half a turn further.
+        var mirrored = across.X * down.Y - across.Y * down.X < 0f;
+        var centre = (tl + br) / 2f;
+        var source = new Rectangle(0, 0, mirrored ? -textureWidth : textureWidth, textureHeight);
+        var angle = MathF.Atan2(across.Y, across.X) * (180f / MathF.PI) + (mirrored ? 180f : 0f);
+        return (source, new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2f, h / 2f), angle);
     }
 }
