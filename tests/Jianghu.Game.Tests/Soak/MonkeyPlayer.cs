@@ -18,7 +18,8 @@ public sealed class MonkeyPlayer
 {
     private enum Move { Still, Wander, SeekEnemy, SeekPlace }
 
-    private const float Frame = 0.02f;
+    /// <summary>The frame time of a 60 Hz display, which most frames have.</summary>
+    private const float TypicalFrame = 1f / 60f;
     private const int RecentKept = 40;
 
     // Chances per frame.
@@ -32,7 +33,7 @@ public sealed class MonkeyPlayer
     private const double StrikeChance = 0.15;
 
     /// <summary>After this long in one stage the player mostly heads for the way out.</summary>
-    private const int RestlessAfterFrames = 3000;
+    private const int RestlessAfterFrames = (int)(60 / TypicalFrame);
 
     private readonly SoakRig rig;
     private readonly Random rng;
@@ -94,7 +95,7 @@ public sealed class MonkeyPlayer
         if (!ReferenceEquals(ad, advert))
         {
             advert = ad;
-            closeAdvertIn = rng.NextDouble() < WatchAdvertToEnd ? -1 : rng.Next(1, Math.Max(2, (int)(ad.Duration / Frame)));
+            closeAdvertIn = rng.NextDouble() < WatchAdvertToEnd ? -1 : rng.Next(1, Math.Max(2, (int)(ad.Duration / TypicalFrame)));
             Note($"advert {ad.Kind} \"{ad.Placement}\" " + (closeAdvertIn < 0 ? "watched" : $"closed after {closeAdvertIn} frames"));
             if (closeAdvertIn < 0) AdvertsWatched++;
             else AdvertsClosedEarly++;

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Jianghu.Engine.Adverts;
 using Jianghu.Engine.Diagnostics;
-using Jianghu.Engine.Time;
 using Xunit.Abstractions;
 
 namespace Jianghu.Game.Tests.Soak;
@@ -17,13 +16,13 @@ public class SoakTests(ITestOutputHelper output)
     private const int DefaultMinutes = 10;
     private const int DefaultSeed = 4;
 
-    /// <summary>How often, in game time, the network changes its mind about filling.</summary>
-    private const int FillChangeFrames = 2 * 60 * 50;
+    /// <summary>How often, in seconds of game time, the network changes its mind about filling.</summary>
+    private const double FillChangeSeconds = 2 * 60;
 
     private const string AdvertFailedLine = "The ad did not finish due to an error.";
 
-    /// <summary>A line of progress this often, in game time, so a long run shows how it goes.</summary>
-    private const int ProgressFrames = 10 * 60 * 50;
+    /// <summary>A line of progress this often, in seconds of game time, so a long run shows how it goes.</summary>
+    private const double ProgressSeconds = 10 * 60;
 
     private static readonly AdFill[] Fills = Enum.GetValues<AdFill>();
 
@@ -32,26 +31,37 @@ public class SoakTests(ITestOutputHelper output)
     {
         var minutes = EnvInt("JIANGHU_SOAK_MINUTES", DefaultMinutes);
         var seed = EnvInt("JIANGHU_SOAK_SEED", DefaultSeed);
-        var frames = minutes * 60 * 50;
         var rng = new Random(seed);
+        var frameTimes = new Random(seed + 1);
 
         using var rig = new SoakRig(seed, Fills[rng.Next(Fills.Length)]);
         var fills = new List<AdFill> { rig.Ads.Fill };
         var monkey = new MonkeyPlayer(rig, seed);
         var watch = new SoakWatch(rig);
         var clock = Stopwatch.StartNew();
-        long fixedSteps = 0;
+        long frames = 0, fixedSteps = 0;
+        double played = 0, nextFill = FillChangeSeconds, nextProgress = ProgressSeconds;
 
         rig.Start();
-        Check(watch.Check(), 0);
-        for (var f = 1; f <= frames; f++)
+        Check(watch.Check());
+        while (played < minutes * 60)
         {
-            if (f % FillChangeFrames == 0) fills.Add(rig.Ads.Fill = Fills[rng.Next(Fills.Length)]);
+            if (played >= nextFill)
+            {
+                fills.Add(rig.Ads.Fill = Fills[rng.Next(Fills.Length)]);
+                nextFill += FillChangeSeconds;
+            }
             monkey.Act();
-            fixedSteps += rig.Frame();
-            Check(watch.Check(), f);
-            if (f % ProgressFrames == 0 && f < frames)
-                output.WriteLine($"{f / 3000} min: {clock.Elapsed.TotalSeconds:F1} s, {watch.Loads} scene loads, objects at most " + string.Join(", ", watch.PlayHighWater.Select(kv => $"{kv.Key} {kv.Value}")));
+            var dt = FrameTime(frameTimes);
+            fixedSteps += rig.Frame(dt);
+            played += dt;
+            frames++;
+            Check(watch.Check());
+            if (played >= nextProgress)
+            {
+                output.WriteLine($"{played / 60:F0} min: {clock.Elapsed.TotalSeconds:F1} s, {watch.Loads} scene loads, objects at most " + string.Join(", ", watch.PlayHighWater.Select(kv => $"{kv.Key} {kv.Value}")));
+                nextProgress += ProgressSeconds;
+            }
         }
 
         output.WriteLine($"seed {seed}: {minutes} min of game time ({frames} frames, {fixedSteps} fixed steps) in {clock.Elapsed.TotalSeconds:F1} s");
@@ -70,12 +80,24 @@ public class SoakTests(ITestOutputHelper output)
         Assert.True(watch.LoadsByScene.GetValueOrDefault(StageScene.Name) >= 2 && watch.LoadsByScene.GetValueOrDefault(TitleScene.Name) >= 2,
             $"the monkey did not get around: {string.Join(", ", watch.LoadsByScene)}");
 
-        void Check(string? fault, int frame)
+        void Check(string? fault)
         {
             if (fault == null) return;
-            Assert.Fail($"seed {seed}, frame {frame} ({frame * GameTime.FixedStep:F2} s), scene \"{rig.SceneName}\": {fault}\nlast actions:\n{monkey.Recent}");
+            Assert.Fail($"seed {seed}, frame {frames} ({played:F2} s of play), scene \"{rig.SceneName}\": {fault}\nlast actions:\n{monkey.Recent}");
         }
     }
+
+    /// <summary>
+    /// Frame times as a desktop host sees them: mostly a 60 Hz display, some jitter, now and then a slow
+    /// frame, and rarely a stall (the engine counts at most a quarter of a second of it).
+    /// </summary>
+    private static float FrameTime(Random r) => r.NextDouble() switch
+    {
+        < 0.85 => 1f / 60f,
+        < 0.95 => 1f / 120f + (float)r.NextDouble() * (1f / 30f - 1f / 120f),
+        < 0.99 => 1f / 20f,
+        _ => 0.1f + (float)r.NextDouble() * 0.2f,
+    };
 
     private static int EnvInt(string name, int fallback) =>
         int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
