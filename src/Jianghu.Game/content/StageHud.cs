@@ -31,7 +31,7 @@ public static class StageHud
     private const float AttackSize = 170f;
 
     // The boss's bar across the top middle.
-    private static readonly Vector2 BossBarCentre = new(40f, 300f);
+    private static readonly Vector2 BossBarCentre = new(100f, 300f);
     private static readonly Vector2 BossBarSize = new(520f, 34f);
     private const float BossBarInset = 5f;
     private const float BossFaceSize = 84f;

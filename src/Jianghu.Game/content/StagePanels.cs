@@ -30,6 +30,10 @@ public static class StagePanels
         "走向寶物與同伴：拾取寶物，邀同伴同行，同伴會替你擋下攻擊";
     private const string TeachClose = "開始闖關";
     private const string TalkNext = "繼續";
+
+    /// <summary>Where the dialogue's close button stands: at the box's corner, or under the picture when the box is hidden.</summary>
+    public static readonly Vector2 TalkCloseAt = new(480f, -315f);
+    public static readonly Vector2 TalkClosePictureAt = new(0f, -150f);
     private const string TipTitle = "提示";
     private const string TipClose = "知道了";
 
@@ -129,7 +133,7 @@ public static class StagePanels
         speaker.Align = TextAlign.Left;
         var line = Text(scene, panel, "txt_info", TalkLineAt, new Vector2(870f, 110f), "", 29f, Ink, null);
         line.Align = TextAlign.Left;
-        Button(scene, panel, "btn_close", new Vector2(480f, -315f), new Vector2(170f, 56f), "btn_green", TalkNext, 0, _ => game.btnTalkClose()).IsCloseButton = true;
+        Button(scene, panel, "btn_close", TalkCloseAt, new Vector2(170f, 56f), "btn_green", TalkNext, 0, _ => game.btnTalkClose()).IsCloseButton = true;
         return panel;
     }
 

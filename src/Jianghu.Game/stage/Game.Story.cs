@@ -170,6 +170,7 @@ public partial class Game
         // The picture dialogue is the picture alone: the words left from before belong to someone else.
         var words = shown != TalkShown.Picture;
         foreach (var child in talk_words) ui_talk.FindRequired(child).SetActive(words);
+        ui_talk.FindRequired("btn_close").Transform.LocalPosition = new Vector3(words ? StagePanels.TalkCloseAt : StagePanels.TalkClosePictureAt, 0f);
         if (!words) return;
         var picture = ui_talk.FindRequired("img_talk").GetRequiredBehaviour<UiImage>();
         picture.Sprite = "";
