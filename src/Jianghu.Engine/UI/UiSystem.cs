@@ -130,8 +130,12 @@ public sealed class UiSystem
         if (input.GetKeyDown(Key.Escape) && TopmostCloseButton() is { } close) Click(close);
     }
 
+    /// <summary>Raised before a pointer or Esc press reaches a button's handler (hosts and games hang a click sound on it).</summary>
+    public event Action<UiButton>? ButtonClicking;
+
     private void Click(UiButton button)
     {
+        if (button.IsLive && button.Interactable) ButtonClicking?.Invoke(button);
         try { button.Click(); }
         catch (Exception ex) { engine.Log.Exception($"{button.GameObjectOrNull?.Name ?? "?"}/{nameof(UiButton)}.{nameof(UiButton.OnClick)}", ex); }
     }

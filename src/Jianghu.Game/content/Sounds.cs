@@ -22,5 +22,12 @@ public static class Sounds
                 throw new ContentException($"sound \"{clip.Name}\" is in two files under {folder}");
             engine.Audio.Register(clip);
         }
+        // A press on any button clicks, while the sound is on.
+        engine.Ui.ButtonClicking += _ =>
+        {
+            if (Logo.is_sound == 1) engine.Audio.Play(ClickSound);
+        };
     }
+
+    private const string ClickSound = "click";
 }

@@ -43,6 +43,8 @@ public partial class Game
         }
     }
 
+    private const string PickupSound = "pickup";
+
     public void videoSuccess()
     {
         if (video_success1)
@@ -52,6 +54,7 @@ public partial class Game
                 if (get_index == 0 || get_index == 1)
                 {
                     Logo.item_get[get_index] = 1;
+                    if (Logo.is_sound == 1) Engine.Audio.Play(PickupSound);
                     refrushItem();
                     btnGet(0);
                 }

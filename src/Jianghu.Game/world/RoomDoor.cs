@@ -43,6 +43,8 @@ public class RoomDoor : Behaviour
         open_state = 0;
     }
 
+    private const string OpenSound = "door";
+
     protected override void OnFixedStep()
     {
         if (open_state != 1) return;
@@ -53,6 +55,7 @@ public class RoomDoor : Behaviour
             open_time = need_open_time;
             open_state = 2;
             Logo.door_open[door_index] = 1;
+            if (Logo.is_sound == 1) Engine.Audio.Play(OpenSound);
             GameObject.SetActive(false);
         }
         ShowProgress();
