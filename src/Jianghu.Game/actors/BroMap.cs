@@ -59,20 +59,7 @@ public class BroMap : Behaviour
         if (bro_type == Game.HealerType) game.dealBroTalk();
     }
 
-    public void makeAct(int index)
-    {
-        if (index == 10)
-        {
-            if (act_index != 10) sp_efx.Play("dj", -1);
-            act_index = 10;
-        }
-        else if (index == 0)
-        {
-            if (act_index != 0) sp_efx.Play("xz", -1);
-            act_index = 0;
-        }
-    }
+    public void makeAct(int index) => FigureActs.makeAct(sp_efx, ref act_index, index);
 
-    public void turnLeft(bool is_left) =>
-        sp_efx.Transform.LocalScale = is_left ? new Vector3(-1f, 1f, 1f) : Vector3.One;
+    public void turnLeft(bool is_left) => FigureActs.turnLeft(sp_efx, is_left);
 }
