@@ -64,7 +64,7 @@ public class SceneTriggerWalkthroughTests
         Assert.Equal(1, Logo.door_open[0]);
         WalkTo(s, new Vector2(-6f, -0.5f));
 
-        // The door to the garden, where 韓鋒 waits.
+        // The door to the garden, where a spear youth waits.
         var east = doors[1];
         WalkTo(s, new Vector2(3.5f, -4.5f));
         WalkTo(s, new Vector2(6.4f, -4.5f));

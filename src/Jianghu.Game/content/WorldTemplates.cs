@@ -20,6 +20,20 @@ public static class WorldTemplates
     /// <summary>Names floating over the map companions, by type.</summary>
     public static readonly string[] CompanionNames = ["李賀", "鐵戰", "柳青", "韓鋒"];
 
+    /// <summary>
+    /// Names of the wandering fighters met on the maps, by their map number: the archers and spear
+    /// youths share two looks, so each is told apart by name. 李賀 and 鐵戰 keep their own.
+    /// </summary>
+    public static readonly string[] WandererNames =
+    [
+        "柳青", "韓鋒", "蘇婉", "石磊", "秦月", "雷虎", "楊毅", "沈霜", "白蘭", "周嵐",
+        "方圓", "葉舟", "唐寧", "江離", "顧影", "林泉", "孟川", "謝雲", "陸遙", "洛瑤",
+    ];
+
+    /// <summary>The name shown over a map companion.</summary>
+    public static string CompanionName(int bro_type, int bro_index) =>
+        bro_type < 2 ? CompanionNames[bro_type] : WandererNames[bro_index];
+
     /// <summary>The shield's golden bell, placed on the hero by the stage set-up.</summary>
     public const string JzzRingPath = "Pre/jzz_ring";
 
@@ -125,7 +139,7 @@ public static class WorldTemplates
         var label = scene.CreateObject("txt_name", root);
         label.Transform.LocalPosition = new Vector3(0f, 1.55f, -0.5f);
         var text = label.AddBehaviour<WorldText>();
-        text.Text = CompanionNames[type];
+        text.Text = CompanionName(type, index);
         text.Size = 0.34f;
         text.Fill = NameFill;
         text.Outline = NameOutline;
