@@ -128,19 +128,25 @@ public static class CombatTemplates
         return root;
     }
 
-    private static GameObject BuildKnife(Scene scene, string name, string sprite, Vector2 size, float bladeTurn = 0f)
+    /// <summary>A small fast projectile: a dynamic body pushed once, with a trigger circle that looks for one layer.</summary>
+    private static void AddFlyingBody(GameObject root, float mass, float damping, float radius, int layer)
     {
-        var root = scene.CreateObject(name);
         var body = root.AddBehaviour<Body2D>();
         body.BodyType = BodyType.Dynamic;
-        body.Mass = KnifeMass;
-        body.LinearDamping = KnifeDamping;
+        body.Mass = mass;
+        body.LinearDamping = damping;
         body.IsBullet = true;
         var shape = root.AddBehaviour<Collider2D>();
         shape.Shape = ColliderShape.Circle;
-        shape.Radius = KnifeRadius;
+        shape.Radius = radius;
         shape.IsTrigger = true;
-        shape.Layer = Layers.Knife;
+        shape.Layer = layer;
+    }
+
+    private static GameObject BuildKnife(Scene scene, string name, string sprite, Vector2 size, float bladeTurn = 0f)
+    {
+        var root = scene.CreateObject(name);
+        AddFlyingBody(root, KnifeMass, KnifeDamping, KnifeRadius, Layers.Knife);
         // The blade picture points up (+y), the direction of angle 0, and turns with the object.
         var blade = scene.CreateObject("blade", root);
         blade.Transform.LocalRotation = bladeTurn;
@@ -154,16 +160,7 @@ public static class CombatTemplates
     private static GameObject BuildShot(Scene scene, string name, int index, float mass, float radius, Vector2 size)
     {
         var root = scene.CreateObject(name);
-        var body = root.AddBehaviour<Body2D>();
-        body.BodyType = BodyType.Dynamic;
-        body.Mass = mass;
-        body.LinearDamping = ShotDamping;
-        body.IsBullet = true;
-        var shape = root.AddBehaviour<Collider2D>();
-        shape.Shape = ColliderShape.Circle;
-        shape.Radius = radius;
-        shape.IsTrigger = true;
-        shape.Layer = Layers.EnemyShot;
+        AddFlyingBody(root, mass, ShotDamping, radius, Layers.EnemyShot);
         var look = root.AddBehaviour<SpriteRenderer>();
         look.Sprite = name;
         look.Size = size;
