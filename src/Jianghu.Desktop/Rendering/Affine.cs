@@ -12,8 +12,8 @@ internal readonly record struct Affine(Vector2 Origin, Vector2 AxisX, Vector2 Ax
     public static Affine Of(Transform t)
     {
         var o = t.TransformPoint(Vector3.Zero);
-        var x = t.TransformPoint(Vector3.UnitX);
-        var y = t.TransformPoint(Vector3.UnitY);
+        var x = t.TransformPoint(new Vector3(1f, 0f, 0f));
+        var y = t.TransformPoint(new Vector3(0f, 1f, 0f));
         var origin = new Vector2(o.X, o.Y);
         return new Affine(origin, new Vector2(x.X, x.Y) - origin, new Vector2(y.X, y.Y) - origin);
     }
