@@ -113,6 +113,22 @@ public static class WorldTemplates
         return root;
     }
 
+    /// <summary>
+    /// The root of a map object the hero walks into: named after the map object (or the given default),
+    /// standing at its place with depth by height, with a static body and a trigger area that only the
+    /// hero meets. The caller gives the area its shape.
+    /// </summary>
+    private static (GameObject root, Collider2D area) TriggerObject(MapObjectContext ctx, string defaultName)
+    {
+        var root = ctx.Scene.CreateObject(string.IsNullOrEmpty(ctx.Name) ? defaultName : ctx.Name, ctx.Group);
+        root.Transform.LocalPosition = AtDepth(ctx.Position);
+        root.AddBehaviour<Body2D>().BodyType = BodyType.Static;
+        var area = root.AddBehaviour<Collider2D>();
+        area.IsTrigger = true;
+        area.Layer = Layers.WorldTrigger;
+        return (root, area);
+    }
+
     private static void BuildMapCompanion(MapObjectContext ctx)
     {
         var index = ctx.GetInt("bro_index");
@@ -121,17 +137,12 @@ public static class WorldTemplates
         if (type is < 0 or >= CompanionTypes) throw ctx.Error("bro_type", $"must be 0 to {CompanionTypes - 1} (a follower template), not {type}");
 
         var scene = ctx.Scene;
-        var root = scene.CreateObject(string.IsNullOrEmpty(ctx.Name) ? "bro_map" + index : ctx.Name, ctx.Group);
-        root.Transform.LocalPosition = AtDepth(ctx.Position);
+        var (root, area) = TriggerObject(ctx, "bro_map" + index);
         var map = root.AddBehaviour<BroMap>();
         map.bro_index = index;
         map.bro_type = type;
-        root.AddBehaviour<Body2D>().BodyType = BodyType.Static;
-        var area = root.AddBehaviour<Collider2D>();
         area.Shape = ColliderShape.Circle;
         area.Radius = CompanionReach;
-        area.IsTrigger = true;
-        area.Layer = Layers.WorldTrigger;
 
         AddShadow(scene, root, 0.8f);
         map.sp_efx = AddFigure(scene, root, "bro" + type);
@@ -207,13 +218,8 @@ public static class WorldTemplates
     {
         var index = ctx.GetInt("cs_index");
         var scene = ctx.Scene;
-        var root = scene.CreateObject(string.IsNullOrEmpty(ctx.Name) ? "cs" + index : ctx.Name, ctx.Group);
-        root.Transform.LocalPosition = AtDepth(ctx.Position);
+        var (root, area) = TriggerObject(ctx, "cs" + index);
         root.AddBehaviour<CS>().cs_index = index;
-        root.AddBehaviour<Body2D>().BodyType = BodyType.Static;
-        var area = root.AddBehaviour<Collider2D>();
-        area.IsTrigger = true;
-        area.Layer = Layers.WorldTrigger;
         if (ctx.Polygon is { Length: >= 3 } points)
         {
             area.Shape = ColliderShape.Polygon;
@@ -237,15 +243,10 @@ public static class WorldTemplates
     {
         var index = ctx.GetInt("item_index");
         var scene = ctx.Scene;
-        var root = scene.CreateObject(string.IsNullOrEmpty(ctx.Name) ? "sp_item" + index : ctx.Name, ctx.Group);
-        root.Transform.LocalPosition = AtDepth(ctx.Position);
+        var (root, area) = TriggerObject(ctx, "sp_item" + index);
         root.AddBehaviour<SpItem>().item_index = index;
-        root.AddBehaviour<Body2D>().BodyType = BodyType.Static;
-        var area = root.AddBehaviour<Collider2D>();
         area.Shape = ColliderShape.Circle;
         area.Radius = PickupReach;
-        area.IsTrigger = true;
-        area.Layer = Layers.WorldTrigger;
 
         AddShadow(scene, root, 0.6f);
         var picture = scene.CreateObject("img_item", root);
