@@ -130,19 +130,12 @@ public sealed class AdServices : IDisposable
 
     internal void Raise(Action notify) => worker.Post(notify);
 
-    internal bool PrimaryFills() => Fill switch
-    {
-        AdFill.Fill or AdFill.Primary => true,
-        AdFill.Flaky => random.NextDouble() < FlakyLoadSuccess,
-        _ => false,
-    };
+    /// <summary>Whether a load of the given network (Primary or Secondary) fills under the current fill.</summary>
+    internal bool Fills(AdFill network) =>
+        Fill == AdFill.Fill || Fill == network || (Fill == AdFill.Flaky && random.NextDouble() < FlakyLoadSuccess);
 
-    internal bool SecondaryFills() => Fill switch
-    {
-        AdFill.Fill or AdFill.Secondary => true,
-        AdFill.Flaky => random.NextDouble() < FlakyLoadSuccess,
-        _ => false,
-    };
+    internal bool PrimaryFills() => Fills(AdFill.Primary);
+    internal bool SecondaryFills() => Fills(AdFill.Secondary);
 
     /// <summary>Puts an advert on screen; false if one is showing already.</summary>
     internal bool BeginShow(AdKind kind, string placement, float duration, bool rewarded, Action<bool> end)

@@ -12,7 +12,7 @@ public sealed class AnimationSystem
 {
     private readonly GameEngine engine;
     private readonly Dictionary<string, RigData> rigs = new();
-    private readonly HashSet<string> warned = new();
+    private readonly HashSet<(string Rig, string Clip)> warned = new();
 
     // Slots of unregistered players are nulled and squeezed out before the next step, so a handler
     // may (de)activate players while events are raised.
@@ -72,7 +72,7 @@ public sealed class AnimationSystem
     /// <summary>Warns once per rig and clip name, so a clip asked for every step does not flood the log.</summary>
     internal void WarnMissingClip(SkeletonAnimation player, string clip)
     {
-        if (!warned.Add(player.Rig + "\n" + clip)) return;
+        if (!warned.Add((player.Rig, clip))) return;
         engine.Log.Warning($"rig \"{player.Rig}\" has no clip \"{clip}\" (object \"{player.GameObject.Name}\"); nothing played");
     }
 

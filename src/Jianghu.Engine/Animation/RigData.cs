@@ -43,7 +43,6 @@ public sealed class RigData
             }
             index.Add(b.Name, i);
         }
-        boneIndex = index;
 
         // Parts in draw order; equal orders keep the list order.
         var parts = new List<int>();
@@ -82,8 +81,6 @@ public sealed class RigData
         }
     }
 
-    private readonly Dictionary<string, int> boneIndex;
-
     /// <summary>Where the rig came from (its file), for messages.</summary>
     public string Source { get; }
 
@@ -96,7 +93,6 @@ public sealed class RigData
     /// <summary>Indices of the bones with a picture, in draw order.</summary>
     internal int[] DrawList { get; }
 
-    public int BoneIndex(string name) => boneIndex.TryGetValue(name, out var i) ? i : -1;
 
     public bool HasClip(string name) => clips.ContainsKey(name);
 
@@ -142,7 +138,6 @@ public sealed class RigData
             ref var s = ref scratch[i];
             into.Add(new RigPart
             {
-                Bone = b.Name,
                 Sprite = b.Sprite!,
                 Position = s.WorldPosition,
                 Rotation = s.WorldRotation,

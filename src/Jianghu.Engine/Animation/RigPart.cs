@@ -10,7 +10,6 @@ namespace Jianghu.Engine.Animation;
 /// </summary>
 public struct RigPart
 {
-    public string Bone;
     public string Sprite;
     public Vector2 Position;
 

@@ -170,8 +170,7 @@ public sealed class SkeletonAnimation : Behaviour
 
     private bool EnsureRig()
     {
-        if (rig != null && ReferenceEquals(boundRig, Rig)) return true;
-        if (rig != null && boundRig == Rig) { boundRig = Rig; return true; }
+        if (rig != null && boundRig == Rig) return true;
         if (failedRig != null && failedRig == Rig) return false;
         try
         {

@@ -57,7 +57,7 @@ public sealed class UiSystem
         for (var i = hitList.Count - 1; i >= 0; i--)
         {
             var e = hitList[i];
-            if ((e is UiButton || e.BlocksPointer) && e.Contains(canvasPoint)) return e;
+            if (e.BlocksPointer && e.Contains(canvasPoint)) return e;
         }
         return null;
     }
@@ -135,7 +135,8 @@ public sealed class UiSystem
 
     private void Click(UiButton button)
     {
-        if (button.IsLive && button.Interactable) ButtonClicking?.Invoke(button);
+        if (!button.IsLive || !button.Interactable) return;
+        ButtonClicking?.Invoke(button);
         try { button.Click(); }
         catch (Exception ex) { engine.Log.Exception($"{button.GameObjectOrNull?.Name ?? "?"}/{nameof(UiButton)}.{nameof(UiButton.OnClick)}", ex); }
     }
