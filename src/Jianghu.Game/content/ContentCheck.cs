@@ -41,14 +41,16 @@ public static class ContentCheck
         var checker = new Checker(scratch, log);
         try
         {
-            GameContent.Register(scratch);
+            // The engine's sprites were read when it was set up; the check needs their names, not the files again.
+            foreach (var sprite in engine.Sprites.All) scratch.Sprites.Register(sprite);
+            GameContent.RegisterBuilders(scratch);
             checker.CheckRigFiles();
             checker.CheckTemplates();
             checker.CheckMaps();
         }
         catch (ContentException ex)
         {
-            // The content folders themselves are unusable (no sprites, a damaged PNG or WAV).
+            // A builder found its content unusable (say, a map it reads at registration).
             checker.Add(ex.Message);
         }
         finally

@@ -7,10 +7,16 @@ public static class GameContent
 {
     public static void Register(GameEngine engine)
     {
-        GamePlatform.Attach(engine);
-        Layers.Setup(engine.Physics.Layers);
         Sprites.Register(engine);
         Sounds.Register(engine);
+        RegisterBuilders(engine);
+    }
+
+    /// <summary>Everything but the picture and sound files: layers, templates and scenes.</summary>
+    public static void RegisterBuilders(GameEngine engine)
+    {
+        GamePlatform.Attach(engine);
+        Layers.Setup(engine.Physics.Layers);
         HeroTemplates.Register(engine);
         CombatTemplates.Register(engine);
         WorldTemplates.Register(engine);
