@@ -80,8 +80,7 @@ internal sealed class DevShow
         {
             if (frames % ThrowEveryFrames == 0)
             {
-                engine.Input.PressKey(Key.Space);
-                engine.Input.ReleaseKey(Key.Space);
+                engine.Input.TapKey(Key.Space);
             }
             return;
         }

@@ -28,6 +28,13 @@ public sealed class InputState
 
     public void ReleaseKey(Key key) => held[(int)key] = false;
 
+    /// <summary>A press and release within one frame (an on-screen button standing in for a key).</summary>
+    public void TapKey(Key key)
+    {
+        PressKey(key);
+        ReleaseKey(key);
+    }
+
     /// <summary>Inside a fixed step: the key went down since the previous fixed step. In a frame: this frame.</summary>
     public bool GetKeyDown(Key key) => time.InFixedStep ? stepDown[(int)key] : frameDown[(int)key];
 

@@ -37,9 +37,8 @@ public class Brother : Behaviour
     protected override void OnFixedStep()
     {
         if (Game.in_relive_state || Game.in_dead_state) return;
-        var game = Game.share();
-        var role = game.sp_role.GetRequiredBehaviour<Role>();
-        var target = role.follow_pos[bro_index].Position;
+        var game = this.game!; // taken at start, before the first fixed step
+        var target = game.role.follow_pos[bro_index].Position;
         var pos = bro_transform.Position;
         if (Vector3.Distance(pos, target) > move_dis)
         {

@@ -17,9 +17,6 @@ public partial class Game
     /// <summary>The shield comes up every this many seconds (and lasts as long as every shield does).</summary>
     public const float ShieldEvery = 15f;
 
-    /// <summary>A sum of step lengths falls a hair short of the whole second it stands for.</summary>
-    private const float TimerSlack = 0.001f;
-
     private static readonly Vector3 HealCueOffset = new(0f, 1.7f, -1f);
     private const string HealCuePath = "Pre/up_txt_burn"; // the green number
 
@@ -64,7 +61,7 @@ public partial class Game
         if (hasFollower(HealerType) && game_hp > 0 && game_hp < game_max_hp && !role.in_dead)
         {
             bro_heal_time += dt;
-            if (bro_heal_time >= HealEvery - TimerSlack)
+            if (StepTimer.Reached(bro_heal_time, HealEvery))
             {
                 bro_heal_time = 0f;
                 role.addRoleHp();
@@ -80,7 +77,7 @@ public partial class Game
         if (hasFollower(GuardType))
         {
             bro_jzz_time += dt;
-            if (bro_jzz_time >= ShieldEvery - TimerSlack)
+            if (StepTimer.Reached(bro_jzz_time, ShieldEvery))
             {
                 bro_jzz_time = 0f;
                 role_jzz_state = true;

@@ -263,8 +263,7 @@ public sealed class AutoPilot
 
     private void PressSpace()
     {
-        engine.Input.PressKey(Key.Space);
-        engine.Input.ReleaseKey(Key.Space);
+        engine.Input.TapKey(Key.Space);
     }
 
     /// <summary>The enemy to fight: the nearest by way of walking among those near enough.</summary>

@@ -25,9 +25,7 @@ public static class LevelTemplates
     /// </summary>
     private static void BuildArena(MapObjectContext ctx)
     {
-        var scene = ctx.Scene;
-        var root = scene.CreateObject(string.IsNullOrEmpty(ctx.Name) ? "boss_arena" : ctx.Name, ctx.Group);
-        root.Transform.LocalPosition = new Vector3(ctx.Position, ctx.Position.Y - 20f);
+        var (root, area) = WorldTemplates.TriggerObject(ctx, "boss_arena");
         var arena = root.AddBehaviour<BossArena>();
         if (ctx.Properties.ContainsKey("enemy_layer"))
         {
@@ -37,10 +35,6 @@ public static class LevelTemplates
         }
         arena.victory_delay = ctx.GetFloat("victory_delay", arena.victory_delay);
 
-        root.AddBehaviour<Body2D>().BodyType = BodyType.Static;
-        var area = root.AddBehaviour<Collider2D>();
-        area.IsTrigger = true;
-        area.Layer = Layers.WorldTrigger;
         if (ctx.Polygon is { Length: >= 3 } points)
         {
             area.Shape = ColliderShape.Polygon;

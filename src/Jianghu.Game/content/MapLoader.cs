@@ -1,3 +1,4 @@
+using Jianghu.Engine;
 using System.Numerics;
 using System.Text.Json;
 using Jianghu.Engine.Graphics;
@@ -43,16 +44,18 @@ public static class MapLoader
     }
 
     /// <summary>Loads content/maps/<paramref name="fileName"/> into <paramref name="mapLayer"/>.</summary>
-    public static void Load(Scene scene, string fileName, GameObject mapLayer)
+    public static void Load(Scene scene, string fileName, GameObject mapLayer) =>
+        LoadText(scene, fileName, ReadText(scene.Engine, fileName), mapLayer);
+
+    /// <summary>The text of content/maps/<paramref name="fileName"/>; a file that cannot be read is a content error.</summary>
+    public static string ReadText(GameEngine engine, string fileName)
     {
-        var path = Path.Combine(scene.Engine.ContentRoot, "maps", fileName);
-        string text;
-        try { text = File.ReadAllText(path); }
+        var path = Path.Combine(engine.ContentRoot, "maps", fileName);
+        try { return File.ReadAllText(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new ContentException($"{fileName}: cannot read the map ({ex.Message})");
         }
-        LoadText(scene, fileName, text, mapLayer);
     }
 
     /// <summary>Builds a map from its JSON text; <paramref name="fileName"/> names it in errors.</summary>

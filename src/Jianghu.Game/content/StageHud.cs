@@ -102,8 +102,7 @@ public static class StageHud
         var input = scene.Engine.Input;
         button.OnClick = _ =>
         {
-            input.PressKey(Key.Space);
-            input.ReleaseKey(Key.Space);
+            input.TapKey(Key.Space);
         };
         return button;
     }

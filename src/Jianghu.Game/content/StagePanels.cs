@@ -3,6 +3,8 @@ using Jianghu.Engine.Graphics;
 using Jianghu.Engine.Scenes;
 using Jianghu.Engine.UI;
 
+using static Jianghu.Game.UiParts;
+
 namespace Jianghu.Game;
 
 /// <summary>
@@ -38,10 +40,7 @@ public static class StagePanels
     private const string TipClose = "知道了";
 
     // Look.
-    private static readonly Color Dim = new(8, 6, 4, 150);
     private static readonly Color LightDim = new(8, 6, 4, 90);
-    private static readonly Color Gold = Color.Hex("#ffe08a");
-    private static readonly Color Ink = Color.Hex("#3b2412");
     private static readonly Vector2 ButtonSize = new(220f, 72f);
     // Two buttons side by side share one size and sit inside the scroll's red frame.
     private static readonly Vector2 PairButtonSize = new(236f, 72f);
@@ -76,7 +75,7 @@ public static class StagePanels
 
     private static GameObject BuildGet(Scene scene, GameObject canvas, Game game)
     {
-        var panel = Modal(scene, canvas, "ui_get", Dim);
+        var panel = Modal(scene, canvas, "ui_get", Shade);
         Image(scene, panel, "bg", Vector2.Zero, new Vector2(600f, 480f), "panel");
         Text(scene, panel, "txt_title", new Vector2(0f, 172f), new Vector2(500f, 60f), GetTitle, 42f, Gold, Ink);
         // The prize stands on a glowing disc; dealGetUI sets its picture at the picture's own size.
@@ -92,7 +91,7 @@ public static class StagePanels
 
     private static GameObject BuildEnd(Scene scene, GameObject canvas, string name, string banner, string title, string info, string buttonSprite, Action<int> onBack, bool won)
     {
-        var panel = Modal(scene, canvas, name, Dim);
+        var panel = Modal(scene, canvas, name, Shade);
         Image(scene, panel, "bg", new Vector2(0f, -20f), new Vector2(620f, 440f), "panel");
         Image(scene, panel, "img_banner", new Vector2(0f, 190f), new Vector2(520f, 150f), banner);
         // The title is written on the banner's silk.
@@ -109,7 +108,7 @@ public static class StagePanels
 
     private static GameObject BuildTeach(Scene scene, GameObject canvas, Game game)
     {
-        var panel = Modal(scene, canvas, "ui_teach", Dim);
+        var panel = Modal(scene, canvas, "ui_teach", Shade);
         Image(scene, panel, "bg", Vector2.Zero, new Vector2(940f, 660f), "panel");
         Text(scene, panel, "txt_title", new Vector2(0f, 262f), new Vector2(600f, 56f), TeachTitle, 40f, Gold, Ink);
         Image(scene, panel, "img_card", new Vector2(0f, 112f), new Vector2(460f, 237f), "teach_card");
@@ -139,7 +138,7 @@ public static class StagePanels
 
     private static GameObject BuildTip(Scene scene, GameObject canvas, Game game)
     {
-        var panel = Modal(scene, canvas, "ui_ts", Dim);
+        var panel = Modal(scene, canvas, "ui_ts", Shade);
         Image(scene, panel, "bg", Vector2.Zero, new Vector2(600f, 320f), "panel_small");
         Text(scene, panel, "txt_title", new Vector2(0f, 110f), new Vector2(500f, 56f), TipTitle, 38f, Gold, Ink);
         Text(scene, panel, "txt", new Vector2(0f, 10f), new Vector2(500f, 120f), "", 28f, Ink, null);
@@ -151,49 +150,8 @@ public static class StagePanels
     private static GameObject Modal(Scene scene, GameObject canvas, string name, Color shade)
     {
         var panel = scene.CreateObject(name, canvas);
-        var back = panel.AddBehaviour<UiImage>();
-        back.Size = new Vector2(1280f, 720f);
-        back.Tint = shade;
-        back.BlocksPointer = true;
+        FullShade(panel, shade);
         panel.SetActive(false);
         return panel;
-    }
-
-    private static UiImage Image(Scene scene, GameObject parent, string name, Vector2 at, Vector2 size, string sprite)
-    {
-        var obj = scene.CreateObject(name, parent);
-        obj.Transform.LocalPosition = new Vector3(at, 0f);
-        var image = obj.AddBehaviour<UiImage>();
-        image.Sprite = sprite;
-        image.Size = size;
-        return image;
-    }
-
-    private static UiText Text(Scene scene, GameObject parent, string name, Vector2 at, Vector2 size, string text, float fontSize, Color fill, Color? outline)
-    {
-        var obj = scene.CreateObject(name, parent);
-        obj.Transform.LocalPosition = new Vector3(at, 0f);
-        var t = obj.AddBehaviour<UiText>();
-        t.Text = text;
-        t.Size = size;
-        t.FontSize = fontSize;
-        t.Fill = fill;
-        t.Outline = outline;
-        return t;
-    }
-
-    private static UiButton Button(Scene scene, GameObject parent, string name, Vector2 at, Vector2 size, string sprite, string label, int argument, Action<int>? onClick)
-    {
-        var obj = scene.CreateObject(name, parent);
-        obj.Transform.LocalPosition = new Vector3(at, 0f);
-        var b = obj.AddBehaviour<UiButton>();
-        b.Size = size;
-        b.Sprite = sprite;
-        b.Label = label;
-        b.LabelSize = 28f;
-        b.LabelFill = Color.White;
-        b.Argument = argument;
-        b.OnClick = onClick;
-        return b;
     }
 }

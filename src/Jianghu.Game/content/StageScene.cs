@@ -34,7 +34,7 @@ public static class StageScene
             var n = i.ToString(CultureInfo.InvariantCulture);
             maps[i] = scene.CreateObject("gk_layer" + n);
             var file = "map" + n + ".tmj";
-            var json = ReadMap(engine, file);
+            var json = MapLoader.ReadText(engine, file);
             MapLoader.LoadText(scene, file, json, maps[i]);
             // Map 0 is played three times; each visit keeps only the layers of its own section.
             MapSections.Apply(file, json, maps[i], Logo.gk_index);
@@ -77,16 +77,6 @@ public static class StageScene
         StagePanels.Build(scene, canvasObj, game);
         // Panels opened at run time go on top of everything else.
         game.other_layer = scene.CreateObject("other_layer", canvasObj);
-    }
-
-    private static string ReadMap(GameEngine engine, string fileName)
-    {
-        var path = Path.Combine(engine.ContentRoot, "maps", fileName);
-        try { return File.ReadAllText(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException($"{fileName}: cannot read the map ({ex.Message})");
-        }
     }
 
     private static AudioSource Sound(Scene scene, GameObject parent, string name, string clip, bool loop = false)

@@ -118,7 +118,7 @@ public static class WorldTemplates
     /// standing at its place with depth by height, with a static body and a trigger area that only the
     /// hero meets. The caller gives the area its shape.
     /// </summary>
-    private static (GameObject root, Collider2D area) TriggerObject(MapObjectContext ctx, string defaultName)
+    internal static (GameObject root, Collider2D area) TriggerObject(MapObjectContext ctx, string defaultName)
     {
         var root = ctx.Scene.CreateObject(string.IsNullOrEmpty(ctx.Name) ? defaultName : ctx.Name, ctx.Group);
         root.Transform.LocalPosition = AtDepth(ctx.Position);

@@ -23,17 +23,7 @@ public partial class Game
     {
         if (index == 1)
         {
-            video_index = 0;
-            video_success1 = false;
-            if (Logo.debug_index == 0)
-            {
-                ShowRewardBasedVideo();
-            }
-            else
-            {
-                video_success1 = true;
-                videoSuccess();
-            }
+            askVideo(0);
         }
         else if (index == 0)
         {
@@ -92,7 +82,13 @@ public partial class Game
     public void btnReliveVideo(int index)
     {
         if (index != 1) return;
-        video_index = 1;
+        askVideo(1);
+    }
+
+    /// <summary>Asks for a rewarded video for <paramref name="purpose"/> (0 an item, 1 a revival); the developer switch pays at once.</summary>
+    private void askVideo(int purpose)
+    {
+        video_index = purpose;
         video_success1 = false;
         if (Logo.debug_index == 0)
         {
@@ -120,7 +116,7 @@ public partial class Game
     public void btnMain(int index)
     {
         if (index != 2) return;
-        Engine.Instantiate("Pre/set_layer", Vector3.Zero, 0f, other_layer);
+        Engine.Instantiate(Logo.SetLayerPath, Vector3.Zero, 0f, other_layer);
     }
 
     public void btnTeach_close()

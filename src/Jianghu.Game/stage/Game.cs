@@ -76,7 +76,8 @@ public partial class Game : Behaviour
     private const float JoystickAxisSpeed = 4f;
     private const float HeroDepth = -1f;
 
-    private Role role = null!;
+    /// <summary>The hero's <see cref="Role"/>, taken once at set-up.</summary>
+    internal Role role = null!;
 
     /// <summary>The controller of the loaded stage.</summary>
     public static Game share() => instance!;
