@@ -30,7 +30,17 @@ public abstract class Behaviour
     public GameEngine Engine => GameObject.Scene.Engine;
 
     /// <summary>A disabled behaviour gets no fixed steps, frames or contacts.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (value && !enabled) gameObject?.Scene.MarkStartsDirty();
+            enabled = value;
+        }
+    }
+
+    private bool enabled = true;
 
     internal bool IsCreated { get; set; }
     internal bool IsStarted { get; set; }

@@ -144,6 +144,7 @@ public sealed class GameObject
         if (now == activeInHierarchy)
             return;
         activeInHierarchy = now;
+        if (now) Scene.MarkStartsDirty();
         foreach (var b in behaviours)
             Scene.NotifyActiveChanged(b, now);
         foreach (var c in children) c.RefreshActive();

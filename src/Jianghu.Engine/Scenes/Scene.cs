@@ -18,6 +18,10 @@ public sealed class Scene
     private readonly List<DelayedRemoval> delayedRemovals = new();
     private readonly List<GameObject> scratch = new();
     private int buildDepth;
+
+    // Set when a waiting behaviour may have become startable (created, activated, enabled), so the
+    // frames and steps in between do not re-check every behaviour parked on an inactive object.
+    private bool startsDirty;
     private bool needsCompaction;
 
     private record struct DelayedRemoval(GameObject Target, float Remaining);
@@ -78,7 +82,9 @@ public sealed class Scene
             var obj = pendingCreate[i];
             if (obj.IsDestroyed) continue;
             obj.Created = true;
-            foreach (var b in obj.Behaviours.ToArray()) CreateBehaviour(b);
+            // Behaviours added by an OnCreate are created by their attach; the index loop sees them as done.
+            var list = obj.Behaviours;
+            for (var k = 0; k < list.Count; k++) CreateBehaviour(list[k]);
         }
         pendingCreate.Clear();
     }
@@ -97,6 +103,7 @@ public sealed class Scene
         if (b.IsCreated || b.IsRemoved) return;
         b.IsCreated = true;
         startQueue.Add(b);
+        startsDirty = true;
         Invoke(b, nameof(Behaviour.OnCreate), static x => x.OnCreate());
         if (b.GameObject.ActiveInHierarchy && !b.IsRemoved)
             Invoke(b, nameof(Behaviour.OnActiveChanged), static x => x.OnActiveChanged(true));
@@ -109,8 +116,12 @@ public sealed class Scene
     }
 
     /// <summary>Starts every created behaviour that is live and not yet started.</summary>
+    internal void MarkStartsDirty() => startsDirty = true;
+
     internal void RunStarts()
     {
+        if (!startsDirty) return;
+        startsDirty = false;
         while (startQueue.Count > 0)
         {
             var current = startQueue;
