@@ -7,8 +7,6 @@ public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
     public static readonly Color Black = new(0, 0, 0);
     public static readonly Color Transparent = new(0, 0, 0, 0);
 
-    public Color WithAlpha(byte a) => this with { A = a };
-
     /// <summary>Parses "#rrggbb" or "#rrggbbaa".</summary>
     public static Color Hex(string hex)
     {

@@ -81,9 +81,6 @@ public sealed class PhysicsWorld
     /// <summary>Shape pairs whose bounding boxes overlap in Aether's broadphase, touching or not.</summary>
     public int ContactCount => world.ContactCount;
 
-    /// <summary>The Aether world, for diagnostics and tests.</summary>
-    internal World AetherWorld => world;
-
     // ---------------------------------------------------------------- activation
 
     internal void OnBodyActivated(Body2D b)

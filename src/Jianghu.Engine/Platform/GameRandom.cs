@@ -3,11 +3,7 @@ namespace Jianghu.Engine.Platform;
 /// <summary>Uniform random numbers from a seedable source.</summary>
 public sealed class GameRandom(int seed)
 {
-    private Random random = new(seed);
-
-    public GameRandom() : this(Environment.TickCount) { }
-
-    public void Reseed(int seed) => random = new Random(seed);
+    private readonly Random random = new(seed);
 
     /// <summary>A whole number from <paramref name="min"/> to <paramref name="maxExclusive"/> − 1.</summary>
     public int Range(int min, int maxExclusive) => random.Next(min, maxExclusive);

@@ -20,10 +20,6 @@ public sealed class SceneManager
 
     public void Register(string name, Action<Scene> builder) => builders[name] = builder;
 
-    public bool IsRegistered(string name) => builders.ContainsKey(name);
-
-    public string? PendingLoad => pending;
-
     /// <summary>Asks for <paramref name="name"/> to replace the current scene at the end of this step or frame.</summary>
     public void LoadScene(string name)
     {

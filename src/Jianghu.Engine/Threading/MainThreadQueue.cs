@@ -11,8 +11,6 @@ public sealed class MainThreadQueue
     /// <summary>The thread that drains the queue: the one that created it until a drain says otherwise.</summary>
     public int MainThreadId => mainThreadId;
 
-    public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
-
     public int Pending => queue.Count;
 
     /// <summary>Error sink for a handler that throws; the drain goes on with the next one.</summary>

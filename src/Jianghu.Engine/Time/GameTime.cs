@@ -8,8 +8,6 @@ public sealed class GameTime
     /// <summary>At most this many fixed steps run in one frame, so a slow frame cannot snowball.</summary>
     public const int MaxStepsPerFrame = 5;
 
-    public float FixedDeltaTime => FixedStep;
-
     /// <summary>1 runs the game, 0 freezes fixed steps, physics, tweens and delayed removals.</summary>
     public float TimeScale { get; set; } = 1f;
 
