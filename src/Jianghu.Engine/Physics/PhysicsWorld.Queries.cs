@@ -1,0 +1,48 @@
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Jianghu.Engine.Physics;
+
+// Queries: what the world holds and what a segment meets.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Aether bodies in the world (each Body2D's, plus one per collider without a Body2D).</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Shape pairs whose bounding boxes overlap in Aether's broadphase, touching or not.</summary>
+    public int ContactCount => world.ContactCount;
+
+    private RayCastReportFixtureDelegate? rayCallback;
+    private uint rayMask;
+    private RayHit rayBest;
+    private bool rayFound;
+
+    /// <summary>
+    /// The nearest collider on a layer of <paramref name="layerMask"/> (bit n for layer n) that the
+    /// segment from <paramref name="from"/> to <paramref name="to"/> crosses, solid or trigger, as the
+    /// shapes stood after the last physics step. A shape that holds the starting point is not met.
+    /// </summary>
+    public bool RayCast(Vector2 from, Vector2 to, uint layerMask, out RayHit hit)
+    {
+        hit = default;
+        if (from == to) return false;
+        rayCallback ??= OnRayFixture;
+        rayMask = layerMask;
+        rayFound = false;
+        world.RayCast(rayCallback, new AVector2(from.X, from.Y), new AVector2(to.X, to.Y));
+        if (!rayFound) return false;
+        hit = rayBest;
+        rayBest = default;
+        return true;
+    }
+
+    private float OnRayFixture(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
+    {
+        if (fixture.Tag is not Collider2D c || (rayMask & (1u << c.AppliedLayer)) == 0) return -1f;
+        rayFound = true;
+        rayBest = new RayHit(c, new Vector2(point.X, point.Y), new Vector2(normal.X, normal.Y), fraction);
+        // Clipping the ray here leaves only nearer shapes to report.
+        return fraction;
+    }
+}
