@@ -54,7 +54,7 @@ internal static class CommandLine
 
     private static readonly Option<string?> Show = CreateShowOption();
 
-    private static readonly Option<bool> Mute = new("--mute") { Description = "Start with the sound off" };
+    private static readonly Option<bool> Mute = new("--mute") { Description = "No sound from this run (the game's sound switch stays as saved)" };
 
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in fullscreen" };
 

@@ -48,7 +48,6 @@ internal sealed class HostApp
     private AdvertOverlay? overlay;
     private bool advertWasShowing;
     private bool fullscreen;
-    private bool muted;
     private DevShow? dev;
     private AutoPilot? autopilot;
 
@@ -143,13 +142,13 @@ internal sealed class HostApp
 
         if (options.Fullscreen || prefs.Fullscreen) SetFullscreen(true, remember: false);
 
-        muted = options.Mute || prefs.Muted;
         audio = RaylibAudioBackend.TryOpen(log);
         if (audio != null)
         {
             audio.MusicVolume = prefs.MusicVolume;
             audio.EffectsVolume = prefs.EffectsVolume;
-            audio.Muted = muted;
+            // --mute silences this process only; the game's own sound switch (聲音, the M key) is left as saved.
+            audio.Muted = options.Mute;
             engine.Audio.Backend = audio;
         }
 
@@ -277,14 +276,6 @@ internal sealed class HostApp
     {
         if (keys.Pressed(KeyboardKey.F11) || (keys.Pressed(KeyboardKey.Enter) && AltHeld()))
             SetFullscreen(!fullscreen, remember: true);
-        if (keys.Pressed(KeyboardKey.M))
-        {
-            // Kept even without a sound device, for the next start on a machine that has one.
-            muted = !muted;
-            if (audio != null) audio.Muted = muted;
-            prefs.Muted = muted;
-            prefs.Save(log);
-        }
     }
 
     private void SetFullscreen(bool on, bool remember)

@@ -5,7 +5,7 @@ using Jianghu.Engine.Diagnostics;
 namespace Jianghu.Desktop;
 
 /// <summary>
-/// The host's own preferences, kept apart from the game's save: volumes, fullscreen and mute, in a
+/// The host's own preferences, kept apart from the game's save: volumes and fullscreen, in a
 /// small JSON file in the user's config folder. Writes replace the file atomically; a damaged file is
 /// kept aside and the defaults are used.
 /// </summary>
@@ -16,7 +16,6 @@ internal sealed class HostPreferences
     public float MusicVolume { get; set; } = 0.8f;
     public float EffectsVolume { get; set; } = 1f;
     public bool Fullscreen { get; set; }
-    public bool Muted { get; set; }
 
     [JsonIgnore] public string? Path { get; private set; }
 

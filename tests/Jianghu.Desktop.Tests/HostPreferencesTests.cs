@@ -16,16 +16,14 @@ public sealed class HostPreferencesTests : IDisposable
     public void AMissingFileGivesTheDefaultsAndSavedValuesComeBack()
     {
         var first = HostPreferences.Load(folder, log);
-        Assert.False(first.Muted);
         Assert.False(first.Fullscreen);
 
-        first.Muted = true;
         first.Fullscreen = true;
         first.MusicVolume = 0.25f;
         first.Save(log);
         var again = HostPreferences.Load(folder, log);
 
-        Assert.Equal((true, true, 0.25f), (again.Muted, again.Fullscreen, again.MusicVolume));
+        Assert.Equal((true, 0.25f), (again.Fullscreen, again.MusicVolume));
         Assert.False(File.Exists(FilePath + ".tmp"));
         Assert.Empty(log.Lines(LogLevel.Warning));
     }
@@ -34,14 +32,14 @@ public sealed class HostPreferencesTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
     [InlineData("null")]
-    [InlineData("{\"muted\": \"yes\"}")]
+    [InlineData("{\"fullscreen\": \"yes\"}")]
     public void ADamagedFileIsKeptAsideAndTheDefaultsUsed(string content)
     {
         File.WriteAllText(FilePath, content);
 
         var prefs = HostPreferences.Load(folder, log);
 
-        Assert.False(prefs.Muted);
+        Assert.False(prefs.Fullscreen);
         Assert.False(File.Exists(FilePath));
         var aside = Assert.Single(Directory.GetFiles(folder, HostPreferences.FileName + ".damaged-*"));
         Assert.Equal(content, File.ReadAllText(aside));

@@ -82,28 +82,66 @@ public class PanelsTests
         Assert.True(t.Logo.as_bg.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(TitleScene.Name, "switch")]
+    [InlineData(TitleScene.Name, "M")]
+    [InlineData(StageScene.Name, "switch")]
+    [InlineData(StageScene.Name, "M")]
+    public void The_one_sound_switch_stops_the_scenes_music_and_effects_and_restarts_the_music(string scene, string means)
+    {
+        using var t = TitleWithSwitchArt();
+        if (scene == StageScene.Name)
+        {
+            t.Logo.btnSelect(0);
+            t.Settle();
+        }
+        var music = scene == StageScene.Name ? Game.share().as_bg : t.Logo.as_bg;
+        // The settings panel open over the scene, as the player would have it when pressing either.
+        GameObject panel;
+        if (scene == StageScene.Name)
+        {
+            Game.share().btnMain(2);
+            panel = Assert.Single(Game.share().other_layer.Children);
+        }
+        else panel = OpenSettings(t);
+        void Turn()
+        {
+            if (means == "switch") t.Tap(SwitchButton(panel));
+            else
+            {
+                t.Engine.Input.TapKey(Jianghu.Engine.Input.Key.M);
+                t.Engine.RunFrame(0f);
+                t.Engine.RunFrame(0f); // the panel shows what the key did on its next frame
+            }
+        }
+        Assert.True(music.IsPlaying);
+        var effect = t.Engine.Audio.Play("music_title", loop: true)!; // stands in for an effect still ringing
+
+        Turn();
+        Assert.Equal((0, 0, false, false, "btn_off"), (Logo.is_sound, t.Store.GetInt("is_sound", -1), music.IsPlaying, effect.IsPlaying, Switch(panel).Sprite));
+
+        Turn();
+        Assert.Equal((1, 1, true, "btn_on"), (Logo.is_sound, t.Store.GetInt("is_sound", -1), music.IsPlaying, Switch(panel).Sprite));
+        Assert.False(effect.IsPlaying);
+    }
+
     [Fact]
-    public void Settings_opened_from_the_stage_change_and_save_the_sound_but_leave_the_playing_music_alone()
+    public void With_the_sound_off_no_stage_effect_plays_and_after_an_advert_the_music_stays_off()
     {
         using var t = new TitleScreen();
         t.Logo.btnSelect(0);
         t.Settle();
         var g = Game.share();
-        Assert.True(g.as_bg.IsPlaying);
-
         g.btnMain(2);
-        var panel = Assert.Single(g.other_layer.Children);
-        Assert.Null(panel.GetRequiredBehaviour<SetLayer>().target_as);
-        t.Tap(SwitchButton(panel));
+        t.Tap(SwitchButton(Assert.Single(g.other_layer.Children)));
+        var played = ((Jianghu.Engine.Audio.SilentAudioBackend)t.Engine.Audio.Backend).Played;
+        played.Clear();
 
-        Assert.Equal((0, 0), (Logo.is_sound, t.Store.GetInt("is_sound", -1)));
-        Assert.True(g.as_bg.IsPlaying);
-        // The switch now shows the "off" picture.
-        Assert.Equal("btn_off", Switch(panel).Sprite);
+        g.role.makeAtk(0);
+        g.videoSuccess(); // what every advert's end comes to in the stage
 
-        t.Tap(panel.FindRequired("btn_close").GetRequiredBehaviour<UiButton>());
-        Assert.Empty(g.other_layer.Children);
-        Assert.Equal(1f, t.Engine.Time.TimeScale);
+        Assert.Empty(played);
+        Assert.False(g.as_bg.IsPlaying);
     }
 
     [Fact]

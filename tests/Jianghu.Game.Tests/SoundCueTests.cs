@@ -62,3 +62,36 @@ public class SoundCueTests
         Assert.Equal(clicks, Played(s).Count(n => n == "click"));
     }
 }
+
+/// <summary>The hero's sword: its swing and each blow it lands have sounds of their own.</summary>
+public class SwordSoundTests
+{
+    [Theory]
+    [InlineData(1, false, 1)]
+    [InlineData(0, false, 0)]
+    [InlineData(1, true, 1)]
+    public void A_swing_sounds_once_and_a_blow_that_lands_sounds_once_per_blow(int isSound, bool boss, int swings)
+    {
+        using var s = new CombatStage();
+        Logo.is_sound = isSound;
+        var enemy = s.AddEnemy("Pre/sp_enemy1", 0.3f, 0f).GetRequiredBehaviour<Enemy>();
+        enemy.is_boss = boss;
+        enemy.enemy_hp = enemy.enemy_max_hp = 1000f;
+        s.Steps(2);
+        var played = ((SilentAudioBackend)s.Engine.Audio.Backend).Played;
+        played.Clear();
+        var hp = enemy.enemy_hp;
+
+        s.Engine.Input.TapKey(Jianghu.Engine.Input.Key.Space);
+        for (var i = 0; i < 100 && (i == 0 || s.Role.atk_ing); i++) s.Steps(1);
+
+        var blows = (int)(hp - enemy.enemy_hp);
+        Assert.True(blows >= 1, "the swing landed no blow");
+        var strikes = played.Count(n => n == "strike");
+        Assert.Equal(swings, played.Count(n => n == "swing"));
+        if (isSound == 0) Assert.Equal(0, strikes);
+        // A boss is struck on every step of the touch; the sound comes once per blow as the player sees it.
+        else if (boss) Assert.InRange(strikes, 1, Math.Max(1, blows / 5));
+        else Assert.Equal(1, strikes);
+    }
+}

@@ -6,6 +6,8 @@ namespace Jianghu.Engine.Audio;
 public sealed class AudioSystem
 {
     private readonly Dictionary<string, AudioClip> clips = new();
+    // What is sounding now, so that it can all be silenced at once; finished voices are dropped as new ones start.
+    private readonly List<IAudioVoice> voices = new();
 
     public IAudioBackend Backend { get; set; } = new SilentAudioBackend();
 
@@ -16,6 +18,19 @@ public sealed class AudioSystem
     public AudioClip Get(string name) =>
         clips.TryGetValue(name, out var c) ? c : throw new ContentException($"unknown sound \"{name}\"");
 
-    public IAudioVoice? Play(string clip, bool loop = false, float volume = 1f) =>
-        clips.TryGetValue(clip, out var c) ? Backend.Play(c, loop, volume) : null;
+    public IAudioVoice? Play(string clip, bool loop = false, float volume = 1f)
+    {
+        if (!clips.TryGetValue(clip, out var c)) return null;
+        voices.RemoveAll(static v => !v.IsPlaying);
+        var voice = Backend.Play(c, loop, volume);
+        voices.Add(voice);
+        return voice;
+    }
+
+    /// <summary>Stops every sound still playing, music and effects alike.</summary>
+    public void StopAll()
+    {
+        foreach (var v in voices) v.Stop();
+        voices.Clear();
+    }
 }

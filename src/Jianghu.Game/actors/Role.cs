@@ -34,6 +34,7 @@ public class Role : Behaviour
     private const float DeathDelay = 0.5f;
     private const float HitMemory = 0.5f;
     private const float DepthOffset = 20f;
+    private const string SwingSound = "swing";
     private static readonly Vector3 BombEfxOffset = new(0f, -0.1f, -1f);
     private static readonly Vector3 HitEfxOffset = new(0f, 0.4f, -1f);
 
@@ -141,6 +142,7 @@ public class Role : Behaviour
         if (act_index == ActAttack) return;
         atk_ing = true;
         act_index = ActAttack;
+        if (Logo.is_sound == 1) Engine.Audio.Play(SwingSound);
         if (index == 3)
         {
             sp_efx.Play("shoot", 1);
@@ -159,6 +161,7 @@ public class Role : Behaviour
         turnLeft(t_angle < 0f);
         atk_ing = true;
         act_index = ActAttack;
+        if (Logo.is_sound == 1) Engine.Audio.Play(SwingSound);
         sp_efx.Play("gj", 1);
         sp_efx.AddCompleteHandler(onComplete);
     }

@@ -24,6 +24,9 @@ public class Enemy : Behaviour
     private const float KnockBack = 150f;
     private const float DepthOffset = -20f;
     private const float ShotForce = 200f;
+    private const string StrikeSound = "strike";
+    // A boss is never stunned, so a touch strikes it on every step: one sound per blow, not per step.
+    private const float StrikeSoundGap = 0.25f;
 
     public SkeletonAnimation sp_efx = null!;
     public Body2D rigid_body = null!;
@@ -50,6 +53,7 @@ public class Enemy : Behaviour
     public Transform enemy_transform = null!;
 
     private Action<string> animationHandler = null!;
+    private double strike_sound_at = double.NegativeInfinity;
 
     protected override void OnCreate()
     {
@@ -300,6 +304,11 @@ public class Enemy : Behaviour
         }
 
         game.addEfx2(GameObject, "hit_efx", new Vector3(0f, 0.5f, -1f), 0);
+        if (Logo.is_sound == 1 && Time.Time - strike_sound_at >= StrikeSoundGap)
+        {
+            strike_sound_at = Time.Time;
+            Engine.Audio.Play(StrikeSound);
+        }
         PauseTweens();
 
         if (!is_boss)

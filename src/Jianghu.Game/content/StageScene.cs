@@ -46,6 +46,7 @@ public static class StageScene
 
         var audio = scene.CreateObject("audio");
         var asBg = Sound(scene, audio, "as_bg", "music_stage", loop: true);
+        audio.AddBehaviour<SoundKey>().music = asBg;
         var asDead = new[] { Sound(scene, audio, "as_dead0", "dead0"), Sound(scene, audio, "as_dead1", "dead1") };
         var asHit = Sound(scene, audio, "as_hit", "hit");
         var asBomb = Sound(scene, audio, "as_bomb", "bomb");

@@ -58,6 +58,7 @@ public static class TitleScene
         var music = scene.CreateObject("as_bg").AddBehaviour<AudioSource>();
         music.Clip = "music_title";
         music.Loop = true;
+        scene.CreateObject("sound_key").AddBehaviour<SoundKey>().music = music;
 
         var canvasObj = scene.CreateObject("Canvas");
         canvasObj.AddBehaviour<Canvas>();

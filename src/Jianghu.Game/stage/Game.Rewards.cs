@@ -116,7 +116,9 @@ public partial class Game
     public void btnMain(int index)
     {
         if (index != 2) return;
-        Engine.Instantiate(Logo.SetLayerPath, Vector3.Zero, 0f, other_layer);
+        // The stage's music goes off and on with the switch, as the title's does.
+        var panel = Engine.Instantiate(Logo.SetLayerPath, Vector3.Zero, 0f, other_layer);
+        panel.GetRequiredBehaviour<SetLayer>().target_as = as_bg;
     }
 
     public void btnTeach_close()

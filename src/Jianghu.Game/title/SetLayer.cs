@@ -13,30 +13,29 @@ public sealed class SetLayer : Behaviour
     /// <summary>Music that the switch starts and stops; empty unless the opener sets it.</summary>
     public AudioSource? target_as;
 
+    // The switch state the picture shows; the M key may turn the sound while the panel is open.
+    private int shown_sound;
+
     protected override void OnCreate() => refrushUI();
+
+    protected override void OnFrame()
+    {
+        if (Logo.is_sound != shown_sound) refrushUI();
+    }
 
     /// <summary>Shows the switch as on or off.</summary>
     public void refrushUI()
     {
+        shown_sound = Logo.is_sound;
         var image = GameObject.FindRequired("btn_press").GetRequiredBehaviour<UiImage>();
         // A missing sprite leaves the switch without a picture.
         image.SetSprite(Logo.is_sound == 1 ? SpriteOn : SpriteOff);
     }
 
+    /// <summary>Turns the sound over, with <see cref="target_as"/>.</summary>
     public void btnPress()
     {
-        if (Logo.is_sound == 1)
-        {
-            Logo.is_sound = 0;
-            GamePlatform.Store.SetInt("is_sound", 0);
-            target_as?.Stop();
-        }
-        else
-        {
-            Logo.is_sound = 1;
-            GamePlatform.Store.SetInt("is_sound", 1);
-            target_as?.Play();
-        }
+        SoundSwitch.toggle(target_as);
         refrushUI();
     }
 
