@@ -23,10 +23,15 @@ namespace Jianghu.Desktop;
 internal sealed class HostApp
 {
     public const string DefaultScene = TitleScene.Name;
-    public const string WindowTitle = "江湖";
+    public static readonly string WindowTitle = "江湖 Jianghu " + GameVersion.Current;
     public const string FontFile = "NotoSansCJKtc-subset.otf";
 
     private const int TargetFps = 60;
+
+    // Below this the texts cannot be read.
+    public const int MinWindowWidth = 640;
+    public const int MinWindowHeight = 360;
+    public const string IconFile = "icon.png";
     private const float ResumeFrameTime = 1f / TargetFps;
 
     public const int ExitOk = 0;
@@ -136,7 +141,8 @@ internal sealed class HostApp
         // raylib closes on Esc by default; Esc belongs to the game's panels.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TargetFps);
-        Raylib.SetWindowMinSize(Letterbox.CanvasWidth / 4, Letterbox.CanvasHeight / 4);
+        Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+        SetWindowIcon();
         Rlgl.DisableBackfaceCulling();
         LoadGamepadMappings();
 
@@ -291,6 +297,19 @@ internal sealed class HostApp
             prefs.Fullscreen = on;
             prefs.Save(log);
         }
+    }
+
+    private unsafe void SetWindowIcon()
+    {
+        // Read by .NET, not by raylib's fopen, which cannot open every path on every system.
+        var file = Path.Combine(engine.ContentRoot, IconFile);
+        byte[] png;
+        try { png = File.ReadAllBytes(file); }
+        catch (IOException ex) { log.Warning($"window icon {file} could not be read: {ex.Message}"); return; }
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        if (image.Data == null) { log.Warning($"window icon {file} is not a PNG raylib can read"); return; }
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     private void LoadGamepadMappings()

@@ -54,6 +54,40 @@ internal static class HostProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>
+    /// Runs a bash script on the screen the host would get (under xvfb-run when there is no display),
+    /// for tests that look at the host's window from outside while it runs. $HOST_DLL names the executable.
+    /// </summary>
+    public static Result RunScript(string script, string configHome)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (!HasDisplay)
+        {
+            if (XvfbRun == null) throw new InvalidOperationException("no display and no xvfb-run: install xvfb (see .ci/run)");
+            psi.FileName = XvfbRun;
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-s");
+            psi.ArgumentList.Add("-screen 0 1920x1080x24");
+            psi.ArgumentList.Add("bash");
+        }
+        else psi.FileName = "bash";
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add(script);
+        psi.Environment["XDG_CONFIG_HOME"] = configHome;
+        psi.Environment["HOST_DLL"] = RepoPaths.DesktopDll;
+
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start bash");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the script did not end within {Timeout.TotalSeconds} s");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
     private static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))

@@ -97,6 +97,24 @@ public class TitleTests
         (t.VideoButtonOf(0).ActiveSelf, t.VideoButtonOf(1).ActiveSelf, t.VideoButtonOf(2).ActiveSelf);
 
     [Fact]
+    public void The_title_shows_the_builds_version_small_in_a_corner_beneath_the_panels()
+    {
+        using var t = new TitleScreen();
+        var canvas = t.Engine.Scene.Roots.Single(r => r.Name == "Canvas");
+        var version = canvas.Find("txt_version")!;
+        var text = version.GetRequiredBehaviour<UiText>();
+
+        // The build's own number, not the fallback of an assembly without one.
+        Assert.Matches(@"^v\d+\.\d+\.\d+$", text.Text);
+        Assert.NotEqual("v0.0.0", text.Text);
+        Assert.True(text.FontSize <= 20f);
+        Assert.True(MathF.Abs(version.Transform.LocalPosition.X) > 400f && version.Transform.LocalPosition.Y < -300f, "not in a corner");
+        // Earlier children are drawn first, so the role choice covers it.
+        var order = canvas.Children.ToList();
+        Assert.True(order.IndexOf(version) < order.IndexOf(canvas.Find("ui_select")!));
+    }
+
+    [Fact]
     public void Start_loads_the_profile_hides_the_choices_runs_the_daily_reset_and_plays_the_music()
     {
         var store = Stored(("role_open0", 0), ("total_money", 40));

@@ -50,6 +50,8 @@ public static class TitleScene
     private static readonly Color Cream = Color.Hex("#fff6e0");
     private static readonly Color SelectShade = new(12, 9, 6, 215);
     private static readonly Color CardBacking = Color.Hex("#2a2018");
+    private static readonly Vector2 VersionAt = new(510f, -342f);
+    private static readonly Color VersionTint = new(255, 246, 224, 150);
 
     public static void Register(GameEngine engine) => engine.Scenes.Register(Name, Build);
 
@@ -67,6 +69,8 @@ public static class TitleScene
         // The logo picture carries the game's name.
         UiParts.Image(scene, canvasObj, "title_logo", new Vector2(0f, 165f), new Vector2(640f, 320f), "title_logo");
         UiParts.Text(scene, canvasObj, "txt_motto", new Vector2(0f, -5f), new Vector2(600f, 50f), Motto, 34f, Cream, UiParts.Ink);
+        // Which build this is, small in the corner: players quote it in reports.
+        UiParts.Text(scene, canvasObj, "txt_version", VersionAt, new Vector2(240f, 28f), "v" + GameVersion.Current, 18f, VersionTint, null).Align = TextAlign.Right;
 
         var logo = scene.CreateObject("Logo").AddBehaviour<Logo>();
         logo.as_bg = music;

@@ -1,0 +1,43 @@
+namespace Jianghu.Desktop.Tests;
+
+/// <summary>What the desktop sees of the host's window: its title with the version, its icon and its smallest size.</summary>
+public sealed class WindowFactsTests : IDisposable
+{
+    private readonly string temp = Directory.CreateTempSubdirectory("jianghu-facts-").FullName;
+
+    public void Dispose() => Directory.Delete(temp, recursive: true);
+
+    [ScreenFact]
+    public void TheWindowCarriesTitleIconAndMinimumSize()
+    {
+        // The window is found by its title among the screen's windows while the host runs, then asked for its properties.
+        var script = $$"""
+            dotnet "$HOST_DLL" --frames 600 --data-dir "{{temp}}/data" --mute &
+            pid=$!
+            id=
+            for i in $(seq 120); do
+              id=$(xwininfo -root -children 2>/dev/null | grep -m1 'Jianghu' | awk '{print $1}')
+              [ -n "$id" ] && break
+              sleep 0.25
+            done
+            [ -n "$id" ] && xprop -id "$id" _NET_WM_NAME WM_NORMAL_HINTS _NET_WM_ICON | grep -v '^	 '
+            wait $pid
+            """;
+        var r = HostProcess.RunScript(script, Path.Combine(temp, "config"));
+
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        Assert.Contains("_NET_WM_NAME(UTF8_STRING) = \"江湖 Jianghu " + Jianghu.Game.GameVersion.Current + "\"", r.Stdout);
+        Assert.Contains("program specified minimum size: 640 by 360", r.Stdout);
+        Assert.Contains("Icon (128 x 128)", r.Stdout);
+    }
+
+    [Fact]
+    public void VersionPrintsTheBuildsVersion()
+    {
+        var r = HostProcess.Run(["--version"], Path.Combine(temp, "config"), window: false);
+
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal(Jianghu.Game.GameVersion.Current, r.Stdout.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", r.Stdout.Trim());
+    }
+}
