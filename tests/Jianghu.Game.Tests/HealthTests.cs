@@ -149,9 +149,9 @@ public class HealthTests
         var game = fx.StartStage(0);
 
         game.roleBeHit(1);
-        fx.Steps(5);
-        // Five steps of 0.02 add up to just under 0.1 in single precision.
+        fx.Steps(4);
         Assert.True(game.img_be_hit.ActiveSelf);
+        // Five steps of 0.02 reach 0.1, although in single precision they add up to just under it.
         fx.Steps(1);
         Assert.False(game.img_be_hit.ActiveSelf);
         Assert.Equal(0f, game.role_be_hit_time);
@@ -159,7 +159,7 @@ public class HealthTests
         game.roleBeHit(1);
         fx.Steps(3);
         game.roleBeHit(1);
-        fx.Steps(5);
+        fx.Steps(4);
         Assert.True(game.img_be_hit.ActiveSelf);
         fx.Steps(1);
         Assert.False(game.img_be_hit.ActiveSelf);

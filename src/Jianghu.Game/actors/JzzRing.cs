@@ -25,7 +25,7 @@ public class JzzRing : Behaviour
     {
         var game = Game.share();
         var on = game.role_jzz_state;
-        if (on && game.role_jzz_time >= WarnFrom)
+        if (on && StepTimer.Reached(game.role_jzz_time, WarnFrom))
             on = ((int)(game.role_jzz_time * FlickersPerSecond) & 1) == 0;
         if (ring.ActiveSelf != on) ring.SetActive(on);
         if (!game.role_jzz_state) return;

@@ -84,7 +84,7 @@ public class Role : Behaviour
         if (in_dead)
         {
             dead_time += dt;
-            if (dead_time > DeathDelay)
+            if (StepTimer.Exceeded(dead_time, DeathDelay))
             {
                 dead_time = 0f;
                 game.dealEnd(false);
@@ -103,7 +103,7 @@ public class Role : Behaviour
         if (be_hiting)
         {
             hiting_time += dt;
-            if (hiting_time > HitMemory)
+            if (StepTimer.Exceeded(hiting_time, HitMemory))
             {
                 hiting_time = 0f;
                 be_hiting = false;

@@ -68,7 +68,7 @@ public class BossFight : Behaviour
     {
         if (Game.in_relive_state || Game.in_dead_state) return;
         var dt = Time.DeltaTime;
-        if (guard_time > 0f) guard_time = MathF.Max(0f, guard_time - dt);
+        if (guard_time > 0f) guard_time = StepTimer.CountDown(guard_time, dt);
 
         TakeBlows();
         if (Defeated) return;
@@ -76,11 +76,11 @@ public class BossFight : Behaviour
         if (strike_clip != null)
         {
             strike_time += dt;
-            if (strike_time >= StrikeTimeout) EndStrike();
+            if (StepTimer.Reached(strike_time, StrikeTimeout)) EndStrike();
         }
 
         skill_counter += dt;
-        if (skill_counter >= skill_interval[Phase] && !boss.atk_ing && !boss.in_dead)
+        if (StepTimer.Reached(skill_counter, skill_interval[Phase]) && !boss.atk_ing && !boss.in_dead)
         {
             skill_counter = 0f;
             UseSkill(Skills[skill_index]);

@@ -73,6 +73,7 @@ public partial class Game : Behaviour
     private const float WudiLimit = 20f;
     private const float JzzLimit = 5f;
     private const float BaonuLimit = 5f;
+    private const float HitFlashTime = 0.1f;
     private const float JoystickAxisSpeed = 4f;
     private const float HeroDepth = -1f;
 
@@ -198,7 +199,7 @@ public partial class Game : Behaviour
         if (img_be_hit.ActiveSelf)
         {
             role_be_hit_time += dt;
-            if (role_be_hit_time >= 0.1f)
+            if (StepTimer.Reached(role_be_hit_time, HitFlashTime))
             {
                 role_be_hit_time = 0f;
                 img_be_hit.SetActive(false);
@@ -213,7 +214,7 @@ public partial class Game : Behaviour
         if (Logo.item_get[1] == 1)
         {
             counter_shoot += dt;
-            if (counter_shoot >= level_shoot_speed)
+            if (StepTimer.Reached(counter_shoot, level_shoot_speed))
             {
                 counter_shoot = 0f;
                 dealShoot();
@@ -223,17 +224,17 @@ public partial class Game : Behaviour
         if (role_wudi_state)
         {
             role_wudi_time += dt;
-            if (role_wudi_time >= WudiLimit) { role_wudi_state = false; role_wudi_time = 0f; }
+            if (StepTimer.Reached(role_wudi_time, WudiLimit)) { role_wudi_state = false; role_wudi_time = 0f; }
         }
         if (role_jzz_state)
         {
             role_jzz_time += dt;
-            if (role_jzz_time >= JzzLimit) { role_jzz_state = false; role_jzz_time = 0f; }
+            if (StepTimer.Reached(role_jzz_time, JzzLimit)) { role_jzz_state = false; role_jzz_time = 0f; }
         }
         if (role_baonu_state)
         {
             role_baonu_time += dt;
-            if (role_baonu_time >= BaonuLimit) { role_baonu_state = false; role_baonu_time = 0f; }
+            if (StepTimer.Reached(role_baonu_time, BaonuLimit)) { role_baonu_state = false; role_baonu_time = 0f; }
         }
 
         dealBrotherSkills(dt);

@@ -84,7 +84,7 @@ public class BossArena : Behaviour
 
         if (!sp_boss.IsDestroyed) return;
         won_time += Time.DeltaTime;
-        if (won_time < victory_delay) return;
+        if (!StepTimer.Reached(won_time, victory_delay)) return;
         over = true;
         boss_bar?.SetActive(false);
         // The last lines of the story, then the victory panel.

@@ -50,7 +50,7 @@ public class RoomDoor : Behaviour
         if (open_state != 1) return;
         if (Logo.item_get[0] == 1) need_open_time = WaitTimeWithKey;
         open_time += Time.DeltaTime;
-        if (open_time >= need_open_time)
+        if (StepTimer.Reached(open_time, need_open_time))
         {
             open_time = need_open_time;
             open_state = 2;
