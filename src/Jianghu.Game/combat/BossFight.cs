@@ -5,12 +5,12 @@ namespace Jianghu.Game;
 
 /// <summary>
 /// What makes the boss a fight rather than one more enemy. It sits on the boss beside its
-/// <see cref="Enemy"/>: every enemy has one point of health, so each blow that would end the boss
-/// counts as one of <see cref="hits_to_defeat"/> hits instead and its health is filled again; only the
-/// last hit lets the death through. A counted hit guards the boss for a moment, so a strike that
-/// touches it on several steps in a row (the boss is never stunned) counts once. Between its own
-/// throws the boss uses its skills in turn: a fan of three knives, a bomb shot, a call for help and a
-/// bomb dropped at the hero's feet, faster as its hits run out.
+/// <see cref="Enemy"/>, which puts every blow to it: each blow counts as one of
+/// <see cref="hits_to_defeat"/> hits and leaves the boss at full health, and only the last hit lets it
+/// fall. A counted hit guards the boss for a moment, so a strike that touches it on several steps in a
+/// row (the boss is never stunned) counts once. Between its own throws the boss uses its skills in
+/// turn, each played as one of the enemy's attacks: a fan of three knives, a bomb shot, a call for help
+/// and a bomb dropped at the hero's feet, faster as its hits run out.
 /// </summary>
 public class BossFight : Behaviour
 {
@@ -41,11 +41,6 @@ public class BossFight : Behaviour
     internal int skill_index;
     internal readonly List<GameObject> summons = new();
 
-    private const float StrikeTimeout = 1.5f;
-    private string? strike_clip;
-    private float strike_time;
-    private Action<string> onComplete = null!;
-
     /// <summary>Hits left before the boss falls.</summary>
     public int HitsLeft => Math.Max(0, hits_to_defeat - boss_hits);
 
@@ -61,7 +56,7 @@ public class BossFight : Behaviour
     protected override void OnCreate()
     {
         boss = GameObject.GetRequiredBehaviour<Enemy>();
-        onComplete = OnStrikeComplete;
+        boss.fight = this;
     }
 
     protected override void OnFixedStep()
@@ -70,14 +65,7 @@ public class BossFight : Behaviour
         var dt = Time.DeltaTime;
         if (guard_time > 0f) guard_time = StepTimer.CountDown(guard_time, dt);
 
-        TakeBlows();
         if (Defeated) return;
-
-        if (strike_clip != null)
-        {
-            strike_time += dt;
-            if (StepTimer.Reached(strike_time, StrikeTimeout)) EndStrike();
-        }
 
         skill_counter += dt;
         if (StepTimer.Reached(skill_counter, skill_interval[Phase]) && !boss.atk_ing && !boss.in_dead)
@@ -89,30 +77,17 @@ public class BossFight : Behaviour
     }
 
     /// <summary>
-    /// A blow shows as health below full (this step runs before the enemy's) or as the enemy having
-    /// just died (it ran first). Either way the blow counts once per guard and, unless it is the last,
-    /// the boss stands up with full health before its death can play out.
+    /// The enemy's question at each blow: does this one fell the boss? A blow counts as a hit unless
+    /// the guard of the last one still holds; once every hit has landed, any blow fells it.
     /// </summary>
-    private void TakeBlows()
+    internal bool takeBlow()
     {
-        if (Defeated) return;
-        var struck = boss.in_dead || boss.enemy_hp < boss.enemy_max_hp;
-        if (!struck) return;
-        if (guard_time <= 0f)
-        {
-            boss_hits++;
-            guard_time = guard_after_hit;
-            HitTaken?.Invoke(HitsLeft);
-        }
-        if (Defeated)
-        {
-            // The last hit: the death goes through whatever the blow left.
-            if (!boss.in_dead) boss.enemy_hp = 0f;
-            return;
-        }
-        boss.in_dead = false;
-        boss.dead_time = 0f;
-        boss.enemy_hp = boss.enemy_max_hp;
+        if (Defeated) return true;
+        if (guard_time > 0f) return false;
+        boss_hits++;
+        guard_time = guard_after_hit;
+        HitTaken?.Invoke(HitsLeft);
+        return Defeated;
     }
 
     internal void UseSkill(BossSkill skill)
@@ -121,11 +96,11 @@ public class BossFight : Behaviour
         switch (skill)
         {
             case BossSkill.Fan:
-                Strike("shoot");
+                boss.makeStrike("shoot");
                 boss.addBulletEnemy(111);
                 break;
             case BossSkill.BombShot:
-                Strike("shoot");
+                boss.makeStrike("shoot");
                 boss.addBulletEnemy(110);
                 break;
             case BossSkill.Summon:
@@ -136,7 +111,7 @@ public class BossFight : Behaviour
                     UseSkill(BossSkill.Fan);
                     return;
                 }
-                Strike("atk1");
+                boss.makeStrike("atk1");
                 var before = SpawnedEnemies(game);
                 boss.addBulletEnemy(112);
                 foreach (var obj in SpawnedEnemies(game))
@@ -147,7 +122,7 @@ public class BossFight : Behaviour
                 }
                 break;
             case BossSkill.Bomb:
-                Strike("atk1");
+                boss.makeStrike("atk1");
                 var hero = game.sp_role.Transform.Position;
                 game.addZhaDan(0, new Vector3(hero.X, hero.Y, hero.Y - 20f));
                 break;
@@ -160,31 +135,6 @@ public class BossFight : Behaviour
         foreach (var c in game.sp_layer.Children)
             if (c.Tag == "enemy" && !c.IsDestroyed && c != GameObject) set.Add(c);
         return set;
-    }
-
-    /// <summary>Plays a skill's motion as the enemy plays its own attacks: nothing else starts until it completes.</summary>
-    private void Strike(string clip)
-    {
-        boss.atk_ing = true;
-        boss.is_atk_role = false;
-        boss.act_index = 1;
-        strike_clip = clip;
-        strike_time = 0f;
-        boss.sp_efx.Play(clip, 1);
-        boss.sp_efx.AddCompleteHandler(onComplete);
-    }
-
-    private void OnStrikeComplete(string clip)
-    {
-        if (strike_clip != null && clip == strike_clip) EndStrike();
-    }
-
-    private void EndStrike()
-    {
-        var clip = strike_clip!;
-        strike_clip = null;
-        // The enemy's own completion brings it back to idle and frees it for its next attack.
-        boss.OnAnimationEvent("complete", clip);
     }
 
     /// <summary>Every enemy the boss called up that is still about.</summary>

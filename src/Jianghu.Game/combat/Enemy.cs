@@ -13,9 +13,11 @@ namespace Jianghu.Game;
 /// </summary>
 public class Enemy : Behaviour
 {
+    /// <summary>The scale every enemy is drawn at; its template's parts that keep world size undo it.</summary>
+    internal const float ArtScale = 0.3f;
+
     // Tuning.
     private const float StartAtkDelay = 0.5f;
-    private const float ScaleOfArt = 0.3f;
     private const float MinMoveSpeed = 4f;
     private const float MaxMoveSpeed = 5f;
     private const float HitStun = 0.3f;
@@ -52,6 +54,12 @@ public class Enemy : Behaviour
     public float enemy_scale;
     public Transform enemy_transform = null!;
 
+    /// <summary>
+    /// The boss's fight, while this enemy is the boss of its hall: each blow is put to it (see
+    /// <see cref="Hurt"/>), and its skills play as this enemy's own attacks (<see cref="makeStrike"/>).
+    /// </summary>
+    internal BossFight? fight;
+
     private Action<string> animationHandler = null!;
     private double strike_sound_at = double.NegativeInfinity;
 
@@ -83,16 +91,16 @@ public class Enemy : Behaviour
     /// <summary>Draws the facing and the closing force, and fills health.</summary>
     public void initEnemy()
     {
-        enemy_scale = ScaleOfArt;
+        enemy_scale = ArtScale;
         var r = Engine.Random.Range(0, 100);
         if (r >= 50)
         {
-            Transform.LocalScale = new Vector3(-ScaleOfArt, ScaleOfArt, 1f);
+            Transform.LocalScale = new Vector3(-ArtScale, ArtScale, 1f);
             is_right = true;
         }
         else
         {
-            Transform.LocalScale = new Vector3(ScaleOfArt, ScaleOfArt, 1f);
+            Transform.LocalScale = new Vector3(ArtScale, ArtScale, 1f);
             is_right = false;
         }
         move_speed = Engine.Random.Range(MinMoveSpeed, MaxMoveSpeed);
@@ -166,7 +174,7 @@ public class Enemy : Behaviour
                 fire_time = 0f;
                 var d = (int)(Logo.role_atk * 0.5f);
                 Game.share().addNum(d, Transform.Position, 3);
-                enemy_hp -= d;
+                Hurt(d);
             }
         }
     }
@@ -300,7 +308,7 @@ public class Enemy : Behaviour
             var critical = random.Range(0, 100) < Game.level_baoji;
             var d = critical ? atk_value * 2 : atk_value;
             game.addNum(d, at, critical ? 1 : 0);
-            enemy_hp -= d;
+            Hurt(d);
         }
 
         game.addEfx2(GameObject, "hit_efx", new Vector3(0f, 0.5f, -1f), 0);
@@ -324,6 +332,29 @@ public class Enemy : Behaviour
             in_fire = true;
             fire_time = 0f;
         }
+    }
+
+    /// <summary>
+    /// Lowers health by a blow. In the boss's fight every blow either ends the boss (its last counted
+    /// hit) or leaves it standing at full health, whatever the blow's size.
+    /// </summary>
+    private void Hurt(float d)
+    {
+        enemy_hp -= d;
+        if (fight != null) enemy_hp = fight.takeBlow() ? 0f : enemy_max_hp;
+    }
+
+    /// <summary>
+    /// Plays <paramref name="clip"/> ("atk1" or "shoot") once as an attack of its own, as a boss's skill
+    /// does: nothing else starts until its completion brings the enemy back to idle.
+    /// </summary>
+    internal void makeStrike(string clip)
+    {
+        act_index = 1;
+        sp_efx.Play(clip, 1);
+        ListenForCompletion();
+        atk_ing = true;
+        is_atk_role = false;
     }
 
     /// <summary>The damage an item knife deals to this enemy: its full health, a tenth of it for a boss.</summary>

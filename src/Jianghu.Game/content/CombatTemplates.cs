@@ -36,9 +36,6 @@ public static class CombatTemplates
     private const float ShotRadius = 0.25f;
     private const float BombShotRadius = 0.3f;
 
-    /// <summary>The scale <c>Enemy.initEnemy</c> gives every enemy; parts that must keep world size undo it.</summary>
-    private const float EnemyArtScale = 0.3f;
-
     private static readonly string[] Effects = ["hit_efx", "efx_bmob", "dead_efx", "efx_flash"];
 
     /// <summary>
@@ -174,7 +171,7 @@ public static class CombatTemplates
         var name = kind.Path[(kind.Path.LastIndexOf('/') + 1)..];
         var root = scene.CreateObject(name);
         root.Tag = "enemy";
-        root.Transform.LocalScale = new Vector3(EnemyArtScale, EnemyArtScale, 1f);
+        root.Transform.LocalScale = new Vector3(Enemy.ArtScale, Enemy.ArtScale, 1f);
 
         var body = root.AddBehaviour<Body2D>();
         body.BodyType = BodyType.Dynamic;
@@ -185,7 +182,7 @@ public static class CombatTemplates
         enemy.enemy_index = kind.Kind;
         enemy.rigid_body = body;
 
-        // Parts below keep world size whatever the root's scale of 0.3 (and its mirroring).
+        // Parts below keep world size whatever the root's art scale (and its mirroring).
         var shadow = WorldSized(scene, "shadow", root, Vector3.Zero);
         var shadowLook = shadow.AddBehaviour<SpriteRenderer>();
         shadowLook.Sprite = "shadow";
@@ -220,13 +217,13 @@ public static class CombatTemplates
         return root;
     }
 
-    /// <summary>A child of an enemy whose own scale undoes the root's 0.3, at a world-unit offset.</summary>
+    /// <summary>A child of an enemy whose own scale undoes the root's art scale, at a world-unit offset.</summary>
     private static GameObject WorldSized(Scene scene, string name, GameObject root, Vector3 worldOffset, float size = 1f)
     {
         var obj = scene.CreateObject(name, root);
-        var undo = size / EnemyArtScale;
+        var undo = size / Enemy.ArtScale;
         obj.Transform.LocalScale = new Vector3(undo, undo, 1f);
-        obj.Transform.LocalPosition = worldOffset / EnemyArtScale;
+        obj.Transform.LocalPosition = worldOffset / Enemy.ArtScale;
         return obj;
     }
 
