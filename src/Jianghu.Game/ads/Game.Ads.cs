@@ -13,30 +13,25 @@ public partial class Game : ISecondaryAdListener
     /// <summary>The current interstitial; replaced by each request.</summary>
     public Interstitial? interstitial;
 
-    private RewardedVideoHandlers? videoHandlers;
+    private AdClient? adClient;
 
-    private AdServices Ads => GameAds.Of(Engine);
+    private AdClient Adverts => adClient ??= new AdClient(this, this, new RewardedVideoHandlers(this,
+        HandleRewardBasedVideoLoaded, HandleRewardBasedVideoFailedToLoad,
+        HandleRewardBasedVideoRewarded, HandleRewardBasedVideoClosed));
+
+    private AdServices Ads => Adverts.Services;
 
     public void initAds()
     {
-        Ads.Primary.Initialize(Logo.primary_app_id);
+        Adverts.InitializePrimary();
         RequestInterstitial();
-        rewardBasedVideo = Ads.Primary.RewardedVideo;
-        videoHandlers ??= new RewardedVideoHandlers(this,
-            HandleRewardBasedVideoLoaded, HandleRewardBasedVideoFailedToLoad,
-            HandleRewardBasedVideoRewarded, HandleRewardBasedVideoClosed);
-        videoHandlers.AddTo(rewardBasedVideo);
+        rewardBasedVideo = Adverts.ListenToVideo();
         RequestRewardBasedVideo();
     }
 
-    /// <summary>Listens to the secondary service, then starts it.</summary>
-    public void initSecondaryListener()
-    {
-        Ads.Secondary.AddListener(this);
-        Ads.Secondary.Initialize(Logo.secondary_game_id);
-    }
+    public void initSecondaryListener() => Adverts.ListenToSecondary();
 
-    public void RequestRewardBasedVideo() => rewardBasedVideo.Load(AdRequest.Default, Logo.primary_video_id);
+    public void RequestRewardBasedVideo() => Adverts.RequestVideo();
 
     /// <summary>Replaces the interstitial with a new one and loads it.</summary>
     public void RequestInterstitial()
@@ -53,20 +48,11 @@ public partial class Game : ISecondaryAdListener
     /// <summary>Shows a rewarded advert and stops the music for it, or opens a notice that none can be had.</summary>
     public void ShowRewardBasedVideo()
     {
-        if (rewardBasedVideo.IsLoaded())
+        if (!Adverts.ShowVideo())
         {
-            rewardBasedVideo.Show();
-        }
-        else
-        {
-            RequestRewardBasedVideo();
-            if (!Ads.Secondary.IsReady())
-            {
-                // Nothing to show: the music goes on.
-                Logo.makeTS(other_layer, Logo.LoadFailedText);
-                return;
-            }
-            Ads.Secondary.Show(Logo.RewardedPlacement);
+            // Nothing to show: the music goes on.
+            Logo.makeTS(other_layer, Logo.LoadFailedText);
+            return;
         }
         as_bg.Stop();
     }
@@ -89,11 +75,7 @@ public partial class Game : ISecondaryAdListener
     }
 
     /// <summary>Stops listening to both services; the stage's handlers leave the shared video object.</summary>
-    public void releaseAds()
-    {
-        Ads.Secondary.RemoveListener(this);
-        if (rewardBasedVideo != null) videoHandlers?.RemoveFrom(rewardBasedVideo);
-    }
+    public void releaseAds() => Adverts.Release();
 
     // Notifications, each run on the main thread.
 
@@ -146,8 +128,8 @@ public partial class Game : ISecondaryAdListener
         if (Logo.is_sound == 1) as_bg.Play();
     }
 
-    void ISecondaryAdListener.onReady(string placementId) => AdRelay.Post(this, static () => { });
-    void ISecondaryAdListener.onError(string message) => AdRelay.Post(this, static () => { });
-    void ISecondaryAdListener.onStart(string placementId) => AdRelay.Post(this, static () => { });
-    void ISecondaryAdListener.onFinish(string placementId, AdResult result) => AdRelay.Post(this, () => onPlacementFinished(placementId, result));
+    void ISecondaryAdListener.onReady(string placementId) => Adverts.Relay(static () => { });
+    void ISecondaryAdListener.onError(string message) => Adverts.Relay(static () => { });
+    void ISecondaryAdListener.onStart(string placementId) => Adverts.Relay(static () => { });
+    void ISecondaryAdListener.onFinish(string placementId, AdResult result) => Adverts.Relay(() => onPlacementFinished(placementId, result));
 }

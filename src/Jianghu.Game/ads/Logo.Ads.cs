@@ -15,56 +15,33 @@ public partial class Logo : ISecondaryAdListener
     /// <summary>The primary service's one shared rewarded-video object.</summary>
     public RewardedVideo rewardBasedVideo = null!;
 
-    private RewardedVideoHandlers? videoHandlers;
+    private AdClient? adClient;
 
-    private AdServices Ads => GameAds.Of(Engine);
+    private AdClient Adverts => adClient ??= new AdClient(this, this, new RewardedVideoHandlers(this,
+        HandleRewardBasedVideoLoaded, HandleRewardBasedVideoFailedToLoad,
+        HandleRewardBasedVideoRewarded, HandleRewardBasedVideoClosed));
 
     public void initAds()
     {
-        Ads.Primary.Initialize(primary_app_id);
-        rewardBasedVideo = Ads.Primary.RewardedVideo;
-        videoHandlers ??= new RewardedVideoHandlers(this,
-            HandleRewardBasedVideoLoaded, HandleRewardBasedVideoFailedToLoad,
-            HandleRewardBasedVideoRewarded, HandleRewardBasedVideoClosed);
-        videoHandlers.AddTo(rewardBasedVideo);
+        Adverts.InitializePrimary();
+        rewardBasedVideo = Adverts.ListenToVideo();
         RequestRewardBasedVideo();
     }
 
-    /// <summary>Listens to the secondary service, then starts it.</summary>
-    public void initSecondaryListener()
-    {
-        Ads.Secondary.AddListener(this);
-        Ads.Secondary.Initialize(secondary_game_id);
-    }
+    public void initSecondaryListener() => Adverts.ListenToSecondary();
 
-    public void RequestRewardBasedVideo() => rewardBasedVideo.Load(AdRequest.Default, primary_video_id);
+    public void RequestRewardBasedVideo() => Adverts.RequestVideo();
 
     /// <summary>Shows a rewarded advert, or a notice that none can be had.</summary>
     public void ShowRewardBasedVideo()
     {
         // Developer builds unlock at the press; the advert is shown all the same.
         if (debug_index == 1) videoSuccess();
-
-        if (rewardBasedVideo.IsLoaded())
-        {
-            rewardBasedVideo.Show();
-            return;
-        }
-        RequestRewardBasedVideo();
-        if (Ads.Secondary.IsReady())
-        {
-            Ads.Secondary.Show(RewardedPlacement);
-            return;
-        }
-        makeTS(other_layer, LoadFailedText);
+        if (!Adverts.ShowVideo()) makeTS(other_layer, LoadFailedText);
     }
 
     /// <summary>Stops listening to both services; the title's handlers leave the shared video object.</summary>
-    public void releaseAds()
-    {
-        Ads.Secondary.RemoveListener(this);
-        if (rewardBasedVideo != null) videoHandlers?.RemoveFrom(rewardBasedVideo);
-    }
+    public void releaseAds() => Adverts.Release();
 
     // Notifications, each run on the main thread.
 
@@ -89,8 +66,8 @@ public partial class Logo : ISecondaryAdListener
         }
     }
 
-    void ISecondaryAdListener.onReady(string placementId) => AdRelay.Post(this, static () => { });
-    void ISecondaryAdListener.onError(string message) => AdRelay.Post(this, static () => { });
-    void ISecondaryAdListener.onStart(string placementId) => AdRelay.Post(this, static () => { });
-    void ISecondaryAdListener.onFinish(string placementId, AdResult result) => AdRelay.Post(this, () => onPlacementFinished(placementId, result));
+    void ISecondaryAdListener.onReady(string placementId) => Adverts.Relay(static () => { });
+    void ISecondaryAdListener.onError(string message) => Adverts.Relay(static () => { });
+    void ISecondaryAdListener.onStart(string placementId) => Adverts.Relay(static () => { });
+    void ISecondaryAdListener.onFinish(string placementId, AdResult result) => Adverts.Relay(() => onPlacementFinished(placementId, result));
 }
