@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text.Json;
 using Jianghu.Engine.Diagnostics;
 
@@ -7,11 +5,12 @@ namespace Jianghu.Engine.Storage;
 
 /// <summary>
 /// Integers under text keys in a JSON object file. Every write is durable when it returns: the whole
-/// file goes to a temporary file in the same folder, is flushed to disk, renamed over the old file,
-/// and on Linux the folder is synced too (a rename is not durable until its directory is).
-/// A file that cannot be read (not JSON, wrong types, bad UTF-8, over <see cref="MaxFileBytes"/>) is kept
-/// aside and the store starts from defaults; a temporary file that a crash left behind is removed at
-/// start; a folder that cannot be used is logged once and the store keeps its values in memory.
+/// file goes to a temporary file of this process's own in the same folder, is flushed to disk, renamed
+/// over the old file, and on Linux the folder is synced too (a rename is not durable until its directory is).
+/// A file that cannot be read as settings (not JSON, wrong types, bad UTF-8, over <see cref="MaxFileBytes"/>,
+/// a pipe or device in its place) is kept aside and the store starts from defaults; a temporary file that
+/// a crash left behind is removed at start; a file or folder that cannot be used is logged once and the
+/// store keeps its values in memory.
 /// </summary>
 public sealed class FileSettingsStore : ISettingsStore
 {
@@ -52,8 +51,6 @@ public sealed class FileSettingsStore : ISettingsStore
 
     /// <summary>Runs between writing the temporary file and renaming it (tests inject failures here).</summary>
     internal Action<string>? BeforeReplace { get; set; }
-
-    private string TempPath => FilePath + ".tmp";
 
     public int GetInt(string key, int defaultValue)
     {
@@ -103,53 +100,51 @@ public sealed class FileSettingsStore : ISettingsStore
         {
             Directory.CreateDirectory(Folder);
         }
-        catch (Exception ex) when (IsFileSystemError(ex))
+        catch (Exception ex) when (DurableFile.IsFileSystemError(ex))
         {
             GoInMemory($"settings folder {Folder} cannot be created ({ex.Message}); settings are kept in memory only");
             return;
         }
 
         // A temporary file left by a write that was cut short never replaced the real one: drop it.
-        TryDelete(TempPath);
+        DurableFile.RemoveLeftoverTemps(FilePath);
 
-        byte[]? bytes;
+        DurableFile.ReadResult file;
         try
         {
-            if (!File.Exists(FilePath)) return;
-            bytes = ReadCapped(FilePath);
+            file = DurableFile.ReadRegular(FilePath, MaxFileBytes);
         }
-        catch (Exception ex) when (IsFileSystemError(ex))
+        catch (Exception ex) when (DurableFile.IsFileSystemError(ex))
         {
             // Unreadable is not the same as damaged: leave it be and do not write over it.
             GoInMemory($"settings file {FilePath} cannot be read ({ex.Message}); settings are kept in memory only");
             return;
         }
 
-        var reason = bytes == null ? $"larger than {MaxFileBytes} bytes" : Parse(bytes, values);
+        var reason = file.Status switch
+        {
+            DurableFile.ReadStatus.Missing => null,
+            DurableFile.ReadStatus.TooLarge => $"larger than {MaxFileBytes} bytes",
+            DurableFile.ReadStatus.NotRegular => $"{file.Kind}, not a regular file",
+            _ => Parse(file.Bytes!, values),
+        };
         if (reason == null) return;
         values.Clear();
         SetAside(reason);
     }
 
-    /// <summary>The whole file, or null when it holds more than <see cref="MaxFileBytes"/>.</summary>
-    private static byte[]? ReadCapped(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.CanSeek && stream.Length > MaxFileBytes) return null;
-        // Read one byte past the cap as well: the reported length may be unknown or out of date.
-        var buffer = new byte[MaxFileBytes + 1];
-        var read = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
-        return read > MaxFileBytes ? null : buffer[..read];
-    }
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     /// <summary>Fills <paramref name="into"/> from the file's bytes; returns why they are no settings file, or null.</summary>
     private static string? Parse(byte[] bytes, Dictionary<string, int> into)
     {
+        // Some editors start a UTF-8 file with a byte-order mark; it is no part of the JSON.
+        ReadOnlyMemory<byte> text = bytes.AsSpan().StartsWith(Utf8Bom) ? bytes.AsMemory(Utf8Bom.Length) : bytes;
         // The reader only checks the UTF-8 of names when they are decoded, and then throws past JsonException.
-        if (!System.Text.Unicode.Utf8.IsValid(bytes)) return "not valid UTF-8 text";
+        if (!System.Text.Unicode.Utf8.IsValid(text.Span)) return "not valid UTF-8 text";
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return $"not a JSON object but {Describe(root.ValueKind)}";
             foreach (var p in root.EnumerateObject())
@@ -184,14 +179,12 @@ public sealed class FileSettingsStore : ISettingsStore
 
     private void SetAside(string reason)
     {
-        var stamp = utcNow().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{FilePath}.corrupt-{stamp}";
-        for (var n = 2; File.Exists(aside); n++) aside = $"{FilePath}.corrupt-{stamp}-{n}";
+        string aside;
         try
         {
-            File.Move(FilePath, aside);
+            aside = DurableFile.SetAside(FilePath, utcNow());
         }
-        catch (Exception ex) when (IsFileSystemError(ex))
+        catch (Exception ex) when (DurableFile.IsFileSystemError(ex))
         {
             GoInMemory($"settings file {FilePath} could not be read ({reason}) nor moved aside ({ex.Message}); starting from defaults in memory only");
             return;
@@ -202,22 +195,17 @@ public sealed class FileSettingsStore : ISettingsStore
     private void Save()
     {
         if (inMemoryOnly) return;
-        var temp = TempPath;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (!DurableFile.Replace(FilePath, Serialize(), out var syncError, BeforeReplace) && !folderSyncBroken)
             {
-                stream.Write(Serialize());
-                stream.Flush(flushToDisk: true);
+                folderSyncBroken = true;
+                log.Info($"settings folder {Folder} cannot be synced ({syncError}); saves are flushed but the folder is not");
             }
-            BeforeReplace?.Invoke(temp);
-            File.Move(temp, FilePath, overwrite: true);
-            SyncFolder();
             unsaved = false;
         }
-        catch (Exception ex) when (IsFileSystemError(ex))
+        catch (Exception ex) when (DurableFile.IsFileSystemError(ex))
         {
-            TryDelete(temp);
             if (warnedWrite) return;
             warnedWrite = true;
             log.Warning($"settings could not be saved to {FilePath} ({ex.Message}); changes are kept in memory until a save succeeds");
@@ -237,73 +225,9 @@ public sealed class FileSettingsStore : ISettingsStore
         return buffer.ToArray();
     }
 
-    private void SyncFolder()
-    {
-        if (folderSyncBroken || !OperatingSystem.IsLinux()) return;
-        if (!TrySyncDirectory(Folder, out var error))
-        {
-            folderSyncBroken = true;
-            log.Info($"settings folder {Folder} cannot be synced ({error}); saves are flushed but the folder is not");
-        }
-    }
-
-    /// <summary>fsync on the directory itself, so that a rename inside it survives a power cut (Linux).</summary>
-    internal static bool TrySyncDirectory(string folder, out string error)
-    {
-        error = "";
-        try
-        {
-            var fd = Native.open(folder, Native.O_RDONLY | Native.O_DIRECTORY);
-            if (fd < 0) { error = $"open failed, errno {Marshal.GetLastPInvokeError()}"; return false; }
-            try
-            {
-                if (Native.fsync(fd) == 0) return true;
-                error = $"fsync failed, errno {Marshal.GetLastPInvokeError()}";
-                return false;
-            }
-            finally { Native.close(fd); }
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            error = ex.Message;
-            return false;
-        }
-    }
-
     private void GoInMemory(string message)
     {
         inMemoryOnly = true;
         log.Warning(message);
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception ex) when (IsFileSystemError(ex)) { }
-    }
-
-    private static bool IsFileSystemError(Exception ex) =>
-        ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException;
-
-    private static class Native
-    {
-        public const int O_RDONLY = 0;
-
-        // O_DIRECTORY differs between architectures; without it, opening a folder read-only still works.
-        public static readonly int O_DIRECTORY = RuntimeInformation.ProcessArchitecture switch
-        {
-            Architecture.X64 or Architecture.X86 => 0x10000,
-            Architecture.Arm64 or Architecture.Arm => 0x4000,
-            _ => 0,
-        };
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int fsync(int fd);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int close(int fd);
     }
 }

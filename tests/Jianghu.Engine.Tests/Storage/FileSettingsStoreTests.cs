@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Jianghu.Engine.Diagnostics;
@@ -65,13 +66,13 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.Throws<CrashException>(() => store.SetInt("coins", 9));
 
         Assert.Equal(before, File.ReadAllBytes(FilePath));
-        Assert.True(File.Exists(FilePath + ".tmp")); // the half-done write, as a crash leaves it
+        Assert.True(File.Exists(DurableFile.TempPathFor(FilePath))); // the half-done write, as a crash leaves it
         var reopened = Open();
         Assert.Equal(5, reopened.GetInt("coins", 0));
         Assert.Equal(1, reopened.GetInt("role_open1", 0));
         Assert.Empty(Warnings);
         // The next start clears the leftover, so it does not linger beside the settings.
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.False(File.Exists(DurableFile.TempPathFor(FilePath)));
 
         reopened.SetInt("coins", 7);
         Assert.Equal(7, Open().GetInt("coins", 0));
@@ -93,7 +94,7 @@ public sealed class FileSettingsStoreTests : IDisposable
         var warning = Assert.Single(Warnings);
         Assert.Contains(FilePath, warning);
         Assert.Contains("No space left", warning);
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(dir).Select(Path.GetFileName));
 
         // Space again: setting the same value still saves what was pending.
         store.BeforeReplace = null;
@@ -137,6 +138,85 @@ public sealed class FileSettingsStoreTests : IDisposable
         var store = Open();
 
         AssertSetAsideAndStartedFresh(store, reason, aside => Assert.Equal(bytes, File.ReadAllBytes(aside)));
+    }
+
+    public static TheoryData<string, byte[]> FilesThatAreNoDamage() => new()
+    {
+        // What some editors on Windows write at the start of a UTF-8 file.
+        { "a byte-order mark", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"coins\": 6}")] },
+        { "a byte-order mark and a new line", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("\r\n{ \"coins\" : 6 }\r\n")] },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesThatAreNoDamage))]
+    public void A_file_written_by_another_editor_is_read_and_kept(string name, byte[] bytes)
+    {
+        _ = name;
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(FilePath, bytes);
+
+        Assert.Equal(6, Open().GetInt("coins", 0));
+        Assert.Empty(Warnings);
+        Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(dir).Select(Path.GetFileName));
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    public static TheoryData<string, string> ThingsInPlaceOfTheFile() => new()
+    {
+        { "a named pipe", "a named pipe" },
+        { "a link to a named pipe", "a named pipe" },
+        { "a socket", "a socket" },
+        { "a link to /dev/zero", "a character device" },
+        { "a folder", "a folder" },
+    };
+
+    /// <summary>Puts <paramref name="what"/> where <paramref name="path"/> should be; returns what to dispose afterwards.</summary>
+    internal static IDisposable? PlaceNonRegular(string what, string path)
+    {
+        switch (what)
+        {
+            case "a named pipe":
+                Assert.Equal(0, mkfifo(path, 0x1B6));
+                return null;
+            case "a link to a named pipe":
+                Assert.Equal(0, mkfifo(path + "-pipe", 0x1B6));
+                File.CreateSymbolicLink(path, path + "-pipe");
+                return null;
+            case "a socket":
+                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+                socket.Listen();
+                return socket;
+            case "a link to /dev/zero":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                return null;
+            case "a folder":
+                Directory.CreateDirectory(Path.Combine(path, "inside"));
+                return null;
+            default:
+                throw new ArgumentException(what);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ThingsInPlaceOfTheFile))]
+    public async Task Something_other_than_a_file_in_its_place_is_set_aside_without_blocking_the_start(string what, string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return; // pipes and sockets as files are a POSIX matter
+        Directory.CreateDirectory(dir);
+        using var keep = PlaceNonRegular(what, FilePath);
+
+        // Opening a pipe for reading waits for a writer, and /dev/zero never ends: a hang shows as a timeout.
+        var store = await Task.Run(Open).WaitAsync(TimeSpan.FromSeconds(20));
+
+        var warning = Assert.Single(Warnings);
+        Assert.Contains(FilePath, warning);
+        Assert.Contains(kind + ", not a regular file", warning);
+        Assert.True(Path.Exists(FilePath + ".corrupt-20260102T030405Z"), "it was not kept aside");
+        store.SetInt("coins", 4);
+        Assert.Equal(4, Open().GetInt("coins", 0));
     }
 
     [Fact]
@@ -198,16 +278,37 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_second_damaged_file_in_the_same_second_does_not_replace_the_first_one_kept_aside()
+    public void Damaged_files_set_aside_in_the_same_second_never_replace_each_other_and_the_newest_ten_are_kept()
     {
         Directory.CreateDirectory(dir);
-        File.WriteAllText(FilePath, "first");
-        Open();
-        File.WriteAllText(FilePath, "second");
-        Open();
+        for (var i = 1; i <= 12; i++)
+        {
+            File.WriteAllText(FilePath, "damaged " + i);
+            Open();
+        }
 
-        Assert.Equal("first", File.ReadAllText(FilePath + ".corrupt-20260102T030405Z"));
-        Assert.Equal("second", File.ReadAllText(FilePath + ".corrupt-20260102T030405Z-2"));
+        var stamp = FilePath + ".corrupt-20260102T030405Z";
+        // The first two went to make room; each of the others holds its own file.
+        var kept = Enumerable.Range(3, 10).Select(i => (File: stamp + "-" + i, Text: "damaged " + i)).ToArray();
+        Assert.Equal(kept.Select(k => k.File).Order(StringComparer.Ordinal), Directory.GetFiles(dir, "settings.json.corrupt-*").Order(StringComparer.Ordinal));
+        Assert.All(kept, k => Assert.Equal(k.Text, File.ReadAllText(k.File)));
+    }
+
+    [Fact]
+    public void Only_the_newest_ten_damaged_copies_are_kept_across_seconds_and_other_files_are_left_alone()
+    {
+        Directory.CreateDirectory(dir);
+        var other = Path.Combine(dir, "settings.json.corrupt-notes.txt"); // not one of ours: no stamp
+        File.WriteAllText(other, "mine");
+        for (var i = 0; i < 12; i++)
+        {
+            File.WriteAllText(FilePath, "damaged " + i);
+            new FileSettingsStore(dir, log, "settings.json", () => Now.AddSeconds(i * 7));
+        }
+
+        var left = Directory.GetFiles(dir, "settings.json.corrupt-2*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(Enumerable.Range(2, 10).Select(i => "damaged " + i).Order().ToArray(), left);
+        Assert.Equal("mine", File.ReadAllText(other));
     }
 
     [Fact]
@@ -249,9 +350,9 @@ public sealed class FileSettingsStoreTests : IDisposable
     {
         if (!OperatingSystem.IsLinux()) return;
         Directory.CreateDirectory(dir);
-        Assert.True(FileSettingsStore.TrySyncDirectory(dir, out var error), error);
-        Assert.False(FileSettingsStore.TrySyncDirectory(Path.Combine(dir, "absent"), out _));
+        Assert.True(DurableFile.TrySyncDirectory(dir, out var error), error);
+        Assert.False(DurableFile.TrySyncDirectory(Path.Combine(dir, "absent"), out _));
         File.WriteAllText(FilePath, "{}");
-        Assert.False(FileSettingsStore.TrySyncDirectory(FilePath, out _)); // only folders: the flag is right for this machine
+        Assert.False(DurableFile.TrySyncDirectory(FilePath, out _)); // only folders: the flag is right for this machine
     }
 }

@@ -18,6 +18,9 @@ public sealed class StoreCrashTests : IDisposable
     private const int MaxDelayMs = 25;
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
 
+    // A writer's temporary file, named after its process.
+    private static readonly System.Text.RegularExpressions.Regex TempName = new(@"^settings\.json\.[0-9]+\.tmp$");
+
     private static string WriterDll => Path.Combine(AppContext.BaseDirectory, "Jianghu.StoreCrashWriter.dll");
 
     private readonly string root = Path.Combine(Path.GetTempPath(), "jianghu-crash-" + Guid.NewGuid().ToString("N"));
@@ -84,7 +87,7 @@ public sealed class StoreCrashTests : IDisposable
 
             // Nothing but the file and at most the temporary file a kill left behind.
             var names = Directory.Exists(folder) ? Directory.GetFiles(folder).Select(Path.GetFileName).ToArray() : [];
-            Assert.All(names, n => Assert.True(n is FileSettingsStore.DefaultFileName or FileSettingsStore.DefaultFileName + ".tmp", $"{where}: stray file {n}"));
+            Assert.All(names, n => Assert.True(n == FileSettingsStore.DefaultFileName || TempName.IsMatch(n!), $"{where}: stray file {n}"));
         }
 
         // A final start in this process: clean, the same values, and the leftover temporary file gone.
@@ -92,7 +95,7 @@ public sealed class StoreCrashTests : IDisposable
         var store = new FileSettingsStore(folder, log);
         Assert.Empty(log.Lines(LogLevel.Warning));
         foreach (var (k, v) in model) Assert.Equal(v, store.GetInt(k, int.MinValue));
-        Assert.False(File.Exists(file + ".tmp"), $"lane {lane}: the temporary file survived a start");
+        Assert.DoesNotContain(Directory.GetFiles(folder), f => TempName.IsMatch(Path.GetFileName(f)));
     }
 
     /// <summary>Starts the writer, waits until its store is open, kills it after a delay; returns the announced writes.</summary>
