@@ -1,23 +1,35 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Jianghu.Engine.Diagnostics;
+using Jianghu.Engine.Storage;
 
 namespace Jianghu.Desktop;
 
 /// <summary>
 /// The host's own preferences, kept apart from the game's save: volumes and fullscreen, in a
-/// small JSON file in the user's config folder. Writes replace the file atomically; a damaged file is
-/// kept aside and the defaults are used.
+/// small JSON file in the user's config folder. It is handled as carefully as the save: only a
+/// regular file of at most <see cref="MaxFileBytes"/> is read, writes replace it atomically and
+/// durably, a damaged file is kept aside (never over an earlier copy) and the defaults are used, and a
+/// file that cannot be read is left where it is while the preferences live in memory for this run.
 /// </summary>
 internal sealed class HostPreferences
 {
     public const string FileName = "host.json";
 
+    /// <summary>A real file is under a hundred bytes; past this it is damage, not read into memory.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     public float MusicVolume { get; set; } = 0.8f;
     public float EffectsVolume { get; set; } = 1f;
     public bool Fullscreen { get; set; }
 
+    /// <summary>The file written by <see cref="Save"/>; null when the preferences live in memory only.</summary>
     [JsonIgnore] public string? Path { get; private set; }
+
+    /// <summary>Runs between writing the temporary file and renaming it (tests inject failures here).</summary>
+    [JsonIgnore] internal Action<string>? BeforeReplace { get; set; }
+
+    private bool warnedSync;
 
     private static readonly JsonSerializerOptions Json = new()
     {
@@ -25,53 +37,88 @@ internal sealed class HostPreferences
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
     };
 
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
     /// <summary>Reads the file in <paramref name="folder"/>; a missing file gives the defaults.</summary>
-    public static HostPreferences Load(string folder, ILog log)
+    public static HostPreferences Load(string folder, ILog log) => Load(folder, log, static () => DateTime.UtcNow);
+
+    internal static HostPreferences Load(string folder, ILog log, Func<DateTime> utcNow)
     {
-        var path = System.IO.Path.Combine(folder, FileName);
-        HostPreferences prefs;
+        var path = System.IO.Path.GetFullPath(System.IO.Path.Combine(folder, FileName));
+        DurableFile.RemoveLeftoverTemps(path);
+        DurableFile.ReadResult file;
         try
         {
-            prefs = File.Exists(path)
-                ? JsonSerializer.Deserialize<HostPreferences>(File.ReadAllText(path), Json) ?? throw new JsonException("empty document")
-                : new HostPreferences();
+            file = DurableFile.ReadRegular(path, MaxFileBytes);
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex) when (DurableFile.IsFileSystemError(ex))
         {
-            var aside = path + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss");
-            try
-            {
-                File.Move(path, aside, overwrite: true);
-                log.Warning($"host preferences {path} could not be read ({ex.Message}); kept as {aside}, using defaults");
-            }
-            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
-            {
-                log.Warning($"host preferences {path} could not be read ({ex.Message}); using defaults");
-            }
-            prefs = new HostPreferences();
+            // Not damage: the file may be fine and only out of reach for now. Do not move or write over it.
+            log.Warning($"host preferences {path} cannot be read ({ex.Message}); left as they are, using defaults for this run");
+            return new HostPreferences();
         }
+
+        var prefs = file.Status switch
+        {
+            DurableFile.ReadStatus.Read => Parse(file.Bytes!, out var why) ?? Damaged(path, why, log, utcNow),
+            DurableFile.ReadStatus.TooLarge => Damaged(path, $"larger than {MaxFileBytes} bytes", log, utcNow),
+            DurableFile.ReadStatus.NotRegular => Damaged(path, $"{file.Kind}, not a regular file", log, utcNow),
+            _ => new HostPreferences { Path = path },
+        };
         prefs.MusicVolume = Clamp01(prefs.MusicVolume);
         prefs.EffectsVolume = Clamp01(prefs.EffectsVolume);
-        prefs.Path = path;
         return prefs;
+
+        HostPreferences? Parse(byte[] bytes, out string why)
+        {
+            why = "";
+            var text = bytes.AsSpan();
+            if (text.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
+            try
+            {
+                var read = JsonSerializer.Deserialize<HostPreferences>(text, Json);
+                if (read != null) read.Path = path;
+                else why = "empty document";
+                return read;
+            }
+            catch (JsonException ex)
+            {
+                why = ex.Message;
+                return null;
+            }
+        }
+    }
+
+    /// <summary>The defaults, with the damaged file kept aside; if it cannot be moved, it is not written over either.</summary>
+    private static HostPreferences Damaged(string path, string why, ILog log, Func<DateTime> utcNow)
+    {
+        try
+        {
+            var aside = DurableFile.SetAside(path, utcNow());
+            log.Warning($"host preferences {path} could not be read ({why}); kept as {aside}, using defaults");
+            return new HostPreferences { Path = path };
+        }
+        catch (Exception ex) when (DurableFile.IsFileSystemError(ex))
+        {
+            log.Warning($"host preferences {path} could not be read ({why}) nor moved aside ({ex.Message}); using defaults for this run");
+            return new HostPreferences();
+        }
     }
 
     /// <summary>Writes the file (temporary file beside it, then renamed over it). Failures are logged, not thrown.</summary>
     public void Save(ILog log)
     {
         if (Path == null) return;
-        var tmp = Path + ".tmp";
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (!DurableFile.Replace(Path, JsonSerializer.SerializeToUtf8Bytes(this, Json), out var syncError, BeforeReplace) && !warnedSync)
             {
-                JsonSerializer.Serialize(f, this, Json);
-                f.Flush(true);
+                warnedSync = true;
+                log.Info($"host preferences folder cannot be synced ({syncError}); writes are flushed but the folder is not");
             }
-            File.Move(tmp, Path, overwrite: true);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (DurableFile.IsFileSystemError(ex))
         {
             log.Warning($"host preferences could not be written to {Path}: {ex.Message}");
         }

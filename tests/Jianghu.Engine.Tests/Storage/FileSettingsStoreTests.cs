@@ -1,8 +1,8 @@
-using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Jianghu.Engine.Diagnostics;
 using Jianghu.Engine.Storage;
+using Jianghu.Tests.Storage;
 
 namespace Jianghu.Engine.Tests.Storage;
 
@@ -160,53 +160,13 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(dir).Select(Path.GetFileName));
     }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
-
-    public static TheoryData<string, string> ThingsInPlaceOfTheFile() => new()
-    {
-        { "a named pipe", "a named pipe" },
-        { "a link to a named pipe", "a named pipe" },
-        { "a socket", "a socket" },
-        { "a link to /dev/zero", "a character device" },
-        { "a folder", "a folder" },
-    };
-
-    /// <summary>Puts <paramref name="what"/> where <paramref name="path"/> should be; returns what to dispose afterwards.</summary>
-    internal static IDisposable? PlaceNonRegular(string what, string path)
-    {
-        switch (what)
-        {
-            case "a named pipe":
-                Assert.Equal(0, mkfifo(path, 0x1B6));
-                return null;
-            case "a link to a named pipe":
-                Assert.Equal(0, mkfifo(path + "-pipe", 0x1B6));
-                File.CreateSymbolicLink(path, path + "-pipe");
-                return null;
-            case "a socket":
-                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
-                socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
-                socket.Listen();
-                return socket;
-            case "a link to /dev/zero":
-                File.CreateSymbolicLink(path, "/dev/zero");
-                return null;
-            case "a folder":
-                Directory.CreateDirectory(Path.Combine(path, "inside"));
-                return null;
-            default:
-                throw new ArgumentException(what);
-        }
-    }
-
     [Theory]
-    [MemberData(nameof(ThingsInPlaceOfTheFile))]
+    [MemberData(nameof(NonRegularFiles.Cases), MemberType = typeof(NonRegularFiles))]
     public async Task Something_other_than_a_file_in_its_place_is_set_aside_without_blocking_the_start(string what, string kind)
     {
         if (!OperatingSystem.IsLinux()) return; // pipes and sockets as files are a POSIX matter
         Directory.CreateDirectory(dir);
-        using var keep = PlaceNonRegular(what, FilePath);
+        using var keep = NonRegularFiles.Place(what, FilePath);
 
         // Opening a pipe for reading waits for a writer, and /dev/zero never ends: a hang shows as a timeout.
         var store = await Task.Run(Open).WaitAsync(TimeSpan.FromSeconds(20));
