@@ -43,11 +43,11 @@ public class Brother : Behaviour
         if (Vector3.Distance(pos, target) > move_dis)
         {
             // A far follower starts a new move every step; the newest one steers.
-            Engine.Tweens.Move(bro_transform, new Vector3(target.X, target.Y, target.Y - 20f), move_speed);
+            Engine.Tweens.Move(bro_transform, Depth.Standing(target), move_speed);
             turnLeft(pos.X >= game.sp_role.Transform.Position.X);
             makeAct(0);
             pos = bro_transform.Position;
-            bro_transform.Position = new Vector3(pos.X, pos.Y, pos.Y - 20f);
+            bro_transform.Position = Depth.Standing(pos);
         }
         else
         {
@@ -64,6 +64,6 @@ public class Brother : Behaviour
     {
         var game = Game.share();
         game.addEfx("dead_efx", bro_transform.Position, 0);
-        if (Logo.is_sound == 1) game.as_dead[Engine.Random.Range(0, 2)].Play();
+        GameSound.PlayOneOf(game.as_dead, Engine.Random);
     }
 }

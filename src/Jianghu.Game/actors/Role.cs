@@ -33,7 +33,6 @@ public class Role : Behaviour
 
     private const float DeathDelay = 0.5f;
     private const float HitMemory = 0.5f;
-    private const float DepthOffset = 20f;
     private const string SwingSound = "swing";
     private static readonly Vector3 BombEfxOffset = new(0f, -0.1f, -1f);
     private static readonly Vector3 HitEfxOffset = new(0f, 0.4f, -1f);
@@ -78,7 +77,7 @@ public class Role : Behaviour
         var game = Game.share();
 
         var pos = role_transform.LocalPosition;
-        pos.Z = pos.Y - DepthOffset;
+        pos.Z = Depth.Of(pos.Y);
         role_transform.LocalPosition = pos;
 
         if (in_dead)
@@ -97,7 +96,7 @@ public class Role : Behaviour
             game.game_hp = 0;
             dead_time = 0f;
             in_dead = true;
-            if (Logo.is_sound == 1) game.as_dead[Engine.Random.Range(0, 2)].Play();
+            GameSound.PlayOneOf(game.as_dead, Engine.Random);
         }
 
         if (be_hiting)
@@ -142,7 +141,7 @@ public class Role : Behaviour
         if (act_index == ActAttack) return;
         atk_ing = true;
         act_index = ActAttack;
-        if (Logo.is_sound == 1) Engine.Audio.Play(SwingSound);
+        GameSound.Play(Engine.Audio, SwingSound);
         if (index == 3)
         {
             sp_efx.Play("shoot", 1);
@@ -161,7 +160,7 @@ public class Role : Behaviour
         turnLeft(t_angle < 0f);
         atk_ing = true;
         act_index = ActAttack;
-        if (Logo.is_sound == 1) Engine.Audio.Play(SwingSound);
+        GameSound.Play(Engine.Audio, SwingSound);
         sp_efx.Play("gj", 1);
         sp_efx.AddCompleteHandler(onComplete);
     }
@@ -198,12 +197,12 @@ public class Role : Behaviour
 
         if (value == 2)
         {
-            if (Logo.is_sound == 1) game.as_bomb.Play();
+            GameSound.Play(game.as_bomb);
             game.addEfx2(GameObject, "efx_bmob", BombEfxOffset, 0);
         }
         else if (value == 1)
         {
-            if (Logo.is_sound == 1) game.as_hit.Play();
+            GameSound.Play(game.as_hit);
             game.addEfx2(GameObject, "hit_efx", HitEfxOffset, 0);
         }
 

@@ -124,7 +124,7 @@ public class BossFight : Behaviour
             case BossSkill.Bomb:
                 boss.makeStrike("atk1");
                 var hero = game.sp_role.Transform.Position;
-                game.addZhaDan(0, new Vector3(hero.X, hero.Y, hero.Y - 20f));
+                game.addZhaDan(0, Depth.Standing(hero));
                 break;
         }
     }

@@ -24,7 +24,6 @@ public class Enemy : Behaviour
     private const float DeathDelay = 0.3f;
     private const float PoisonTick = 1f;
     private const float KnockBack = 150f;
-    private const float DepthOffset = -20f;
     private const float ShotForce = 200f;
     private const string StrikeSound = "strike";
     // A boss is never stunned, so a touch strikes it on every step: one sound per blow, not per step.
@@ -127,7 +126,7 @@ public class Enemy : Behaviour
 
         var dt = Time.DeltaTime;
         var p = enemy_transform.LocalPosition;
-        enemy_transform.LocalPosition = new Vector3(p.X, p.Y, p.Y + DepthOffset);
+        enemy_transform.LocalPosition = Depth.Standing(p);
 
         if (in_dead)
         {
@@ -207,7 +206,7 @@ public class Enemy : Behaviour
         var p = Transform.Position;
         game.addEfx("dead_efx", new Vector3(p.X, p.Y + 0.5f, p.Z - 0.1f), 0);
         game.game_kill_num++;
-        if (Logo.is_sound == 1 && game.as_dead.Length >= 2) game.as_dead[Engine.Random.Range(0, 2)].Play();
+        GameSound.PlayOneOf(game.as_dead, Engine.Random);
         Destroy(GameObject);
     }
 
@@ -312,11 +311,8 @@ public class Enemy : Behaviour
         }
 
         game.addEfx2(GameObject, "hit_efx", new Vector3(0f, 0.5f, -1f), 0);
-        if (Logo.is_sound == 1 && Time.Time - strike_sound_at >= StrikeSoundGap)
-        {
+        if (Time.Time - strike_sound_at >= StrikeSoundGap && GameSound.Play(Engine.Audio, StrikeSound))
             strike_sound_at = Time.Time;
-            Engine.Audio.Play(StrikeSound);
-        }
         PauseTweens();
 
         if (!is_boss)

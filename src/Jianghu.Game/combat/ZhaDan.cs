@@ -27,7 +27,7 @@ public class ZhaDan : Behaviour
     {
         // It lies on the ground: depth follows height like every actor's.
         var p = Transform.LocalPosition;
-        Transform.LocalPosition = new Vector3(p.X, p.Y, p.Y - 20f);
+        Transform.LocalPosition = Depth.Standing(p);
         counter = 0f;
         blink_counter = 0f;
         lit = false;
@@ -56,7 +56,7 @@ public class ZhaDan : Behaviour
         var game = Game.share();
         var at = Transform.Position;
         game.addEfx("efx_bmob", at, 0);
-        if (Logo.is_sound == 1) game.as_bomb.Play();
+        GameSound.Play(game.as_bomb);
         var hero = game.sp_role.Transform.Position;
         if (Vector2.Distance(new Vector2(hero.X, hero.Y), new Vector2(at.X, at.Y)) <= blast_radius)
             game.sp_role.GetRequiredBehaviour<Role>().roleBeAttack(2);

@@ -272,7 +272,7 @@ public static class CombatTemplates
             path = "Pre/sp_enemy" + (ctx.GetInt("enemy_index") - 1).ToString(CultureInfo.InvariantCulture);
         }
         if (!ctx.Engine.Templates.Contains(path)) throw ctx.Error(property, $"names no template \"{path}\"");
-        var at = new Vector3(ctx.Position.X, ctx.Position.Y, ctx.Position.Y - 20f);
+        var at = Depth.At(ctx.Position);
         var obj = ctx.Engine.Templates.Instantiate(ctx.Scene, path, at, 0f, ctx.Group);
         var enemy = obj.GetBehaviour<Enemy>();
         if (enemy == null)

@@ -18,9 +18,6 @@ public static class MapLoader
     /// <summary>Depth of floor tiles: far behind everything that stands on them.</summary>
     public const float FloorDepth = 50f;
 
-    /// <summary>Walking actors and everything that stands keep z = y − 20.</summary>
-    public const float StandingDepthOffset = 20f;
-
     private const float SeamOverlap = 0.01f;
     private const uint GidMask = 0x0FFFFFFF; // Tiled keeps flip flags in the top bits
 
@@ -159,7 +156,7 @@ public static class MapLoader
             var bottomLeft = map.ToWorld(col * map.TileWidthPx, (row + 1) * map.TileHeightPx);
             var size = new Vector2(tile.WidthPx / map.UnitPx, tile.HeightPx / map.UnitPx);
             var centre = bottomLeft + size / 2f;
-            var z = sort == "floor" ? FloorDepth : bottomLeft.Y - StandingDepthOffset;
+            var z = sort == "floor" ? FloorDepth : Depth.Of(bottomLeft.Y);
 
             var obj = scene.CreateObject(tile.Sprite, group);
             obj.Transform.LocalPosition = new Vector3(centre, z);
@@ -284,7 +281,7 @@ public static class MapLoader
         // A prop stands on the bottom edge of its rectangle.
         var baseY = ctx.Position.Y - ctx.Size.Y / 2f;
         var prop = ctx.Scene.CreateObject(ctx.Name.Length > 0 ? ctx.Name : sprite, ctx.Group);
-        prop.Transform.LocalPosition = new Vector3(ctx.Position.X, baseY, baseY - StandingDepthOffset);
+        prop.Transform.LocalPosition = Depth.At(ctx.Position.X, baseY);
         var sr = prop.AddBehaviour<SpriteRenderer>();
         sr.Sprite = sprite;
         sr.Size = ctx.Size;

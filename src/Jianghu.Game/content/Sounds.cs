@@ -23,10 +23,7 @@ public static class Sounds
             engine.Audio.Register(clip);
         }
         // A press on any button clicks, while the sound is on.
-        engine.Ui.ButtonClicking += _ =>
-        {
-            if (Logo.is_sound == 1) engine.Audio.Play(ClickSound);
-        };
+        engine.Ui.ButtonClicking += _ => GameSound.Play(engine.Audio, ClickSound);
     }
 
     private const string ClickSound = "click";

@@ -121,7 +121,7 @@ public static class WorldTemplates
     internal static (GameObject root, Collider2D area) TriggerObject(MapObjectContext ctx, string defaultName)
     {
         var root = ctx.Scene.CreateObject(string.IsNullOrEmpty(ctx.Name) ? defaultName : ctx.Name, ctx.Group);
-        root.Transform.LocalPosition = AtDepth(ctx.Position);
+        root.Transform.LocalPosition = Depth.At(ctx.Position);
         root.AddBehaviour<Body2D>().BodyType = BodyType.Static;
         var area = root.AddBehaviour<Collider2D>();
         area.IsTrigger = true;
@@ -164,7 +164,7 @@ public static class WorldTemplates
 
         var scene = ctx.Scene;
         var room = scene.CreateObject(string.IsNullOrEmpty(ctx.Name) ? "room" + index : ctx.Name, ctx.Group);
-        room.Transform.LocalPosition = AtDepth(ctx.Position);
+        room.Transform.LocalPosition = Depth.At(ctx.Position);
         var roomBehaviour = room.AddBehaviour<Room>();
 
         // The door: a solid box the hero pushes against, drawn standing on the box's lower edge and
@@ -264,7 +264,7 @@ public static class WorldTemplates
         var father = ctx.MapLayer.Find(layerName)
             ?? throw ctx.Error("father_layer", $"names no object layer \"{layerName}\" of this map loaded before it");
         var root = ctx.Scene.CreateObject(string.IsNullOrEmpty(ctx.Name) ? "sweeper_" + layerName : ctx.Name, ctx.Group);
-        root.Transform.LocalPosition = AtDepth(ctx.Position);
+        root.Transform.LocalPosition = Depth.At(ctx.Position);
         root.AddBehaviour<SpLayer>().father_layer = father;
     }
 
@@ -284,6 +284,4 @@ public static class WorldTemplates
         sprite.Sprite = "shadow";
         sprite.Size = new Vector2(width, width * 0.35f);
     }
-
-    private static Vector3 AtDepth(Vector2 p) => new(p.X, p.Y, p.Y - 20f);
 }

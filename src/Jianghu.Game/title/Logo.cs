@@ -36,7 +36,7 @@ public partial class Logo : Behaviour
         loadProfile();
         ui_select.SetActive(false);
         resetDay();
-        if (is_sound == 1) as_bg.Play();
+        GameSound.Play(as_bg);
     }
 
     public void btnStart()

@@ -55,7 +55,7 @@ public class RoomDoor : Behaviour
             open_time = need_open_time;
             open_state = 2;
             Logo.door_open[door_index] = 1;
-            if (Logo.is_sound == 1) Engine.Audio.Play(OpenSound);
+            GameSound.Play(Engine.Audio, OpenSound);
             GameObject.SetActive(false);
         }
         ShowProgress();
