@@ -47,6 +47,7 @@ internal sealed class HostApp
     private readonly SystemDeviceInfo device;
     private readonly InputMapper input = new();
     private readonly KeyboardFrame keys = new();
+    private GamepadFrame pad;
     private readonly WorldDrawList drawList = new();
     private readonly AdServices ads;
     private RaylibAudioBackend? audio;
@@ -179,6 +180,7 @@ internal sealed class HostApp
                 // A bot plays on without the focus; a player's game waits for them.
                 var paused = Raylib.IsWindowMinimized() || (!Raylib.IsWindowFocused() && autopilot == null);
                 keys.Poll();
+                pad = GamepadFrame.Poll();
                 if (!closing && !paused)
                 {
                     HandleHostKeys();
@@ -253,11 +255,11 @@ internal sealed class HostApp
         if (advertWasShowing)
         {
             // Keys let go and the click that closed the advert must not reach the game.
-            input.Resync(engine);
+            input.Resync(engine, keys, pad);
             overlay!.Reset();
             advertWasShowing = false;
         }
-        input.Update(engine, box, keys, AltHeld());
+        input.Update(engine, box, keys, pad, PointerFrame.Poll(), AltHeld());
         autopilot?.Update();
         engine.RunFrame(dt);
         dev?.AfterFrame(engine);
@@ -317,7 +319,12 @@ internal sealed class HostApp
         // Pads that GLFW does not know can be described in an SDL-style mapping file beside the preferences.
         var file = Path.Combine(HostPaths.ConfigDir(Environment.GetEnvironmentVariable), "gamecontrollerdb.txt");
         if (!File.Exists(file)) return;
-        try { Raylib.SetGamepadMappings(File.ReadAllText(file)); }
-        catch (IOException ex) { log.Warning($"gamepad mappings {file} could not be read: {ex.Message}"); }
+        string text;
+        try { text = File.ReadAllText(file); }
+        catch (IOException ex) { log.Warning($"gamepad mappings {file} could not be read: {ex.Message}"); return; }
+        var read = GamepadMappings.Read(text);
+        foreach (var problem in read.Problems) log.Warning($"gamepad mappings {file}, {problem}");
+        if (read.Accepted.Length > 0 && Raylib.SetGamepadMappings(read.Accepted) == 0)
+            log.Warning($"gamepad mappings {file} were refused by the window library");
     }
 }

@@ -11,25 +11,34 @@ namespace Jianghu.Desktop.Input;
 /// Hands the frame's keyboard, pointer and gamepad to the engine: keys as engine keys, the mouse or
 /// first touch as the canvas pointer, and WASD / arrows / the left stick as joystick deflection while
 /// no pointer drag owns the stick. Space and the gamepad's south button are the Space key; its east
-/// button is Esc.
+/// and start buttons are Esc. It reads only the frames it is given, so tests feed it recorded ones.
 /// </summary>
 internal sealed class InputMapper
 {
-    private const float StickDeadZone = 0.22f;
-    private const int Pad = 0;
+    public const float StickDeadZone = 0.22f;
 
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyTable = BuildKeyTable();
 
-    private readonly HashSet<Key> padHeld = new();
+    private static readonly (PadButtons Button, Key Key, KeyboardKey Same)[] PadTable =
+    [
+        (PadButtons.South, Key.Space, KeyboardKey.Space),
+        (PadButtons.East, Key.Escape, KeyboardKey.Escape),
+        (PadButtons.Start, Key.Escape, KeyboardKey.Escape),
+    ];
+
     private VirtualJoystick? joystick;
     private Scene? joystickScene;
     private bool drivingJoystick;
     private bool pointerSuppressed;
+    private PadButtons padBefore;
+    // Buttons held since before the game last saw the pad (plugged in held, or held across an advert) count only once let go.
+    private PadButtons padIgnored;
+    private bool padWasAvailable;
 
     /// <summary>Keyboard or gamepad deflection of this frame (x right, y up), for tests and the demo.</summary>
     public Vector2 Direction { get; private set; }
 
-    public void Update(GameEngine engine, Letterbox box, KeyboardFrame keys, bool altHeld)
+    public void Update(GameEngine engine, Letterbox box, KeyboardFrame keys, GamepadFrame pad, PointerFrame pointer, bool altHeld)
     {
         var input = engine.Input;
         foreach (var (key, rk) in KeyTable)
@@ -41,23 +50,17 @@ internal sealed class InputMapper
                 input.PressKey(key);
             }
             // A tap may come and go within one frame: the press above is latched, the release follows at once.
-            if (input.GetKey(key) && !Raylib.IsKeyDown(rk) && !padHeld.Contains(key)) input.ReleaseKey(key);
+            if (input.GetKey(key) && !keys.Down(rk) && !PadHolds(pad, key)) input.ReleaseKey(key);
         }
+        MapPad(input, keys, pad);
 
-        var padOn = Raylib.IsGamepadAvailable(Pad);
-        PadButton(input, padOn, GamepadButton.RightFaceDown, Key.Space);
-        PadButton(input, padOn, GamepadButton.RightFaceRight, Key.Escape);
-
-        // Pointer: on desktop touch point 0 is the mouse, so a real touch wins when there is one.
-        var touching = Raylib.GetTouchPointCount() > 0;
-        var windowPos = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        var held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        var held = pointer.Held;
         // After a pause the pointer counts again only once it has been let go.
         if (pointerSuppressed && !held) pointerSuppressed = false;
-        input.SetPointer(box.WindowToCanvas(windowPos), held && !pointerSuppressed);
+        input.SetPointer(box.WindowToCanvas(pointer.Window), held && !pointerSuppressed);
 
-        Direction = KeyboardDirection();
-        if (Direction == Vector2.Zero && padOn) Direction = StickDirection();
+        Direction = KeyboardDirection(keys);
+        if (Direction == Vector2.Zero && pad.Available) Direction = StickDirection(pad);
         DriveJoystick(engine.Scene);
     }
 
@@ -65,43 +68,52 @@ internal sealed class InputMapper
     /// After frames the game did not see (an advert on screen): keys let go meanwhile are released,
     /// and a press still held is ignored until it ends.
     /// </summary>
-    public void Resync(GameEngine engine)
+    public void Resync(GameEngine engine, KeyboardFrame keys, GamepadFrame pad)
     {
         foreach (var (key, rk) in KeyTable)
-            if (!Raylib.IsKeyDown(rk)) engine.Input.ReleaseKey(key);
-        padHeld.Clear();
+            if (!keys.Down(rk)) engine.Input.ReleaseKey(key);
+        padIgnored = pad.Available ? pad.Held : PadButtons.None;
+        padBefore = PadButtons.None;
         pointerSuppressed = true;
     }
 
-    private void PadButton(InputState input, bool padOn, GamepadButton button, Key key)
+    private void MapPad(InputState input, KeyboardFrame keys, GamepadFrame pad)
     {
-        if (padOn && Raylib.IsGamepadButtonPressed(Pad, button))
+        // A pad just plugged in reports what is held as it stands, not as presses.
+        if (pad.Available && !padWasAvailable) padIgnored = pad.Held;
+        padWasAvailable = pad.Available;
+        var now = pad.Available ? pad.Held : PadButtons.None;
+        padIgnored &= now;
+        foreach (var (button, key, same) in PadTable)
         {
-            input.PressKey(key);
-            padHeld.Add(key);
+            var down = (now & button) != 0 && (padIgnored & button) == 0;
+            var before = (padBefore & button) != 0;
+            if (down && !before) input.PressKey(key);
+            // Unplugging lets go too; the keyboard's own key or another button for the same key may still hold it.
+            else if (!down && before && !keys.Down(same) && !PadHolds(pad, key)) input.ReleaseKey(key);
         }
-        else if (padHeld.Contains(key) && (!padOn || !Raylib.IsGamepadButtonDown(Pad, button)))
-        {
-            padHeld.Remove(key);
-            if (!Raylib.IsKeyDown(key == Key.Space ? KeyboardKey.Space : KeyboardKey.Escape)) input.ReleaseKey(key);
-        }
+        padBefore = now & ~padIgnored;
     }
 
-    private static Vector2 KeyboardDirection()
+    private bool PadHolds(GamepadFrame pad, Key key)
     {
-        static float Axis(KeyboardKey neg1, KeyboardKey neg2, KeyboardKey pos1, KeyboardKey pos2) =>
-            (Raylib.IsKeyDown(pos1) || Raylib.IsKeyDown(pos2) ? 1f : 0f) - (Raylib.IsKeyDown(neg1) || Raylib.IsKeyDown(neg2) ? 1f : 0f);
+        foreach (var (button, k, _) in PadTable)
+            if (k == key && pad.IsHeld(button) && (padIgnored & button) == 0) return true;
+        return false;
+    }
+
+    private static Vector2 KeyboardDirection(KeyboardFrame keys)
+    {
+        float Axis(KeyboardKey neg1, KeyboardKey neg2, KeyboardKey pos1, KeyboardKey pos2) =>
+            (keys.Down(pos1) || keys.Down(pos2) ? 1f : 0f) - (keys.Down(neg1) || keys.Down(neg2) ? 1f : 0f);
         return new Vector2(
             Axis(KeyboardKey.A, KeyboardKey.Left, KeyboardKey.D, KeyboardKey.Right),
             Axis(KeyboardKey.S, KeyboardKey.Down, KeyboardKey.W, KeyboardKey.Up));
     }
 
-    private static Vector2 StickDirection()
-    {
-        var v = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
-        return ApplyDeadZone(v, StickDeadZone);
-    }
-
+    // raylib's stick y grows downwards; the joystick's grows upwards.
+    private static Vector2 StickDirection(GamepadFrame pad) =>
+        ApplyDeadZone(new Vector2(pad.LeftStick.X, -pad.LeftStick.Y), StickDeadZone);
     /// <summary>Zero inside the dead zone, then rescaled so the edge of the zone is 0 and full tilt is 1.</summary>
     public static Vector2 ApplyDeadZone(Vector2 v, float deadZone)
     {
