@@ -12,7 +12,7 @@ public class RewardsTests
     [Theory]
     [InlineData(0, "sp_key")]
     [InlineData(1, "sp_shoot")]
-    public void Offer_shows_the_item_and_switches_the_joystick_off_while_play_goes_on(int index, string sprite)
+    public void Offer_shows_the_item_switches_the_joystick_off_and_holds_the_stage(int index, string sprite)
     {
         using var s = new WorldStage();
         s.Game.dealGetUI(index);
@@ -22,7 +22,8 @@ public class RewardsTests
         var size = s.Engine.Sprites.Get(sprite);
         Assert.Equal(new Vector2(size.Width, size.Height), Offered(s).Size);
         Assert.False(s.Game.joysk.IsOn);
-        Assert.Equal(1f, s.Engine.Time.TimeScale);
+        // Enemies must not strike a player held still by the offer.
+        Assert.Equal(0f, s.Engine.Time.TimeScale);
     }
 
     [Fact]
@@ -46,6 +47,9 @@ public class RewardsTests
         Assert.Equal(0, Logo.item_get[0]);
         Assert.True(s.Game.ui_get.ActiveSelf);
         var music = s.Game.as_bg.PlayCount;
+        // No advert had loaded yet: the notice that says so is closed first.
+        foreach (var notice in s.Game.other_layer.Children) notice.FindRequired("btn_close").GetRequiredBehaviour<UiButton>().Click();
+        s.Engine.RunFrame(0f);
 
         // What the advert layer does when the video has earned its reward.
         s.Game.video_success1 = true;

@@ -54,6 +54,7 @@ public partial class Game : ISecondaryAdListener
             Logo.makeTS(other_layer, Logo.LoadFailedText);
             return;
         }
+        holdForAdvert();
         as_bg.Stop();
     }
 
@@ -63,10 +64,13 @@ public partial class Game : ISecondaryAdListener
         if (interstitial != null && interstitial.IsLoaded())
         {
             interstitial.Show();
-            return;
         }
-        RequestInterstitial();
-        showSecondary();
+        else
+        {
+            RequestInterstitial();
+            showSecondary();
+        }
+        holdForAdvert();
     }
 
     public void showSecondary()

@@ -34,6 +34,7 @@ public static class PanelTemplates
     {
         var root = scene.CreateObject("ts_layer");
         UiParts.FullShade(root, UiParts.Shade);
+        root.AddBehaviour<HoldsStage>();
         var layer = root.AddBehaviour<LayerTS>();
 
         UiParts.Image(scene, root, "bg", Vector2.Zero, new Vector2(620f, 330f), "panel_small");
@@ -50,6 +51,7 @@ public static class PanelTemplates
     {
         var root = scene.CreateObject("set_layer");
         UiParts.FullShade(root, UiParts.Shade);
+        root.AddBehaviour<HoldsStage>();
         var layer = root.AddBehaviour<SetLayer>();
 
         UiParts.Image(scene, root, "bg", Vector2.Zero, new Vector2(560f, 340f), "panel_small");

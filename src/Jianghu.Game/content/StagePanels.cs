@@ -146,11 +146,12 @@ public static class StagePanels
         return panel;
     }
 
-    /// <summary>A hidden panel whose full-screen shade keeps presses from reaching the stage beneath.</summary>
+    /// <summary>A hidden panel whose full-screen shade keeps presses from reaching the stage beneath; shown, it holds the stage still.</summary>
     private static GameObject Modal(Scene scene, GameObject canvas, string name, Color shade)
     {
         var panel = scene.CreateObject(name, canvas);
         FullShade(panel, shade);
+        panel.AddBehaviour<HoldsStage>();
         panel.SetActive(false);
         return panel;
     }

@@ -4,7 +4,7 @@ using Jianghu.Engine.UI;
 namespace Jianghu.Game;
 
 // Story dialogue: the companions' introductions with their tips, and the picture dialogue. Each panel
-// holds the stage still (time scale 0) while it is open.
+// holds the stage still while it is open (it carries HoldsStage).
 public partial class Game
 {
     private static readonly string[] talk_names = ["李賀", "鐵戰"];
@@ -36,14 +36,12 @@ public partial class Game
         {
             talkShows(TalkShown.None, ui_talk.FindRequired("img_face").GetRequiredBehaviour<UiImage>().Sprite);
         }
-        Time.TimeScale = 0f;
     }
 
     /// <summary>Closes the dialogue panel; after an introduction its companion's tip follows.</summary>
     public void btnTalkClose()
     {
         ui_talk.SetActive(false);
-        Time.TimeScale = 1f;
         // A tip follows only an introduction that the panel showed: after the picture dialogue or a
         // story line the last introduction's tip (and the chain after it) would come round again.
         var shown = talk_shown;
@@ -59,14 +57,12 @@ public partial class Game
     {
         ui_ts.SetActive(true);
         ui_ts.FindRequired("txt").GetRequiredBehaviour<UiText>().Text = t_str;
-        Time.TimeScale = 0f;
     }
 
     /// <summary>Closes the tip panel; the first companion's tip leads on to the second introduction.</summary>
     public void btnGameTS_close()
     {
         ui_ts.SetActive(false);
-        Time.TimeScale = 1f;
         if (talk_index == 0) dealTalk_start(1);
         dealNextPanel();
     }
@@ -79,7 +75,6 @@ public partial class Game
         var img = ui_talk.FindRequired("img_talk").GetRequiredBehaviour<UiImage>();
         img.SetSprite("ui_talk" + Logo.all_boss_index.ToString(CultureInfo.InvariantCulture));
         img.SetNativeSize();
-        Time.TimeScale = 0f;
     }
 
     private UiText TalkText(string child) => ui_talk.FindRequired(child).GetRequiredBehaviour<UiText>();

@@ -60,7 +60,6 @@ public partial class Game
     public void gameRelive()
     {
         in_clear_state = 0;
-        Engine.Time.TimeScale = 1f;
         ui_relive.SetActive(false);
         game_hp = game_max_hp;
         refrushHp();
@@ -72,7 +71,6 @@ public partial class Game
     public void dealEnd(bool t_win)
     {
         dropStory();
-        Engine.Time.TimeScale = 0f;
         if (t_win) ui_end.SetActive(true);
         else ui_relive.SetActive(true);
         showInser();
@@ -109,7 +107,6 @@ public partial class Game
     {
         if (index != 0) return;
         releaseAds();
-        Engine.Time.TimeScale = 1f;
         Engine.LoadScene("Logo");
     }
 
@@ -123,7 +120,6 @@ public partial class Game
 
     public void btnTeach_close()
     {
-        Engine.Time.TimeScale = 1f;
         ui_teach.SetActive(false);
         dealNextPanel();
     }

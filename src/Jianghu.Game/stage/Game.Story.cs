@@ -7,7 +7,7 @@ namespace Jianghu.Game;
 // What the stage tells the player, and when: the tutorial at the start of a run, the companions'
 // introductions on meeting 李賀, and the story lines of each newly entered map section and of the boss.
 // Each of these panels pauses the stage; they open one at a time, a request made while a panel is open
-// waiting for it to close, so that no two fight over the time scale.
+// waiting for it to close, so that they follow one another instead of piling up.
 public partial class Game
 {
     /// <summary>
@@ -42,7 +42,6 @@ public partial class Game
     public void dealTeach()
     {
         ui_teach.SetActive(true);
-        Time.TimeScale = 0f;
     }
 
     /// <summary>The hero has come near 李賀: the introductions, once per run.</summary>
@@ -130,7 +129,6 @@ public partial class Game
         TalkText("txt_name").Text = TalkInfo.talk_info[row, 0];
         TalkText("txt_info").Text = TalkInfo.talk_info[row, 1];
         talkShows(TalkShown.Story, faceOf(TalkInfo.talk_info[row, 0]));
-        Time.TimeScale = 0f;
     }
 
     /// <summary>After a story line closes: the next line of its part, if any. True when one was shown.</summary>

@@ -88,7 +88,10 @@ public partial class Game : Behaviour
     {
         instance = this;
         Time.TargetFrameRate = 60;
-        Time.TimeScale = 1f;
+        // Whatever the last stage left holding, this one starts running.
+        pause = StagePause.Of(Engine);
+        pause.Clear();
+        pause.Changed += stillChanged;
 
         initAds();
         initSecondaryListener();
@@ -114,8 +117,6 @@ public partial class Game : Behaviour
         in_dead_state = false;
         in_relive_state = false;
         in_dead_index = 0;
-
-        Time.TimeScale = 1f;
 
         joysk.HorizontalAxisSpeed = JoystickAxisSpeed;
         joysk.VerticalAxisSpeed = JoystickAxisSpeed;
@@ -179,7 +180,6 @@ public partial class Game : Behaviour
         game_hp = Logo.role_hp_level + 2;
         game_max_hp = Logo.role_hp_level + 2;
         in_dead_state = false;
-        Time.TimeScale = 1f;
         ui_teach.SetActive(false);
 
         refrushHp();
@@ -189,6 +189,25 @@ public partial class Game : Behaviour
         sp_role.SetActive(true);
         // Not a rule: the view opens on the hero instead of gliding in from the origin.
         main_cvc.SnapToTarget();
+    }
+
+    /// <summary>The stage's pause: every panel and advert that waits for the player holds it.</summary>
+    internal StagePause pause = null!;
+
+    private static readonly object AdvertOnScreen = new();
+
+    protected override void OnFrame() => holdForAdvert();
+
+    /// <summary>An advert on screen holds the stage until it is gone.</summary>
+    private void holdForAdvert() => pause.Set(AdvertOnScreen, Ads.IsShowing);
+
+    /// <summary>The joystick lets go whenever the stage stops, and takes no drag until it goes on.</summary>
+    private void stillChanged(bool still) => joysk.SetOn(!still);
+
+    protected override void OnDestroyed()
+    {
+        pause.Changed -= stillChanged;
+        pause.Release(AdvertOnScreen);
     }
 
     protected override void OnFixedStep()

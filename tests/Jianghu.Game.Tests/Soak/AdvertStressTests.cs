@@ -243,7 +243,9 @@ public class AdvertStressTests
     {
         using var rig = new SoakRig(seed: 12, AdFill.Empty) { Deterministic = false };
         var g = EnterStage(rig);
+        // The shooting item is the one on offer, but the offer is closed: an open one holds the stage.
         g.dealGetUI(1);
+        g.btnGet(0);
         rig.Trail.Clear();
         ISecondaryAdListener listener = g;
 
