@@ -52,6 +52,12 @@ public class DeterminismTests
             var game = Game.share();
             for (var i = 0; i < StepCount; i++)
             {
+                // An item offer holds the stage: the script declines it, as a player closing it would.
+                for (var guard = 0; guard < 10 && StagePause.Of(Engine).IsStill; guard++)
+                {
+                    Engine.Ui.TopmostCloseButton()?.Click();
+                    Engine.RunFrame(0f);
+                }
                 var leg = Legs[i / StepsPerLeg % Legs.Length];
                 if (leg == Vector2.Zero) game.joysk.Release();
                 else game.joysk.Drag(leg.X, leg.Y);
