@@ -30,9 +30,9 @@ public class CompanionNameTests
         var companions = MapCompanions().ToList();
         Assert.True(companions.Count >= 4, "the maps hold their companions");
 
-        var names = companions.Select(c => WorldTemplates.CompanionName(c.type, c.index)).ToList();
+        var names = companions.Select(c => CompanionTemplates.CompanionName(c.type, c.index)).ToList();
         Assert.Equal(names.Count, names.Distinct().Count());
-        Assert.All(companions.Where(c => c.type == 0), c => Assert.Equal("李賀", WorldTemplates.CompanionName(c.type, c.index)));
-        Assert.All(companions.Where(c => c.type == 1), c => Assert.Equal("鐵戰", WorldTemplates.CompanionName(c.type, c.index)));
+        Assert.All(companions.Where(c => c.type == 0), c => Assert.Equal("李賀", CompanionTemplates.CompanionName(c.type, c.index)));
+        Assert.All(companions.Where(c => c.type == 1), c => Assert.Equal("鐵戰", CompanionTemplates.CompanionName(c.type, c.index)));
     }
 }

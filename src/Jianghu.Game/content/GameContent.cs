@@ -19,8 +19,10 @@ public static class GameContent
         Layers.Setup(engine.Physics.Layers);
         HeroTemplates.Register(engine);
         CombatTemplates.Register(engine);
+        EnemyTemplates.Register(engine);
+        CompanionTemplates.Register(engine);
         WorldTemplates.Register(engine);
-        LevelTemplates.Register(engine);
+        BossTemplates.Register(engine);
         PanelTemplates.Register(engine);
         StageScene.Register(engine);
         TitleScene.Register(engine);

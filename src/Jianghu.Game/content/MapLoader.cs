@@ -18,6 +18,9 @@ public static class MapLoader
     /// <summary>Depth of floor tiles: far behind everything that stands on them.</summary>
     public const float FloorDepth = 50f;
 
+    /// <summary>The map object type of the bot's routes.</summary>
+    public const string RouteType = "route";
+
     private const float SeamOverlap = 0.01f;
     private const uint GidMask = 0x0FFFFFFF; // Tiled keeps flip flags in the top bits
 
@@ -38,6 +41,8 @@ public static class MapLoader
         MapObjectTypes.Register("wall", BuildWall);
         MapObjectTypes.Register("outline", BuildOutline);
         MapObjectTypes.Register("prop", BuildProp);
+        // The autoplay bot's way through each section, read by the bot from the map file; the stage builds nothing.
+        MapObjectTypes.Register(RouteType, _ => { });
     }
 
     /// <summary>Loads content/maps/<paramref name="fileName"/> into <paramref name="mapLayer"/>.</summary>

@@ -136,7 +136,7 @@ public partial class Game : Behaviour
         game_no_be_hit = true;
 
         // Not a rule: the golden bell that shows the shield.
-        Engine.Instantiate(WorldTemplates.JzzRingPath, Vector3.Zero, 0f, sp_role);
+        Engine.Instantiate(HeroTemplates.JzzRingPath, Vector3.Zero, 0f, sp_role);
     }
 
     /// <summary>Places the hero and the map for the current map section.</summary>

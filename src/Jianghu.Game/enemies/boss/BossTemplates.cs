@@ -4,20 +4,12 @@ using Jianghu.Engine.Physics;
 
 namespace Jianghu.Game;
 
-/// <summary>
-/// Map objects of the level itself: the boss arena ("boss_arena") and the routes of the autoplay bot
-/// ("route", read by the bot from the map file; the stage builds nothing for them).
-/// </summary>
-public static class LevelTemplates
+/// <summary>The boss's map object: its hall, "boss_arena", where the fight starts.</summary>
+public static class BossTemplates
 {
     public const string ArenaType = "boss_arena";
-    public const string RouteType = "route";
 
-    public static void Register(GameEngine engine)
-    {
-        MapObjectTypes.Register(ArenaType, BuildArena);
-        MapObjectTypes.Register(RouteType, _ => { });
-    }
+    public static void Register(GameEngine engine) => MapObjectTypes.Register(ArenaType, BuildArena);
 
     /// <summary>
     /// A rectangle (or polygon) the hero walks into; <c>enemy_layer</c> names the object layer of this
@@ -25,7 +17,7 @@ public static class LevelTemplates
     /// </summary>
     private static void BuildArena(MapObjectContext ctx)
     {
-        var (root, area) = WorldTemplates.TriggerObject(ctx, "boss_arena");
+        var (root, area) = WorldParts.TriggerObject(ctx, "boss_arena");
         var arena = root.AddBehaviour<BossArena>();
         if (ctx.Properties.ContainsKey("enemy_layer"))
         {

@@ -9,22 +9,16 @@ using Jianghu.Engine.Scenes;
 namespace Jianghu.Game;
 
 /// <summary>
-/// The combat templates: effects, floating numbers, the hero's knives, enemy shots, enemies, bosses
-/// and the bomb, and the "enemy" map object.
+/// The enemies' templates: the enemy kinds, the bosses, their shots and the bomb, and the "enemy" map
+/// object.
 /// </summary>
-public static class CombatTemplates
+public static class EnemyTemplates
 {
     // Enemies walk under a force of 4..5 each step; mass × damping = 2.25 gives about 2 units/s,
     // half the hero's pace, and a knock-back of 150 a shove of about 1.3 units.
     private const float EnemyMass = 1f;
     private const float EnemyDamping = 2.25f;
     private const float BossMass = 1.25f;
-
-    // The automatic fire's push of 800 starts a knife at 10 units/s; with this damping it covers
-    // about 3.9 units in its 0.5 s, a little beyond the 3-unit reach.
-    private const float KnifeMass = 1.6f;
-    private const float KnifeDamping = 1f;
-    private const float KnifeRadius = 0.15f;
 
     // Enemy knives leave at 5 units/s under their push of 200: fast, but a walking hero (4 units/s)
     // can step out of the way.
@@ -35,8 +29,6 @@ public static class CombatTemplates
     // picture, they still meet it when thrown level across the ground.
     private const float ShotRadius = 0.25f;
     private const float BombShotRadius = 0.3f;
-
-    private static readonly string[] Effects = ["hit_efx", "efx_bmob", "dead_efx", "efx_flash"];
 
     /// <summary>
     /// One enemy look: kind, rig and the reach of its sensors in world units. Size scales its body;
@@ -70,23 +62,6 @@ public static class CombatTemplates
     public static void Register(GameEngine engine)
     {
         var t = engine.Templates;
-        foreach (var name in Effects) t.Register("Pre/" + name, scene => BuildEffect(scene, name));
-
-        t.Register("Pre/up_txt", scene => BuildNumber(scene, "up_txt", 0.55f, Color.White, Color.Hex("#d2691e")));
-        t.Register("Pre/up_txt_b", scene => BuildNumber(scene, "up_txt_b", 0.85f, Color.Hex("#ffd23c"), Color.Hex("#7a3000")));
-        t.Register("Pre/up_txt_sk", scene => BuildNumber(scene, "up_txt_sk", 0.7f, Color.Hex("#ff2d2d"), Color.Hex("#3c0000")));
-        t.Register("Pre/up_txt_burn", scene => BuildNumber(scene, "up_txt_burn", 0.5f, Color.Hex("#7ee04a"), Color.Hex("#133a0c")));
-        t.Register("Pre/up_txt_miss", scene => BuildNumber(scene, "up_txt_miss", 0.5f, Color.Hex("#b4b4b4"), Color.Hex("#2e2e2e")));
-
-        var knife = new Vector2(0.24f, 0.72f);
-        var itemKnife = new Vector2(0.3f, 0.6f);   // glowing, so drawn wider
-        t.Register("Pre/player_bullet", scene => BuildKnife(scene, "player_bullet", "knife", knife));
-        // Thrown unturned to the side and mirrored for +x, so its blade is drawn pointing −x.
-        t.Register("Pre/bullet0", scene => BuildKnife(scene, "bullet0", "knife", knife, bladeTurn: 90f));
-        t.Register("Pre/bullet2", scene => BuildKnife(scene, "bullet2", "knife", knife));
-        t.Register("Pre/bullet_item0", scene => BuildKnife(scene, "bullet_item0", "knife_item", itemKnife));
-        t.Register("Pre/bullet_item1", scene => BuildKnife(scene, "bullet_item1", "knife_item", itemKnife));
-
         t.Register("Pre/bullet_b1", scene => BuildShot(scene, "bullet_b1", 1, ShotMass, ShotRadius, new Vector2(0.16f, 0.46f)));
         t.Register("Pre/bullet_b10", scene => BuildShot(scene, "bullet_b10", 10, BombShotMass, BombShotRadius, new Vector2(0.44f, 0.44f)));
 
@@ -103,61 +78,10 @@ public static class CombatTemplates
         MapObjectTypes.Register("enemy", PlaceEnemy);
     }
 
-    private static GameObject BuildEffect(Scene scene, string name)
-    {
-        var root = scene.CreateObject(name);
-        var anim = root.AddBehaviour<SkeletonAnimation>();
-        anim.Rig = name;
-        var efx = root.AddBehaviour<Efx>();
-        efx.sp_efx = anim;
-        return root;
-    }
-
-    private static GameObject BuildNumber(Scene scene, string name, float size, Color fill, Color outline)
-    {
-        var root = scene.CreateObject(name);
-        var text = root.AddBehaviour<WorldText>();
-        text.Size = size;
-        text.Fill = fill;
-        text.Outline = outline;
-        var up = root.AddBehaviour<UpTxt>();
-        up.txt = text;
-        return root;
-    }
-
-    /// <summary>A small fast projectile: a dynamic body pushed once, with a trigger circle that looks for one layer.</summary>
-    private static void AddFlyingBody(GameObject root, float mass, float damping, float radius, int layer)
-    {
-        var body = root.AddBehaviour<Body2D>();
-        body.BodyType = BodyType.Dynamic;
-        body.Mass = mass;
-        body.LinearDamping = damping;
-        body.IsBullet = true;
-        var shape = root.AddBehaviour<Collider2D>();
-        shape.Shape = ColliderShape.Circle;
-        shape.Radius = radius;
-        shape.IsTrigger = true;
-        shape.Layer = layer;
-    }
-
-    private static GameObject BuildKnife(Scene scene, string name, string sprite, Vector2 size, float bladeTurn = 0f)
-    {
-        var root = scene.CreateObject(name);
-        AddFlyingBody(root, KnifeMass, KnifeDamping, KnifeRadius, Layers.Knife);
-        // The blade picture points up (+y), the direction of angle 0, and turns with the object.
-        var blade = scene.CreateObject("blade", root);
-        blade.Transform.LocalRotation = bladeTurn;
-        var look = blade.AddBehaviour<SpriteRenderer>();
-        look.Sprite = sprite;
-        look.Size = size;
-        root.AddBehaviour<Bullet>();
-        return root;
-    }
-
     private static GameObject BuildShot(Scene scene, string name, int index, float mass, float radius, Vector2 size)
     {
         var root = scene.CreateObject(name);
-        AddFlyingBody(root, mass, ShotDamping, radius, Layers.EnemyShot);
+        CombatTemplates.AddFlyingBody(root, mass, ShotDamping, radius, Layers.EnemyShot);
         var look = root.AddBehaviour<SpriteRenderer>();
         look.Sprite = name;
         look.Size = size;

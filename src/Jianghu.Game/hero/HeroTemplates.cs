@@ -8,10 +8,16 @@ using Jianghu.Engine.Scenes;
 
 namespace Jianghu.Game;
 
-/// <summary>The hero template "Pre/role": body, hit box, strike area, art and follow points.</summary>
+/// <summary>
+/// The hero's templates: "Pre/role" (body, hit box, strike area, art and follow points) and the
+/// golden bell of the shield, "Pre/jzz_ring".
+/// </summary>
 public static class HeroTemplates
 {
     public const string RolePath = "Pre/role";
+
+    /// <summary>The shield's golden bell, placed on the hero by the stage set-up.</summary>
+    public const string JzzRingPath = "Pre/jzz_ring";
 
     // Bodies, in world units (the hero is about 1.2 tall and stands on its origin).
     private const float FootRadius = 0.32f;
@@ -27,7 +33,11 @@ public static class HeroTemplates
         new(-1.9f, -0.25f), new(1.9f, -0.25f), new(0f, -1.5f),
     ];
 
-    public static void Register(GameEngine engine) => engine.Templates.Register(RolePath, BuildRole);
+    public static void Register(GameEngine engine)
+    {
+        engine.Templates.Register(RolePath, BuildRole);
+        engine.Templates.Register(JzzRingPath, BuildJzzRing);
+    }
 
     private static GameObject BuildRole(Scene scene)
     {
@@ -87,6 +97,35 @@ public static class HeroTemplates
         role.rigid_body = rb;
         role.body = body;
         role.follow_pos = slots;
+        return root;
+    }
+
+    /// <summary>The golden bell shown around the hero while the shield lasts: a ring at the feet and a dome over the body.</summary>
+    private static GameObject BuildJzzRing(Scene scene)
+    {
+        var root = scene.CreateObject("jzz_ring");
+        var cue = root.AddBehaviour<JzzRing>();
+        var ring = scene.CreateObject("ring", root);
+        cue.ring = ring;
+
+        var feet = scene.CreateObject("ring_feet", ring);
+        feet.Transform.LocalScale = new Vector3(1f, 0.38f, 1f);
+        var feetShape = feet.AddBehaviour<ShapeRenderer>();
+        feetShape.Kind = ShapeKind.Circle;
+        feetShape.Size = new Vector2(1.5f, 1.5f);
+        feetShape.Fill = new Color(255, 210, 80, 125);
+        feetShape.Outline = new Color(255, 186, 30, 255);
+        feetShape.DepthBias = 0.04f; // behind the hero, in front of its shadow
+
+        var dome = scene.CreateObject("ring_dome", ring);
+        dome.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
+        dome.Transform.LocalScale = new Vector3(1f, 1.12f, 1f);
+        var domeShape = dome.AddBehaviour<ShapeRenderer>();
+        domeShape.Kind = ShapeKind.Circle;
+        domeShape.Size = new Vector2(1.45f, 1.45f);
+        domeShape.Fill = new Color(255, 220, 110, 80);
+        domeShape.Outline = new Color(255, 190, 40, 240);
+        domeShape.DepthBias = -0.06f; // over the hero
         return root;
     }
 }
