@@ -46,7 +46,7 @@ public sealed class GameStress
         Logo.get_bro_num = 0;
         // Everything told already: no tutorial or story panel stops the stage's clock.
         Array.Fill(Logo.gk_seen, 1);
-        Logo.story_index = Game.Game.StoryParts;
+        Array.Fill(Logo.story_told, 1);
         Logo.bro_talk_done = 1;
         Engine.Scenes.LoadNow("Game");
         Engine.Steps(1);

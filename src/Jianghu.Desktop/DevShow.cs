@@ -56,7 +56,7 @@ internal sealed class DevShow
         if (show != "story")
         {
             Array.Fill(Logo.gk_seen, 1);
-            Logo.story_index = Jianghu.Game.Game.StoryParts;
+            Array.Fill(Logo.story_told, 1);
             Logo.bro_talk_done = 1;
         }
         return new DevShow(show);

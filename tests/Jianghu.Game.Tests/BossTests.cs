@@ -157,14 +157,14 @@ public class BossTests
     [Fact]
     public void With_the_story_still_to_tell_the_boss_speaks_after_its_picture_and_the_end_is_told_before_victory()
     {
-        using var s = new WorldStage(() => { Logo.gk_index = 11; Logo.gk_seen[11] = 1; Logo.story_index = Game.SectionParts; });
+        using var s = new WorldStage(() => { Logo.gk_index = 11; Logo.gk_seen[11] = 1; Array.Clear(Logo.story_told, 5, 2); });
         Game.in_clear_state = 1;
         var g = s.Game;
         s.MoveHero(InTheHall);
         s.Steps(1);
         Assert.Equal("ui_talk0", g.ui_talk.FindRequired("img_talk").GetRequiredBehaviour<Jianghu.Engine.UI.UiImage>().Sprite);
         g.btnTalkClose();
-        Assert.Equal(Game.story_parts[Game.BossPart].First, g.story_row);
+        Assert.Equal(StoryParts.parts[StoryParts.find(StoryCue.BossArrives, 0)].First, g.story_row);
         ClosePanels(s);
         Assert.Equal(1f, s.Engine.Time.TimeScale);
 
@@ -172,7 +172,7 @@ public class BossTests
         fight.boss_hits = fight.hits_to_defeat - 1;
         Blow(s, fight);
         for (var i = 0; i < 200 && !g.ui_talk.ActiveSelf; i++) s.Steps(1);
-        Assert.Equal(Game.story_parts[Game.EndPart].First, g.story_row);
+        Assert.Equal(StoryParts.parts[StoryParts.find(StoryCue.BossFalls, 0)].First, g.story_row);
         Assert.False(g.ui_end.ActiveSelf);
         ClosePanels(s);
         Assert.True(g.ui_end.ActiveSelf);

@@ -86,6 +86,7 @@ public class IntroductionsTests
         // A new run meets him anew.
         Logo.resetRun(0);
         Array.Fill(Logo.gk_seen, 1);
+        Array.Fill(Logo.story_told, 1); // the story aside: the introduction alone
         s.LoadScene("Game");
         s.Steps(1);
         PlaceCompanion(s, Game.HealerType, index: 6);
@@ -118,14 +119,19 @@ public class IntroductionsTests
         var g = s.StartStage(0);
 
         // A map companion's step may come before the controller's first one.
-        g.dealBroTalk();
+        g.dealMeet(Game.HealerType);
         s.Steps(1);
 
         Assert.True(g.ui_teach.ActiveSelf);
         Assert.False(g.ui_talk.ActiveSelf);
         Close(g.ui_teach);
         Assert.Equal(13, g.story_row);
-        for (var i = 13; i <= 19; i++) Close(g.ui_talk);
+        // The town's opening lines, then the lines of meeting him, then his introduction.
+        for (var i = 13; i <= 25; i++)
+        {
+            Assert.Equal(i, g.story_row);
+            Close(g.ui_talk);
+        }
         Assert.Equal(Game.TalkShown.Introduction, g.talk_shown);
         Assert.Equal("李賀", Text(g.ui_talk, "txt_name"));
         Assert.Equal(0f, s.Engine.Time.TimeScale);
@@ -137,7 +143,7 @@ public class IntroductionsTests
         using var s = NotMetYet();
         var g = s.Game;
         g.dealGetUI(0);
-        g.dealBroTalk();
+        g.dealMeet(Game.HealerType);
         Assert.False(g.ui_talk.ActiveSelf);
         Assert.Equal(1, g.panelsWaiting);
 

@@ -61,7 +61,7 @@ public class RevivalTests
         t.LoadAds();
         // The new run's tutorial and story are not what this is about.
         Array.Fill(Logo.gk_seen, 1);
-        Logo.story_index = Game.StoryParts;
+        Array.Fill(Logo.story_told, 1);
         var g = Game.share();
         Die(g, () => t.Steps(1));
         // The interstitial that the stage end shows comes and goes first.

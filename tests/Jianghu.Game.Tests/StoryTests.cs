@@ -31,40 +31,122 @@ public class StoryTests
         Assert.True(s.HeroAt.X > x);
     }
 
-    [Theory]
-    [InlineData(new[] { 0, 1, 10, 2, 11 })]
-    [InlineData(new[] { 0, 2, 11, 1, 10 })]
-    [InlineData(new[] { 1, 0, 10, 11, 2 })]
-    public void Each_newly_entered_section_tells_the_next_part_in_reading_order_and_a_return_tells_nothing(int[] sections)
+    public static TheoryData<int, int[]> SectionParts => new()
     {
-        using var s = new WorldStage(() => { FreshRun(); Logo.gk_index = sections[0]; });
-        var parts = new List<List<int>>();
-        foreach (var (section, i) in sections.Select((x, i) => (x, i)))
-        {
-            if (i > 0)
-            {
-                Logo.gk_index = section;
-                s.LoadScene("Game");
-                s.Steps(1);
-            }
-            if (s.Game.ui_teach.ActiveSelf) Close(s.Game.ui_teach);
-            parts.Add(ReadAll(s));
-            Assert.Equal((false, false, false, 1f), Panels(s));
-        }
+        { 0, [.. Range(13, 19)] },   // the keeper, as the run begins in town
+        { 1, [] },                   // the smithy: its part waits for 鐵戰
+        { 10, [.. Range(31, 32)] },  // back in town
+        { 2, [.. Range(33, 35)] },   // the forest
+        { 11, [] },                  // the stronghold: its part waits for the boss
+    };
 
-        Assert.Equal([Range(13, 19), Range(20, 25), Range(26, 30), Range(31, 32), Range(33, 35)], parts);
+    [Theory]
+    [MemberData(nameof(SectionParts))]
+    public void Entering_a_section_the_first_time_tells_its_own_part_and_a_return_tells_nothing(int section, int[] rows)
+    {
+        using var s = new WorldStage(() => { FreshRun(); Logo.gk_index = section; });
+        if (s.Game.ui_teach.ActiveSelf) Close(s.Game.ui_teach);
+        Assert.Equal(rows, ReadAll(s));
+        Assert.Equal((false, false, false, 1f), Panels(s));
 
-        // Back in a section already seen: the stage just runs.
-        Logo.gk_index = sections[2];
         s.LoadScene("Game");
         s.Steps(1);
         Assert.Equal((false, false, false, 1f), Panels(s));
     }
 
+    [Theory]
+    [InlineData(0, Game.HealerType, 20, 25)]
+    [InlineData(1, Game.GuardType, 26, 30)]
+    public void A_companions_part_is_told_in_the_section_where_the_hero_comes_up_to_him(int section, int type, int first, int last)
+    {
+        using var s = new WorldStage(() => { FreshRun(); Logo.gk_index = section; });
+        ReadSectionOpening(s);
+        var companion = s.All<BroMap>().Single(b => b.bro_type == type && b.GameObject.ActiveInHierarchy);
+        var at = companion.Transform.Position;
+        Assert.Equal((false, false, false, 1f), Panels(s));
+
+        s.MoveHero(new Vector2(at.X - 2f, at.Y));
+        s.Steps(2);
+
+        Assert.Equal(section, Logo.gk_index);
+        Assert.Equal(Range(first, last), ReadAll(s));
+        // 李賀's introduction and tip follow his part; nobody else has one.
+        Assert.Equal(type == Game.HealerType, s.Game.talk_shown == Game.TalkShown.Introduction);
+    }
+
+    [Fact]
+    public void A_whole_run_tells_every_line_of_the_script_once_in_reading_order()
+    {
+        using var s = new WorldStage(() => { FreshRun(); Logo.gk_index = 0; });
+        var told = new List<int>();
+        void Read()
+        {
+            for (var guard = 0; guard < 20; guard++)
+            {
+                if (s.Game.ui_teach.ActiveSelf) Close(s.Game.ui_teach);
+                else if (s.Game.ui_ts.ActiveSelf) Close(s.Game.ui_ts);
+                else if (s.Game.ui_talk.ActiveSelf && s.Game.talk_shown == Game.TalkShown.Story) told.AddRange(ReadAll(s));
+                else if (s.Game.ui_talk.ActiveSelf) Close(s.Game.ui_talk);
+                else return;
+            }
+        }
+        void Enter(int section)
+        {
+            Logo.gk_index = section;
+            s.LoadScene("Game");
+            s.Steps(1);
+            Read();
+        }
+
+        // Every cue twice, as a run can bring them about again; the second time tells nothing.
+        Read();
+        for (var again = 0; again < 2; again++)
+        {
+            if (again == 1) Enter(0);
+            s.Game.dealMeet(Game.HealerType); Read();
+            Enter(1);
+            s.Game.dealMeet(Game.GuardType); Read();
+            s.Game.dealMeet(2); Read();
+            Enter(10);
+            Enter(2);
+            Enter(11);
+            s.Game.dealStoryBoss(); Read();
+            if (again == 0) { s.Game.dealWin(); Read(); Assert.True(s.Game.ui_end.ActiveSelf); }
+        }
+
+        Assert.Equal(Range(TalkInfo.FirstLine, TalkInfo.LastLine), told);
+    }
+
+    [Fact]
+    public void Two_quick_clicks_on_the_next_button_read_one_line()
+    {
+        using var s = new WorldStage(() => { FreshRun(); Logo.gk_index = 10; });
+        var next = s.Game.ui_talk.FindRequired("btn_close").GetRequiredBehaviour<UiButton>();
+        Assert.Equal(31, s.Game.story_row);
+        Wait(s.Engine, 0.5f); // the line has been read
+
+        Assert.True(next.Click());
+        Assert.Equal(32, s.Game.story_row);
+        s.Engine.RunFrame(0.1f);
+        Assert.True(next.Click()); // the double click's second press
+        Assert.Equal((32, true), (s.Game.story_row, s.Game.ui_talk.ActiveSelf));
+
+        Wait(s.Engine, Game.LineGuard);
+        Assert.True(next.Click());
+        Assert.False(s.Game.ui_talk.ActiveSelf);
+    }
+
+    /// <summary>Closes the tutorial and reads the part a first entry of the section tells.</summary>
+    private static void ReadSectionOpening(WorldStage s)
+    {
+        if (s.Game.ui_teach.ActiveSelf) Close(s.Game.ui_teach);
+        ReadAll(s);
+    }
+
     [Fact]
     public void Boss_arrival_tells_its_lines_after_the_picture_once_and_its_fall_tells_the_end_before_the_victory_panel()
     {
-        using var s = new WorldStage(() => { FreshRun(); Logo.gk_index = 11; Logo.story_index = Game.SectionParts; Logo.gk_seen[11] = 1; });
+        using var s = new WorldStage(() => { FreshRun(); Logo.gk_index = 11; Array.Fill(Logo.story_told, 1, 0, 5); Logo.gk_seen[11] = 1; });
         var g = s.Game;
         Assert.Equal((false, false, false, 1f), Panels(s));
 
@@ -93,10 +175,10 @@ public class StoryTests
     [Fact]
     public void A_picture_opened_over_a_story_line_shows_alone_and_gives_the_line_back_when_it_closes()
     {
-        using var s = new WorldStage(() => { FreshRun(); Logo.gk_index = 1; });
+        using var s = new WorldStage(() => { FreshRun(); Logo.gk_index = 10; });
         var g = s.Game;
-        Close(g.ui_talk); // row 13 read; row 14 on screen
-        Assert.Equal(14, g.story_row);
+        Close(g.ui_talk); // row 31 read; row 32 on screen
+        Assert.Equal(32, g.story_row);
 
         g.dealTalk_end(0);
         Assert.All(new[] { "bg", "txt_name", "txt_info", "img_face" }, c => Assert.False(g.ui_talk.FindRequired(c).ActiveSelf, c));
@@ -104,7 +186,7 @@ public class StoryTests
 
         Assert.Equal((false, true, false, 0f), Panels(s));
         Assert.True(g.ui_talk.FindRequired("txt_info").ActiveSelf);
-        Assert.Equal(Range(14, 19), ReadAll(s));
+        Assert.Equal(Range(32, 32), ReadAll(s));
         Assert.Equal((false, false, false, 1f), Panels(s));
     }
 
@@ -138,8 +220,9 @@ public class StoryTests
     [Fact]
     public void Story_lines_show_the_speakers_portrait()
     {
-        using var s = new WorldStage(() => { FreshRun(); Logo.gk_index = 1; Logo.story_index = 1; });
+        using var s = new WorldStage(() => { FreshRun(); Logo.gk_index = 1; });
         var g = s.Game;
+        g.dealMeet(Game.HealerType);
         // Row 20 is 李賀's.
         Assert.Equal(20, g.story_row);
         var face = g.ui_talk.FindRequired("img_face");
@@ -171,6 +254,8 @@ internal static class StoryStage
     public static void Close(GameObject panel)
     {
         Assert.True(panel.ActiveSelf, panel.Name + " is not open");
+        // A player reads what has just appeared before pressing on.
+        Wait(panel.Engine, Game.LineGuard);
         Assert.True(panel.FindRequired("btn_close").GetRequiredBehaviour<UiButton>().Click());
     }
 
@@ -185,6 +270,12 @@ internal static class StoryStage
             Close(s.Game.ui_talk);
         }
         return rows;
+    }
+
+    /// <summary>A little more than <paramref name="seconds"/> of real time passing, in frames no longer than the loop takes at once.</summary>
+    public static void Wait(Jianghu.Engine.GameEngine engine, float seconds)
+    {
+        for (var left = seconds + 0.02f; left > 0f; left -= 0.2f) engine.RunFrame(MathF.Min(0.2f, left));
     }
 
     public static List<int> Range(int first, int last) => Enumerable.Range(first, last - first + 1).ToList();

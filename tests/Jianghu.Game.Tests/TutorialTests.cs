@@ -35,17 +35,17 @@ public class TutorialTests
     }
 
     [Theory]
-    [InlineData(0, true)]
-    [InlineData(1, false)]
-    [InlineData(10, false)]
-    [InlineData(2, false)]
-    [InlineData(11, false)]
-    public void Only_section_0_of_a_new_run_opens_the_tutorial(int section, bool opens)
+    [InlineData(0, true, false)]
+    [InlineData(1, false, false)]
+    [InlineData(10, false, true)]
+    [InlineData(2, false, true)]
+    [InlineData(11, false, false)]
+    public void Only_section_0_of_a_new_run_opens_the_tutorial(int section, bool opens, bool tells)
     {
         using var s = new WorldStage(() => { StoryStage.FreshRun(); Logo.gk_index = section; });
         Assert.Equal(opens, s.Game.ui_teach.ActiveSelf);
-        // Every first entry still tells its part of the story.
-        Assert.Equal(!opens, s.Game.ui_talk.ActiveSelf);
+        // A section with a part of its own tells it at once; section 0's waits for the tutorial.
+        Assert.Equal(tells, s.Game.ui_talk.ActiveSelf);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Jianghu.Game;
 public class BroMap : Behaviour
 {
     private const int MaxFollowers = 7;
-    /// <summary>李賀 greets the hero from this far (world units), before the hero has reached him.</summary>
+    /// <summary>A companion greets the hero from this far (world units), before the hero has reached it.</summary>
     private const float TalkReach = 2.5f;
 
     public SkeletonAnimation sp_efx = null!;
@@ -31,13 +31,13 @@ public class BroMap : Behaviour
         var p = bro_transform.Position;
         bro_transform.Position = new Vector3(p.X, p.Y, p.Y - 20f);
 
-        // Meeting 李賀 opens the companions' introductions, once per run.
-        if (bro_type == Game.HealerType && Logo.bro_talk_done == 0 && !Game.in_dead_state && !Game.in_relive_state)
+        // Coming up to a companion tells the story of meeting it (and, for 李賀, the introductions).
+        if (!greeted && !Game.in_dead_state && !Game.in_relive_state)
         {
             var game = Game.share();
             var hero = game.sp_role.Transform.Position;
             if (game.game_hp > 0 && Vector2.Distance(new Vector2(hero.X, hero.Y), new Vector2(p.X, p.Y)) <= TalkReach)
-                game.dealBroTalk();
+                greet(game);
         }
     }
 
@@ -56,7 +56,16 @@ public class BroMap : Behaviour
         Logo.get_bro_num++;
         game.refrushBro();
         // Reached without being greeted first (say, placed beside the hero): the greeting comes now.
-        if (bro_type == Game.HealerType) game.dealBroTalk();
+        if (!greeted) greet(game);
+    }
+
+    private bool greeted;
+
+    /// <summary>Once per companion on the map; the stage itself keeps each part to once per run.</summary>
+    private void greet(Game game)
+    {
+        greeted = true;
+        game.dealMeet(bro_type);
     }
 
     public void makeAct(int index) => FigureActs.makeAct(sp_efx, ref act_index, index);

@@ -132,7 +132,7 @@ public static class StagePanels
         speaker.Align = TextAlign.Left;
         var line = Text(scene, panel, "txt_info", TalkLineAt, new Vector2(870f, 110f), "", 29f, Ink, null);
         line.Align = TextAlign.Left;
-        Button(scene, panel, "btn_close", TalkCloseAt, new Vector2(170f, 56f), "btn_green", TalkNext, 0, _ => game.btnTalkClose()).IsCloseButton = true;
+        Button(scene, panel, "btn_close", TalkCloseAt, new Vector2(170f, 56f), "btn_green", TalkNext, 0, _ => game.btnTalkNext()).IsCloseButton = true;
         return panel;
     }
 

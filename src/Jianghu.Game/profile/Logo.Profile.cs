@@ -45,8 +45,8 @@ public partial class Logo
     // What the stage has told in this run (run state, cleared by the run reset).
     /// <summary>Entry n is 1 once map section n has been entered in this run.</summary>
     public static int[] gk_seen = new int[12];
-    /// <summary>Parts of the story told so far in this run, in reading order.</summary>
-    public static int story_index;
+    /// <summary>Entry n is 1 once part n of the story has been told in this run.</summary>
+    public static int[] story_told = new int[StoryParts.parts.Length];
     /// <summary>1 once the companions' introductions have opened in this run.</summary>
     public static int bro_talk_done;
 
@@ -126,7 +126,7 @@ public partial class Logo
         get_bro_num = 0;
         gk_index = 0;
         Array.Clear(gk_seen);
-        story_index = 0;
+        Array.Clear(story_told);
         bro_talk_done = 0;
     }
 
@@ -168,7 +168,7 @@ public partial class Logo
         // Unlike a fresh process, a test's stage has told everything already, so that no tutorial or
         // story panel stops its clock; tests of those panels start a run with resetRun.
         Array.Fill(gk_seen, 1);
-        story_index = Game.StoryParts;
+        Array.Fill(story_told, 1);
         bro_talk_done = 1;
     }
 }

@@ -4,31 +4,20 @@ using Jianghu.Engine.UI;
 
 namespace Jianghu.Game;
 
-// What the stage tells the player, and when: the tutorial at the start of a run, the companions'
-// introductions on meeting 李賀, and the story lines of each newly entered map section and of the boss.
-// Each of these panels pauses the stage; they open one at a time, a request made while a panel is open
-// waiting for it to close, so that they follow one another instead of piling up.
+// What the stage tells the player, and when: the tutorial at the start of a run, the story parts at
+// the places of the map where what they tell happens (the table beside the script), and the
+// companions' introductions on meeting 李賀. Each of these panels pauses the stage; they open one at a
+// time, a request made while a panel is open waiting for it to close, so that they follow one another
+// instead of piling up.
 public partial class Game
 {
-    /// <summary>
-    /// The story told in parts, each a run of rows of <see cref="TalkInfo.talk_info"/>, in reading order:
-    /// one part for each of the first five map sections entered in a run, then the boss's arrival and
-    /// its fall.
-    /// </summary>
-    internal static readonly (int First, int Last)[] story_parts =
-    [
-        (13, 19), (20, 25), (26, 30), (31, 32), (33, 35), (36, 42), (43, 51),
-    ];
-
-    public const int SectionParts = 5;
-    public const int BossPart = 5;
-    public const int EndPart = 6;
-    public const int StoryParts = 7;
-
     /// <summary>What the dialogue panel shows; only an introduction leads on to a tip.</summary>
     internal enum TalkShown { None, Introduction, Picture, Story }
 
     private enum Told { Teach, Introduction, Story, Victory }
+
+    /// <summary>A line that has just appeared takes no press for this long (real seconds), so a double click reads one line.</summary>
+    public const float LineGuard = 0.3f;
 
     private readonly Queue<(Told What, int Part)> told_queue = new();
     private bool stage_story_begun;
@@ -37,6 +26,8 @@ public partial class Game
     /// <summary>Row of the story line on screen and the last row of its part (−1: none).</summary>
     internal int story_row = -1;
     private int story_last = -1;
+    /// <summary>When the dialogue panel last changed what it says, on the real clock.</summary>
+    private double talk_changed_at = double.NegativeInfinity;
 
     /// <summary>Opens the tutorial panel; the stage stands still until it is closed.</summary>
     public void dealTeach()
@@ -44,13 +35,19 @@ public partial class Game
         ui_teach.SetActive(true);
     }
 
-    /// <summary>The hero has come near 李賀: the introductions, once per run.</summary>
-    public void dealBroTalk()
+    /// <summary>
+    /// The hero has come up to a map companion of type <paramref name="bro_type"/>: the part of the
+    /// story about meeting it, once per run; meeting 李賀 then opens the introductions, once per run.
+    /// </summary>
+    public void dealMeet(int bro_type)
     {
         dealStageStory(); // what the stage opens with comes first
-        if (Logo.bro_talk_done == 1) return;
-        Logo.bro_talk_done = 1;
-        told_queue.Enqueue((Told.Introduction, 0));
+        tellPart(StoryCue.Meet, bro_type);
+        if (bro_type == HealerType && Logo.bro_talk_done == 0)
+        {
+            Logo.bro_talk_done = 1;
+            told_queue.Enqueue((Told.Introduction, 0));
+        }
         dealNextPanel();
     }
 
@@ -58,9 +55,7 @@ public partial class Game
     public void dealStoryBoss()
     {
         dealStageStory(); // what the stage opens with comes first
-        if (Logo.story_index > BossPart) return;
-        Logo.story_index = BossPart + 1;
-        told_queue.Enqueue((Told.Story, BossPart));
+        tellPart(StoryCue.BossArrives, 0);
         dealNextPanel();
     }
 
@@ -68,13 +63,17 @@ public partial class Game
     public void dealWin()
     {
         dealStageStory(); // what the stage opens with comes first
-        if (Logo.story_index <= EndPart)
-        {
-            Logo.story_index = EndPart + 1;
-            told_queue.Enqueue((Told.Story, EndPart));
-        }
+        tellPart(StoryCue.BossFalls, 0);
         told_queue.Enqueue((Told.Victory, 0));
         dealNextPanel();
+    }
+
+    /// <summary>Queues the part told at this cue, unless this run has told it already or it waits already.</summary>
+    private void tellPart(StoryCue cue, int arg)
+    {
+        var part = StoryParts.find(cue, arg);
+        if (part < 0 || Logo.story_told[part] == 1 || told_queue.Contains((Told.Story, part))) return;
+        told_queue.Enqueue((Told.Story, part));
     }
 
     /// <summary>Whether a panel that holds the player's attention is open.</summary>
@@ -85,7 +84,7 @@ public partial class Game
     /// <summary>Number of panels waiting for the one on screen to close.</summary>
     internal int panelsWaiting => told_queue.Count;
 
-    /// <summary>The first time a run enters this map section: the tutorial (section 0) and the next part of the story.</summary>
+    /// <summary>The first time a run enters this map section: the tutorial (section 0) and the section's part of the story.</summary>
     private void dealStageStory()
     {
         if (stage_story_begun) return;
@@ -94,7 +93,7 @@ public partial class Game
         if (gk < 0 || gk >= Logo.gk_seen.Length || Logo.gk_seen[gk] == 1) return;
         Logo.gk_seen[gk] = 1;
         if (gk == 0) told_queue.Enqueue((Told.Teach, 0));
-        if (Logo.story_index < SectionParts) told_queue.Enqueue((Told.Story, Logo.story_index++));
+        tellPart(StoryCue.Enter, gk);
         dealNextPanel();
     }
 
@@ -112,8 +111,10 @@ public partial class Game
                 dealTalk_start(0);
                 break;
             case Told.Story:
-                story_last = story_parts[part].Last;
-                showStoryLine(story_parts[part].First);
+                // Counted as told once it is on screen: a part swept away unseen comes at its next cue.
+                Logo.story_told[part] = 1;
+                story_last = StoryParts.parts[part].Last;
+                showStoryLine(StoryParts.parts[part].First);
                 break;
             case Told.Victory:
                 dealEnd(true);
@@ -144,6 +145,9 @@ public partial class Game
         return true;
     }
 
+    /// <summary>Whether the dialogue's words have been on screen long enough to be read past.</summary>
+    private bool talkSettled() => Time.RealTime - talk_changed_at >= LineGuard;
+
     /// <summary>An ending stage sweeps the story off the screen: nothing that waited opens over the end panel.</summary>
     private void dropStory()
     {
@@ -158,6 +162,7 @@ public partial class Game
     private void talkShows(TalkShown shown, string face)
     {
         talk_shown = shown;
+        talk_changed_at = Time.RealTime;
         var portrait = ui_talk.FindRequired("img_face");
         portrait.GetRequiredBehaviour<UiImage>().Sprite = face;
         portrait.SetActive(face != "");
