@@ -41,8 +41,8 @@ public class PauseTests
         switch (what)
         {
             case Waiting.Tutorial: g.dealTeach(); break;
-            case Waiting.StoryLine: Logo.story_index = Game.BossPart; g.dealStoryBoss(); break;
-            case Waiting.Introduction: Logo.bro_talk_done = 0; g.dealBroTalk(); break;
+            case Waiting.StoryLine: Logo.story_told[StoryParts.find(StoryCue.BossArrives, 0)] = 0; g.dealStoryBoss(); break;
+            case Waiting.Introduction: Logo.bro_talk_done = 0; g.dealMeet(Game.HealerType); break;
             case Waiting.Tip: g.makeGameTS("提示"); break;
             case Waiting.BossPicture: g.dealTalk_end(0); break;
             case Waiting.ItemOffer: g.dealGetUI(0); break;
@@ -75,10 +75,12 @@ public class PauseTests
             ads.FlushNotifications();
         }
         // A chain of panels (an introduction and its tips) is read to its end.
-        for (var i = 0; i < 20 && StagePause.Of(s.Engine).IsStill; i++)
+        for (var i = 0; i < 40 && StagePause.Of(s.Engine).IsStill; i++)
         {
             s.Engine.Ui.TopmostCloseButton()?.Click();
-            s.Engine.RunFrame(0f);
+            // A line that has just appeared takes no press at once: the player reads it first.
+            // While still, a frame runs no fixed step however long it is.
+            if (StagePause.Of(s.Engine).IsStill) s.Engine.RunFrame(0.2f);
         }
         return true;
     }
