@@ -96,6 +96,7 @@ internal sealed class HostApp
         {
             GameContent.Register(engine);
             ContentCheck.Validate(engine);
+            ContentFileCheck.Verify(engine, HostPaths.CacheDir(env));
             DemoScene.Register(engine, options.Autoplay);
             if (options.GrantShoot) Logo.item_get[1] = 1;
             dev = DevShow.Prepare(options);

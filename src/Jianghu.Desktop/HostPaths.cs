@@ -11,6 +11,12 @@ internal static class HostPaths
             ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Jianghu")
             : Path.Combine(XdgBase(env, "XDG_CONFIG_HOME", ".config"), AppFolder);
 
+    /// <summary>The host's cache folder: $XDG_CACHE_HOME/jianghu or ~/.cache/jianghu (anything in it may be deleted).</summary>
+    public static string CacheDir(Func<string, string?> env) =>
+        OperatingSystem.IsWindows()
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Jianghu")
+            : Path.Combine(XdgBase(env, "XDG_CACHE_HOME", ".cache"), AppFolder);
+
     // The XDG rules: an unset, empty or relative value counts as unset.
     private static string XdgBase(Func<string, string?> env, string variable, string homeRelative)
     {

@@ -20,17 +20,45 @@ public sealed class BadContentTests : IDisposable
     [InlineData("a sprite the hero's rig needs deleted", "sprites/hero1_head.png", "hero1.json|\"hero1_head\"|hero1_head.png is missing")]
     [InlineData("an enemy's rig renamed", "rigs/enemy_thug.json", "enemy_thug.json|rig \"enemy_thug\" not found")]
     [InlineData("a map enemy naming a missing template", "maps/map0.tmj", "map0.tmj|names no template \"Pre/sp_enemy99\"")]
+    [InlineData("truncated", "maps/map0.tmj", "map0.tmj|not a valid JSON map")]
+    [InlineData("emptied", "maps/map0.tmj", "map0.tmj|not a valid JSON map")]
+    [InlineData("random bytes", "maps/map0.tmj", "map0.tmj|not a valid JSON map")]
+    [InlineData("removed", "maps/map0.tmj", "map0.tmj|cannot read the map|Could not find file")]
+    [InlineData("truncated", "sprites/bar_bg.png", "bar_bg.png|damaged PNG|does not decode")]
+    [InlineData("emptied", "sprites/bar_bg.png", "bar_bg.png|not a PNG|0 bytes")]
+    [InlineData("random bytes", "sprites/bar_bg.png", "bar_bg.png|not a PNG")]
+    [InlineData("removed", "sprites/bar_bg.png", "bar_bg.png|missing")]
+    [InlineData("truncated", "sounds/hit.wav", "hit.wav|past the end")]
+    [InlineData("emptied", "sounds/hit.wav", "hit.wav|not a RIFF/WAVE file")]
+    [InlineData("random bytes", "sounds/hit.wav", "hit.wav|not a RIFF/WAVE file")]
+    [InlineData("removed", "sounds/hit.wav", "hit.wav|is missing")]
+    [InlineData("truncated", "rigs/enemy_thug.json", "enemy_thug.json|not valid")]
+    [InlineData("emptied", "rigs/enemy_thug.json", "enemy_thug.json|not valid")]
+    [InlineData("random bytes", "rigs/enemy_thug.json", "enemy_thug.json|not valid")]
+    [InlineData("removed", "rigs/enemy_thug.json", "enemy_thug.json|not found")]
+    [InlineData("truncated", "fonts/NotoSansCJKtc-subset.otf", "NotoSansCJKtc-subset.otf|cut short")]
+    [InlineData("emptied", "fonts/NotoSansCJKtc-subset.otf", "NotoSansCJKtc-subset.otf|is empty")]
+    [InlineData("random bytes", "fonts/NotoSansCJKtc-subset.otf", "NotoSansCJKtc-subset.otf|not an OpenType")]
+    [InlineData("removed", "fonts/NotoSansCJKtc-subset.otf", "NotoSansCJKtc-subset.otf|is missing")]
     public void Damaged_content_stops_the_game_with_exit_code_2_and_one_line(string damage, string file, string expected)
     {
         CopyDirectory(AppContext.BaseDirectory, Game);
         var path = Content(Path.GetDirectoryName(file)!, Path.GetFileName(file));
         switch (damage)
         {
-            case "a map cut in half":
+            case "a map cut in half" or "truncated":
                 var bytes = File.ReadAllBytes(path);
                 File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
                 break;
-            case "a sprite the hero's rig needs deleted":
+            case "emptied":
+                File.WriteAllBytes(path, []);
+                break;
+            case "random bytes":
+                var noise = new byte[new FileInfo(path).Length];
+                new Random(14).NextBytes(noise);
+                File.WriteAllBytes(path, noise);
+                break;
+            case "a sprite the hero's rig needs deleted" or "removed":
                 File.Delete(path);
                 break;
             case "an enemy's rig renamed":

@@ -39,8 +39,9 @@ internal static class HostProcess
         else psi.FileName = "dotnet";
         psi.ArgumentList.Add(dll ?? RepoPaths.DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        // Keep the host's preferences out of the user's real config folder.
+        // Keep the host's preferences and cache out of the user's real folders.
         psi.Environment["XDG_CONFIG_HOME"] = configHome;
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(configHome, "cache");
 
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the host");
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Jianghu.Desktop.Text;
+using Jianghu.Engine;
+using Jianghu.Engine.Scenes;
+using Jianghu.Engine.Storage;
+using Jianghu.Game;
+using Raylib_cs;
+
+namespace Jianghu.Desktop;
+
+/// <summary>
+/// The desktop's part of the start-up check, for what only the window library reads: every shipped
+/// content file is there, the font is whole, and every picture decodes in full with the decoder the
+/// renderer uses. Reading the font and decoding every picture costs a little at start, so a stamp of
+/// the content as checked (its files' sizes and times) is kept in the cache folder, and the full check
+/// runs again only when the content or the build changes.
+/// </summary>
+internal static class ContentFileCheck
+{
+    public const string StampFile = "content-checked";
+
+    /// <summary>Throws a <see cref="ContentException"/> naming the first problem found.</summary>
+    public static void Verify(GameEngine engine, string cacheDir)
+    {
+        var root = engine.ContentRoot;
+        var missing = ContentFiles.Missing(root).ToList();
+        if (missing.Count > 0) throw new ContentException($"content file {missing[0]} is missing" + More(missing.Count));
+
+        var stampPath = Path.Combine(cacheDir, StampFile);
+        var key = Key(root);
+        if (ReadStamp(stampPath) == key) return;
+
+        var problems = new List<string>();
+        var font = Path.Combine(root, "fonts", HostApp.FontFile);
+        if (FontFileCheck.FindProblem(File.ReadAllBytes(font)) is { } fontProblem) problems.Add($"font {font} {fontProblem}");
+        DecodePictures(engine, problems);
+        if (problems.Count > 0) throw new ContentException(problems[0] + More(problems.Count));
+
+        try
+        {
+            Directory.CreateDirectory(cacheDir);
+            DurableFile.Replace(stampPath, Encoding.ASCII.GetBytes(key), out _);
+        }
+        catch (Exception ex) when (DurableFile.IsFileSystemError(ex))
+        {
+            // No cache: the next start checks again.
+        }
+    }
+
+    private static string More(int count) => count switch
+    {
+        1 => "",
+        2 => " (and 1 more problem)",
+        _ => $" (and {(count - 1).ToString(CultureInfo.InvariantCulture)} more problems)",
+    };
+
+    private static unsafe void DecodePictures(GameEngine engine, List<string> problems)
+    {
+        // The decoder reports its failures on the log as well; the problems list says it once, by file.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        try
+        {
+            foreach (var sprite in engine.Sprites.All.OrderBy(s => s.Name, StringComparer.Ordinal))
+            {
+                if (sprite.File is not { } file) continue;
+                var image = Raylib.LoadImage(file);
+                try
+                {
+                    if (image.Data == null) problems.Add($"sprite file {file} is a damaged PNG: it does not decode");
+                    else if (image.Width != sprite.Width || image.Height != sprite.Height)
+                        problems.Add($"sprite file {file} is a damaged PNG: it decodes to {image.Width}x{image.Height}, not the {sprite.Width}x{sprite.Height} its header says");
+                }
+                finally
+                {
+                    if (image.Data != null) Raylib.UnloadImage(image);
+                }
+            }
+        }
+        finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
+    }
+
+    /// <summary>What the check depends on: the build, where the content is, and each file's size and time.</summary>
+    private static string Key(string root)
+    {
+        var text = new StringBuilder();
+        text.Append(typeof(ContentFileCheck).Assembly.ManifestModule.ModuleVersionId).Append('\n');
+        text.Append(typeof(ContentFiles).Assembly.ManifestModule.ModuleVersionId).Append('\n');
+        text.Append(Path.GetFullPath(root)).Append('\n');
+        foreach (var name in ContentFiles.Listed)
+        {
+            var info = new FileInfo(Path.Combine(root, name));
+            text.Append(name).Append('\t').Append(info.Length.ToString(CultureInfo.InvariantCulture))
+                .Append('\t').Append(info.LastWriteTimeUtc.Ticks.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        }
+        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
+    }
+
+    private static string? ReadStamp(string path)
+    {
+        try
+        {
+            var read = DurableFile.ReadRegular(path, 256);
+            return read.Status == DurableFile.ReadStatus.Read ? Encoding.ASCII.GetString(read.Bytes!).Trim() : null;
+        }
+        catch (Exception ex) when (DurableFile.IsFileSystemError(ex))
+        {
+            return null;
+        }
+    }
+}
