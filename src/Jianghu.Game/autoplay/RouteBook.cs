@@ -44,53 +44,30 @@ public sealed class RouteBook
     /// <summary>Adds the routes of one map's JSON text.</summary>
     public void Read(string file, string json)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true }); }
-        catch (JsonException ex) { throw new ContentException($"{file}: not a valid JSON map ({ex.Message})"); }
-        using (doc)
+        using (var doc = TiledJson.Parse(file, json))
         {
             var root = doc.RootElement;
-            var props = Properties(root);
-            var ox = Number(props, "origin_x", $"{file}: map");
-            var oy = Number(props, "origin_y", $"{file}: map");
-            var unit = Number(props, "unit_px", $"{file}: map");
+            var frame = TiledJson.ReadFrame(TiledJson.Properties(root, $"{file}: map"), $"{file}: map");
             if (!root.TryGetProperty("layers", out var layers)) return;
             foreach (var layer in layers.EnumerateArray())
             {
-                if (!layer.TryGetProperty("name", out var n) || n.GetString() != LayerName) continue;
+                if (TiledJson.Name(layer) != LayerName) continue;
                 foreach (var o in layer.GetProperty("objects").EnumerateArray())
                 {
                     var id = o.TryGetProperty("id", out var idv) ? idv.GetRawText() : "?";
                     var where = $"{file}: object {id} in layer \"{LayerName}\"";
                     if (!o.TryGetProperty("polyline", out var line) || line.ValueKind != JsonValueKind.Array || line.GetArrayLength() < 2)
                         throw new ContentException($"{where}, property \"polyline\" needs at least 2 points");
-                    var section = (int)Number(Properties(o), "section", where);
+                    var section = (int)TiledJson.RequireNumber(TiledJson.Properties(o, where), "section", where);
                     if (routes.ContainsKey(section)) throw new ContentException($"{where}, property \"section\": section {section} has a route already");
                     var x0 = o.GetProperty("x").GetSingle();
                     var y0 = o.GetProperty("y").GetSingle();
                     var points = new List<Vector2>();
                     foreach (var p in line.EnumerateArray())
-                        points.Add(new Vector2(ox + (x0 + p.GetProperty("x").GetSingle()) / unit, oy - (y0 + p.GetProperty("y").GetSingle()) / unit));
+                        points.Add(frame.ToWorld(x0 + p.GetProperty("x").GetSingle(), y0 + p.GetProperty("y").GetSingle()));
                     routes[section] = points.ToArray();
                 }
             }
         }
-    }
-
-    private static Dictionary<string, JsonElement> Properties(JsonElement owner)
-    {
-        var result = new Dictionary<string, JsonElement>();
-        if (!owner.TryGetProperty("properties", out var props) || props.ValueKind != JsonValueKind.Array) return result;
-        foreach (var p in props.EnumerateArray())
-            if (p.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String && p.TryGetProperty("value", out var v))
-                result[n.GetString()!] = v.Clone();
-        return result;
-    }
-
-    private static float Number(Dictionary<string, JsonElement> props, string name, string where)
-    {
-        if (!props.TryGetValue(name, out var v)) throw new ContentException($"{where}, property \"{name}\" is missing");
-        if (v.ValueKind != JsonValueKind.Number) throw new ContentException($"{where}, property \"{name}\" is not a number: {v.GetRawText()}");
-        return v.GetSingle();
     }
 }

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Jianghu.Engine.Graphics;
 using Jianghu.Engine.Physics;
 using Jianghu.Engine.Scenes;
+using static Jianghu.Game.TiledJson;
 
 namespace Jianghu.Game;
 
@@ -29,10 +30,13 @@ public static class MapLoader
     private sealed class MapInfo
     {
         public required string File;
-        public float OriginX, OriginY, UnitPx, TileWidthPx, TileHeightPx;
+        public required TiledJson.Frame Frame;
+        public float TileWidthPx, TileHeightPx;
         public readonly Dictionary<int, TileImage> Tiles = new();
 
-        public Vector2 ToWorld(float px, float py) => new(OriginX + px / UnitPx, OriginY - py / UnitPx);
+        public float UnitPx => Frame.UnitPx;
+
+        public Vector2 ToWorld(float px, float py) => Frame.ToWorld(px, py);
     }
 
     /// <summary>Registers the object types the maps themselves need: "wall", "outline" and "prop".</summary>
@@ -63,31 +67,23 @@ public static class MapLoader
     /// <summary>Builds a map from its JSON text; <paramref name="fileName"/> names it in errors.</summary>
     public static void LoadText(Scene scene, string fileName, string json, GameObject mapLayer)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true }); }
-        catch (JsonException ex) { throw new ContentException($"{fileName}: not a valid JSON map ({ex.Message})"); }
-
-        using (doc)
+        using (var doc = TiledJson.Parse(fileName, json))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new ContentException($"{fileName}: the map is not a JSON object");
             var where = $"{fileName}: map";
-            var props = ReadProperties(root, where);
             var map = new MapInfo
             {
                 File = fileName,
-                OriginX = RequireNumber(props, "origin_x", where),
-                OriginY = RequireNumber(props, "origin_y", where),
-                UnitPx = RequireNumber(props, "unit_px", where),
+                Frame = ReadFrame(Properties(root, where), where),
                 TileWidthPx = RequireMember(root, "tilewidth", JsonValueKind.Number, where).GetSingle(),
                 TileHeightPx = RequireMember(root, "tileheight", JsonValueKind.Number, where).GetSingle(),
             };
-            if (map.UnitPx <= 0f) throw new ContentException($"{where}, property \"unit_px\" must be above 0");
             ReadTilesets(root, map);
 
             foreach (var layer in RequireMember(root, "layers", JsonValueKind.Array, where).EnumerateArray())
             {
-                var name = layer.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
+                var name = TiledJson.Name(layer);
                 var lwhere = $"{fileName}: layer \"{name}\"";
                 var type = RequireMember(layer, "type", JsonValueKind.String, lwhere).GetString();
                 switch (type)
@@ -135,7 +131,7 @@ public static class MapLoader
         var data = RequireMember(layer, "data", JsonValueKind.Array, where);
         if (data.GetArrayLength() != width * height)
             throw new ContentException($"{where}, property \"data\" holds {data.GetArrayLength()} tiles, not {width} × {height}");
-        var props = ReadProperties(layer, where);
+        var props = Properties(layer, where);
         var sort = "floor";
         if (props.TryGetValue("sort", out var s))
             sort = s.ValueKind == JsonValueKind.String ? s.GetString()! : throw new ContentException($"{where}, property \"sort\" is not text: {s.GetRawText()}");
@@ -178,7 +174,7 @@ public static class MapLoader
         foreach (var o in RequireMember(layer, "objects", JsonValueKind.Array, where).EnumerateArray())
         {
             var id = RequireInt(o, "id", where);
-            var oname = o.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
+            var oname = TiledJson.Name(o);
             var owhere = $"{map.File}: object {id} \"{oname}\"";
             var type = ObjectType(o, owhere);
             var x = RequireMember(o, "x", JsonValueKind.Number, owhere).GetSingle();
@@ -221,7 +217,7 @@ public static class MapLoader
                 Position = position,
                 Size = new Vector2(w / map.UnitPx, h / map.UnitPx),
                 Polygon = polygon,
-                Properties = ReadProperties(o, $"{owhere} ({type})"),
+                Properties = Properties(o, $"{owhere} ({type})"),
             };
             var factory = MapObjectTypes.Find(type) ?? throw ctx.Error("type", $"names an unknown object type \"{type}\"");
             factory(ctx);
@@ -314,49 +310,4 @@ public static class MapLoader
     }
 
     // JSON helpers: every miss names where it happened.
-
-    private static Dictionary<string, JsonElement> ReadProperties(JsonElement owner, string where)
-    {
-        var result = new Dictionary<string, JsonElement>();
-        if (!owner.TryGetProperty("properties", out var props)) return result;
-        if (props.ValueKind != JsonValueKind.Array) throw new ContentException($"{where}, property \"properties\" is not a list");
-        foreach (var p in props.EnumerateArray())
-        {
-            var name = RequireMember(p, "name", JsonValueKind.String, $"{where}, a custom property").GetString()!;
-            if (!p.TryGetProperty("value", out var value)) throw new ContentException($"{where}, property \"{name}\" has no value");
-            // Keep the element alive after the document is disposed.
-            result[name] = value.Clone();
-        }
-        return result;
-    }
-
-    private static float RequireNumber(Dictionary<string, JsonElement> props, string name, string where)
-    {
-        if (!props.TryGetValue(name, out var v)) throw new ContentException($"{where}, property \"{name}\" is missing");
-        if (v.ValueKind != JsonValueKind.Number) throw new ContentException($"{where}, property \"{name}\" is not a number: {v.GetRawText()}");
-        return v.GetSingle();
-    }
-
-    private static JsonElement RequireMember(JsonElement owner, string name, JsonValueKind kind, string where)
-    {
-        if (owner.ValueKind != JsonValueKind.Object) throw new ContentException($"{where} is not a JSON object");
-        if (!owner.TryGetProperty(name, out var v)) throw new ContentException($"{where}, property \"{name}\" is missing");
-        if (v.ValueKind != kind) throw new ContentException($"{where}, property \"{name}\" should be {KindName(kind)}: {v.GetRawText()}");
-        return v;
-    }
-
-    private static int RequireInt(JsonElement owner, string name, string where)
-    {
-        var v = RequireMember(owner, name, JsonValueKind.Number, where);
-        return v.TryGetInt32(out var i) ? i : throw new ContentException($"{where}, property \"{name}\" is not a whole number: {v.GetRawText()}");
-    }
-
-    private static string KindName(JsonValueKind kind) => kind switch
-    {
-        JsonValueKind.Number => "a number",
-        JsonValueKind.String => "text",
-        JsonValueKind.Array => "a list",
-        JsonValueKind.Object => "an object",
-        _ => kind.ToString(),
-    };
 }

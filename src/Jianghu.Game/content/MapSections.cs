@@ -19,17 +19,14 @@ public static class MapSections
     public static Dictionary<string, int[]> Read(string fileName, string json)
     {
         var result = new Dictionary<string, int[]>();
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true }); }
-        catch (JsonException ex) { throw new ContentException($"{fileName}: not a valid JSON map ({ex.Message})"); }
-        using (doc)
+        using (var doc = TiledJson.Parse(fileName, json))
         {
             if (!doc.RootElement.TryGetProperty("layers", out var layers) || layers.ValueKind != JsonValueKind.Array) return result;
             foreach (var layer in layers.EnumerateArray())
             {
                 if (layer.ValueKind != JsonValueKind.Object) continue;
                 if (!layer.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String || t.GetString() != "objectgroup") continue;
-                var name = layer.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
+                var name = TiledJson.Name(layer);
                 if (!layer.TryGetProperty("properties", out var props) || props.ValueKind != JsonValueKind.Array) continue;
                 foreach (var p in props.EnumerateArray())
                 {
