@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Jianghu.Bench;
 
-/// <summary>Steps only the engine's stress stage, for a profiler (e.g. dotnet-trace) to look at.</summary>
+/// <summary>Steps only the engine's stress stage, for a profiler (e.g. dotnet-trace) to look at, and prints where the physics step went.</summary>
 public static class ProfileRun
 {
     public const int Steps = 1500;
@@ -11,8 +11,17 @@ public static class ProfileRun
     {
         var stage = new GameStress(new StressLayout());
         for (var i = 0; i < QuickRun.StageWarmupSteps; i++) stage.Step();
+        var physics = stage.Engine.Physics;
+        double sync = 0, aether = 0, writeBack = 0;
         var sw = Stopwatch.StartNew();
-        for (var i = 0; i < Steps; i++) stage.Step();
-        Console.WriteLine($"stage_step_ms={sw.Elapsed.TotalMilliseconds / Steps:F3}");
+        for (var i = 0; i < Steps; i++)
+        {
+            stage.Step();
+            var t = physics.LastStep;
+            sync += t.SyncMs;
+            aether += t.AetherMs;
+            writeBack += t.WriteBackMs;
+        }
+        Console.WriteLine($"stage_step_ms={sw.Elapsed.TotalMilliseconds / Steps:F3} sync_ms={sync / Steps:F3} aether_ms={aether / Steps:F3} write_back_ms={writeBack / Steps:F3}");
     }
 }

@@ -65,6 +65,9 @@ public sealed class Collider2D : Behaviour
     internal float AppliedRelRotation;
     internal Vector2 AppliedScale;
 
+    /// <summary>The newest change that could move the shape against its body when it was last measured; −1: measure every step.</summary>
+    internal long MeasuredStamp;
+
     protected internal override void OnActiveChanged(bool active)
     {
         if (active) Engine.Physics.OnColliderActivated(this);

@@ -25,6 +25,9 @@ internal sealed class PhysicsBody(GameObject obj, Body2D? settings, Body body)
     public Vector2 Position;
     public float Rotation;
 
+    /// <summary>The object's chain stamp when physics last looked at it (see <see cref="Transform.ChainStamp"/>).</summary>
+    public long SyncedStamp;
+
     // Settings as last handed to Aether.
     public BodyType AppliedType;
     public float AppliedMass = float.NaN;

@@ -102,6 +102,7 @@ public sealed partial class PhysicsWorld
             Rotation = r,
             AppliedType = type,
             Index = bodies.Count,
+            SyncedStamp = t.ChainStamp,
         };
         if (settings == null) body.FixedRotation = pb.AppliedFixedRotation = true;
         else pb.AppliedFixedRotation = body.FixedRotation;

@@ -52,6 +52,7 @@ public sealed partial class PhysicsWorld
         var owner = FindBodyFor(c) ?? CreateBody(c.GameObject, null, BodyType.Static);
         c.Owner = owner;
         RecordParams(c);
+        c.MeasuredStamp = ShapeStamp(c, owner);
         MeasurePose(c, owner, out c.AppliedRelPosition, out c.AppliedRelRotation, out c.AppliedScale);
 
         var shape = MakeShape(c, owner);
@@ -134,9 +135,12 @@ public sealed partial class PhysicsWorld
         }
 
         var owner = c.Owner!;
-        MeasurePose(c, owner, out var rel, out var rot, out var scale);
         var paramsChanged = c.Radius != c.AppliedRadius || c.Size != c.AppliedSize || !ReferenceEquals(c.Points, c.AppliedPoints) || c.Offset != c.AppliedOffset;
-        if (!paramsChanged && Near(rel, c.AppliedRelPosition) && MathF.Abs(rot - c.AppliedRelRotation) <= PoseTolerance && Near(scale, c.AppliedScale))
+        var stamp = ShapeStamp(c, owner);
+        if (!paramsChanged && stamp >= 0 && stamp <= c.MeasuredStamp) return;
+        c.MeasuredStamp = stamp;
+        MeasurePose(c, owner, out var rel, out var rot, out var scale);
+        if (!paramsChanged && Near(rel, c.AppliedRelPosition) && MathF.Abs(rot - c.AppliedRelRotation) <= PoseTolerance && SameScale(c, scale))
             return;
 
         if (Validate(c) != null)
@@ -165,6 +169,12 @@ public sealed partial class PhysicsWorld
         }
         rebuildScratch.Clear();
     }
+
+    /// <summary>A circle round its object's own point looks the same mirrored (an enemy turning round), so only its size counts.</summary>
+    private static bool SameScale(Collider2D c, Vector2 scale) =>
+        c.Shape == ColliderShape.Circle && c.Offset == Vector2.Zero
+            ? Near(Vector2.Abs(scale), Vector2.Abs(c.AppliedScale))
+            : Near(scale, c.AppliedScale);
 
     private static bool Near(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) <= PoseTolerance && MathF.Abs(a.Y - b.Y) <= PoseTolerance;
 
@@ -199,6 +209,24 @@ public sealed partial class PhysicsWorld
         c.AppliedSize = c.Size;
         c.AppliedPoints = c.Points;
         c.AppliedOffset = c.Offset;
+    }
+
+    /// <summary>
+    /// The newest change that can move a shape against its body: any local change between the
+    /// collider's object and the body's, the body object's scale, any change above it (the body's own
+    /// moves do not count). −1 when the collider's object is not below its body's, which then gets
+    /// measured every step.
+    /// </summary>
+    private static long ShapeStamp(Collider2D c, PhysicsBody owner)
+    {
+        var bodyTransform = owner.Object.Transform;
+        var stamp = 0L;
+        var t = c.Transform;
+        for (; t != null && t != bodyTransform; t = t.Parent) stamp = Math.Max(stamp, Math.Max(t.PoseStamp, t.ScaleStamp));
+        if (t == null) return -1;
+        stamp = Math.Max(stamp, bodyTransform.ScaleStamp);
+        var above = bodyTransform.Parent;
+        return above == null ? stamp : Math.Max(stamp, above.ChainStamp);
     }
 
     /// <summary>The collider object's place in its body's frame: position, rotation and world scale.</summary>

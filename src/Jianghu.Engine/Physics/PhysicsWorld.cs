@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Jianghu.Engine.Scenes;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
@@ -57,13 +58,20 @@ public sealed partial class PhysicsWorld
     /// <summary>The layer matrix; set it up before bodies are created.</summary>
     public PhysicsLayers Layers { get; } = new();
 
+    /// <summary>Where the last physics step spent its time (Aether's own timings are wrong on Linux).</summary>
+    public PhysicsTimings LastStep { get; private set; }
+
     // ---------------------------------------------------------------- step
 
     internal void Step(float dt)
     {
+        var t0 = Stopwatch.GetTimestamp();
         SyncBeforeStep();
+        var t1 = Stopwatch.GetTimestamp();
         world.Step(dt);
+        var t2 = Stopwatch.GetTimestamp();
         SyncAfterStep();
+        LastStep = new PhysicsTimings(t1 - t0, t2 - t1, Stopwatch.GetTimestamp() - t2);
     }
 
     private void SyncBeforeStep()
@@ -89,20 +97,20 @@ public sealed partial class PhysicsWorld
             if (!pb.IsDynamic || !pb.Body.Enabled) continue;
             var p = pb.Body.Position;
             var t = pb.Object.Transform;
+            var wrote = false;
             if (p.X != pb.Position.X || p.Y != pb.Position.Y)
             {
+                wrote = true;
                 if (t.Parent is { } parent)
                 {
                     var local = parent.InverseTransformPoint(new Vector3(p.X, p.Y, 0f));
-                    t.LocalPosition.X = local.X;
-                    t.LocalPosition.Y = local.Y;
+                    t.LocalPosition = new Vector3(local.X, local.Y, t.LocalPosition.Z);
                     var w = t.Position;
                     pb.Position = new Vector2(w.X, w.Y);
                 }
                 else
                 {
-                    t.LocalPosition.X = p.X;
-                    t.LocalPosition.Y = p.Y;
+                    t.LocalPosition = new Vector3(p.X, p.Y, t.LocalPosition.Z);
                     pb.Position = new Vector2(p.X, p.Y);
                 }
             }
@@ -111,10 +119,13 @@ public sealed partial class PhysicsWorld
                 var deg = pb.Body.Rotation * RadToDeg;
                 if (deg != pb.Rotation)
                 {
+                    wrote = true;
                     t.Rotation = deg;
                     pb.Rotation = t.Rotation;
                 }
             }
+            // Physics' own move is no move by game code.
+            if (wrote) pb.SyncedStamp = t.ChainStamp;
         }
     }
 
@@ -129,17 +140,8 @@ public sealed partial class PhysicsWorld
             if (s.Enabled != body.Enabled) SetBodyEnabled(pb, s.Enabled);
         }
 
-        var t = pb.Object.Transform;
-        var p = t.Position;
-        var r = t.Rotation;
-        if (p.X != pb.Position.X || p.Y != pb.Position.Y || r != pb.Rotation)
-        {
-            pb.Position = new Vector2(p.X, p.Y);
-            pb.Rotation = r;
-            // SetTransform keeps the velocity and finds new contacts before the step.
-            var ap = new AVector2(p.X, p.Y);
-            body.SetTransform(ref ap, r * DegToRad);
-        }
+        var stamp = pb.Object.Transform.ChainStamp;
+        if (stamp > pb.SyncedStamp) MoveIfMoved(pb, stamp);
 
         if (s != null && s.PendingForce != Vector2.Zero)
         {
@@ -150,6 +152,21 @@ public sealed partial class PhysicsWorld
             }
             s.PendingForce = Vector2.Zero;
         }
+    }
+
+    /// <summary>Something on the object's chain changed since the last look: moves the body if the object's world pose did.</summary>
+    private static void MoveIfMoved(PhysicsBody pb, long stamp)
+    {
+        pb.SyncedStamp = stamp;
+        var t = pb.Object.Transform;
+        var p = t.Position;
+        var r = t.Rotation;
+        if (p.X == pb.Position.X && p.Y == pb.Position.Y && r == pb.Rotation) return;
+        pb.Position = new Vector2(p.X, p.Y);
+        pb.Rotation = r;
+        // SetTransform keeps the velocity and finds new contacts before the step.
+        var ap = new AVector2(p.X, p.Y);
+        pb.Body.SetTransform(ref ap, r * DegToRad);
     }
 
     private static void ApplySettings(PhysicsBody pb, Body2D s)

@@ -63,6 +63,7 @@ public sealed class GameObject
         parent = newParent;
         if (parent != null) parent.children.Add(this);
         else Scene.AddRoot(this);
+        Transform.OnParentChanged();
         RefreshActive();
     }
 

@@ -6,17 +6,82 @@ namespace Jianghu.Engine.Scenes;
 /// Placement of an object relative to its parent: position (x, y, z), scale and a rotation about
 /// the depth axis in degrees, counter-clockwise. World values compose through the parents.
 /// </summary>
+/// <remarks>
+/// Each change of a local value is stamped from one counter that only grows, so that the physics
+/// world can tell whether anything on an object's chain of parents changed since it last looked
+/// without working out a single world value.
+/// </remarks>
 public sealed class Transform
 {
-    internal Transform(GameObject owner) => GameObject = owner;
+    private static long lastStamp;
+
+    private Vector3 localPosition;
+    private Vector3 localScale = Vector3.One;
+    private float localRotation;
+
+    internal Transform(GameObject owner)
+    {
+        GameObject = owner;
+        PoseStamp = ScaleStamp = NextStamp();
+    }
 
     public GameObject GameObject { get; }
 
-    public Vector3 LocalPosition;
-    public Vector3 LocalScale = Vector3.One;
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            if (value == localPosition) return;
+            localPosition = value;
+            PoseStamp = NextStamp();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (value == localScale) return;
+            localScale = value;
+            ScaleStamp = NextStamp();
+        }
+    }
 
     /// <summary>Rotation about the depth axis in degrees, counter-clockwise.</summary>
-    public float LocalRotation;
+    public float LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            if (value == localRotation) return;
+            localRotation = value;
+            PoseStamp = NextStamp();
+        }
+    }
+
+    /// <summary>When the local position or rotation last changed, or the object got a new parent.</summary>
+    internal long PoseStamp { get; private set; }
+
+    /// <summary>When the local scale last changed, or the object got a new parent.</summary>
+    internal long ScaleStamp { get; private set; }
+
+    /// <summary>The newest stamp on this object and every parent above it.</summary>
+    internal long ChainStamp
+    {
+        get
+        {
+            var stamp = 0L;
+            for (var t = this; t != null; t = t.Parent) stamp = Math.Max(stamp, Math.Max(t.PoseStamp, t.ScaleStamp));
+            return stamp;
+        }
+    }
+
+    internal void OnParentChanged() => PoseStamp = ScaleStamp = NextStamp();
+
+    // Engines in parallel (tests) share the counter, and it must never step back.
+    private static long NextStamp() => Interlocked.Increment(ref lastStamp);
 
     public Transform? Parent => GameObject.Parent?.Transform;
 

@@ -109,6 +109,47 @@ public class LayerAndShapeTests
         w.AssertNoExceptions();
     }
 
+    /// <summary>
+    /// A change made after the shape was built, somewhere on the chain holder / owner (the body) /
+    /// arm / hand (the trigger circle), that carries the shape onto the probe at (0, 3).
+    /// </summary>
+    public static TheoryData<string, Action<Transform, Transform, Transform, Transform>> LaterChanges => new()
+    {
+        { "shape's object moved", (holder, owner, arm, hand) => hand.LocalPosition = new Vector3(0, 3, 0) },
+        { "object between moved", (holder, owner, arm, hand) => arm.LocalPosition = new Vector3(-3, 3, 0) },
+        { "object between turned", (holder, owner, arm, hand) => arm.LocalRotation = 90f },
+        { "body's object scaled", (holder, owner, arm, hand) => { hand.LocalPosition = new Vector3(0, 1.5f, 0); owner.LocalScale = new Vector3(2, 2, 1); } },
+        { "body's parent scaled", (holder, owner, arm, hand) => { hand.LocalPosition = new Vector3(0, 1.5f, 0); holder.LocalScale = new Vector3(2, 2, 1); } },
+        { "body's parent turned", (holder, owner, arm, hand) => holder.LocalRotation = 90f },
+        { "shape's object moved under another", (holder, owner, arm, hand) => { var other = owner.GameObject.Scene.CreateObject("other", owner.GameObject); other.Transform.LocalPosition = new Vector3(-3, 3, 0); hand.GameObject.SetParent(other); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(LaterChanges))]
+    public void A_shape_follows_a_later_change_anywhere_on_its_chain(string why, Action<Transform, Transform, Transform, Transform> change)
+    {
+        var w = new PhysicsScene();
+        var holder = w.Scene.CreateObject("holder");
+        var owner = w.Scene.CreateObject("owner", holder);
+        owner.AddBehaviour<Body2D>().BodyType = BodyType.Static;
+        var arm = w.Scene.CreateObject("arm", owner);
+        var hand = w.Scene.CreateObject("hand", arm);
+        hand.Tag = "hand";
+        hand.Transform.LocalPosition = new Vector3(3, 0, 0);
+        var c = hand.AddBehaviour<Collider2D>();
+        c.Radius = 0.5f;
+        c.IsTrigger = true;
+        hand.AddBehaviour<ContactLog>();
+        var probe = w.Circle("probe", new Vector2(0, 3), 0.1f);
+        w.Steps(2);
+        change(holder.Transform, owner.Transform, arm.Transform, hand.Transform);
+        w.Steps(1);
+
+        Assert.NotNull(why);
+        Assert.Equal(["enter:hand@2"], PhysicsScene.Log(probe).Changes);
+        w.AssertNoExceptions();
+    }
+
     [Fact]
     public void A_grown_radius_applies_without_ending_the_overlap()
     {

@@ -1,0 +1,16 @@
+using System.Diagnostics;
+
+namespace Jianghu.Engine.Physics;
+
+/// <summary>One physics step's time in its three parts, in <see cref="Stopwatch"/> ticks.</summary>
+public readonly record struct PhysicsTimings(long SyncTicks, long AetherTicks, long WriteBackTicks)
+{
+    /// <summary>Bodies and shapes brought in line with their objects before Aether steps.</summary>
+    public double SyncMs => SyncTicks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Aether's own step: broadphase, contacts, solver.</summary>
+    public double AetherMs => AetherTicks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Dynamic bodies' results written back to their objects.</summary>
+    public double WriteBackMs => WriteBackTicks * 1000.0 / Stopwatch.Frequency;
+}
