@@ -29,7 +29,7 @@ public class BroMap : Behaviour
     protected override void OnFixedStep()
     {
         var p = bro_transform.Position;
-        bro_transform.Position = new Vector3(p.X, p.Y, p.Y - 20f);
+        bro_transform.Position = Depth.Standing(p);
 
         // Coming up to a companion tells the story of meeting it (and, for 李賀, the introductions).
         if (!greeted && !Game.in_dead_state && !Game.in_relive_state)

@@ -129,7 +129,7 @@ public partial class Game : ISecondaryAdListener
     /// </summary>
     private void ResumeMusic()
     {
-        if (Logo.is_sound == 1) as_bg.Play();
+        GameSound.Play(as_bg);
     }
 
     void ISecondaryAdListener.onReady(string placementId) => Adverts.Relay(static () => { });

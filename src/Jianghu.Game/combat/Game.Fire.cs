@@ -66,7 +66,7 @@ public partial class Game
     /// <summary>A volley of <see cref="role_shoot_num"/> knives fanned around <paramref name="t_angle"/>.</summary>
     public void addPlayerBullet(float t_angle)
     {
-        if (Logo.is_sound == 1) as_shoot.Play();
+        GameSound.Play(as_shoot);
         var n = role_shoot_num;
         if (n < 1) return;
         // More than seven knives has no row of its own: the widest fan is thrown.
@@ -81,7 +81,7 @@ public partial class Game
     /// <summary>Sideways knives: type 0 one, type 1 two stacked; other types throw nothing (the sound plays anyway).</summary>
     public void addBullet(int type, bool is_left)
     {
-        if (Logo.is_sound == 1) as_shoot.Play();
+        GameSound.Play(as_shoot);
         var hero = sp_role.Transform.Position;
         var x = is_left ? hero.X - 0.5f : hero.X + 0.5f;
         var y = hero.Y + 0.5f;
