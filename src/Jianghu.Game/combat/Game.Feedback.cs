@@ -3,6 +3,7 @@ using Jianghu.Engine.Scenes;
 
 namespace Jianghu.Game;
 
+// Hit feedback: named effects at a point or on a target, and the floating numbers of blows.
 public partial class Game
 {
     /// <summary>Depth of floating numbers in the actor layer: in front of every actor.</summary>

@@ -4,6 +4,8 @@ using Jianghu.Engine.Scenes;
 
 namespace Jianghu.Game;
 
+// The hero's automatic fire: the volley at the first enemy within reach, and the further throws of
+// the items.
 public partial class Game
 {
     private const float PlayerKnifeForce = 800f;

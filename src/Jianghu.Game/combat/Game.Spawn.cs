@@ -3,6 +3,7 @@ using System.Numerics;
 
 namespace Jianghu.Game;
 
+// Spawning during play: enemies of a numbered kind, the stage's boss and bombs.
 public partial class Game
 {
     /// <summary>An ordinary enemy of kind <paramref name="index"/> (template "Pre/sp_enemy" + (index − 1)).</summary>
