@@ -32,7 +32,7 @@ public class BroMap : Behaviour
         bro_transform.Position = Depth.Standing(p);
 
         // Coming up to a companion tells the story of meeting it (and, for 李賀, the introductions).
-        if (!greeted && !Game.in_dead_state && !Game.in_relive_state)
+        if (!greeted && !StagePause.Frozen)
         {
             var game = Game.share();
             var hero = game.sp_role.Transform.Position;

@@ -36,7 +36,7 @@ public class Brother : Behaviour
 
     protected override void OnFixedStep()
     {
-        if (Game.in_relive_state || Game.in_dead_state) return;
+        if (StagePause.Frozen) return;
         var game = this.game!; // taken at start, before the first fixed step
         var target = game.role.follow_pos[bro_index].Position;
         var pos = bro_transform.Position;

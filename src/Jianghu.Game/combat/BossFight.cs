@@ -61,7 +61,7 @@ public class BossFight : Behaviour
 
     protected override void OnFixedStep()
     {
-        if (Game.in_relive_state || Game.in_dead_state) return;
+        if (StagePause.Frozen) return;
         var dt = Time.DeltaTime;
         if (guard_time > 0f) guard_time = StepTimer.CountDown(guard_time, dt);
 

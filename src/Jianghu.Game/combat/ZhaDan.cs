@@ -36,7 +36,7 @@ public class ZhaDan : Behaviour
     protected override void OnFixedStep()
     {
         // The bomb waits with everything else while the stage is frozen.
-        if (blown || Game.in_relive_state || Game.in_dead_state) return;
+        if (blown || StagePause.Frozen) return;
         var dt = Time.DeltaTime;
         counter += dt;
         blink_counter += dt;

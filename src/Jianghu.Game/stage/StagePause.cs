@@ -24,6 +24,13 @@ public sealed class StagePause
         return pause;
     }
 
+    /// <summary>
+    /// The stage's second freeze, beside the pause: while the hero lies dead or waits for its revival
+    /// (<c>Game.in_dead_state</c>, <c>Game.in_relive_state</c>), the controller, the hero, the followers
+    /// and the enemies do nothing in their fixed steps, though the steps still run.
+    /// </summary>
+    public static bool Frozen => Game.in_relive_state || Game.in_dead_state;
+
     /// <summary>True while at least one reason holds the stage.</summary>
     public bool IsStill => reasons.Count > 0;
 

@@ -64,7 +64,7 @@ public class BossArena : Behaviour
     protected override void OnFixedStep()
     {
         if (fight == null || sp_boss == null || over) return;
-        if (Game.in_relive_state || Game.in_dead_state) return;
+        if (StagePause.Frozen) return;
         var game = Game.share();
 
         if (fight.Defeated)
