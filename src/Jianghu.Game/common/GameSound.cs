@@ -28,8 +28,8 @@ internal static class GameSound
     }
 
     /// <summary>
-    /// Plays one of <paramref name="sources"/> chosen at random while the sound is on. The random
-    /// number is drawn only then, so the sound switch never changes what else the game draws.
+    /// Plays one of <paramref name="sources"/> chosen at random while the sound is on; with the sound
+    /// off no number is drawn for it at all.
     /// </summary>
     public static void PlayOneOf(AudioSource[] sources, GameRandom random)
     {
