@@ -174,7 +174,8 @@ internal sealed class HostApp
         {
             while (true)
             {
-                var closing = Raylib.WindowShouldClose();
+                // The window's close button, or the game's own quit (the title's 離開).
+                var closing = Raylib.WindowShouldClose() || engine.QuitRequested;
                 if (closing && options.Screenshot == null) break;
 
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -72,6 +72,12 @@ public sealed class GameEngine
 
     public Scene Scene => Scenes.Current;
 
+    /// <summary>Set once the game has asked to be closed (a quit button); the host ends its loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the game at the end of this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Runs one frame of <paramref name="realDt"/> seconds; returns the number of fixed steps it ran.</summary>
     public int RunFrame(float realDt) => loop.RunFrame(realDt);
 

@@ -151,6 +151,9 @@ public class AdvertsTests
             Assert.False(store.HasKey("role_open1"));
             Assert.Equal((true, false, true), (t.Choice(0).Interactable, t.Choice(1).Interactable, t.Choice(2).Interactable));
             Assert.False(t.VideoButtonOf(2).ActiveSelf);
+            // The title says so; the card is now live.
+            Assert.Equal([TitleScene.UnlockedText(2)], Notices(t.Logo.other_layer));
+            Assert.Equal("悟剛 已解鎖", TitleScene.UnlockedText(2));
         }
 
         // A new start of the app over the same store.

@@ -109,7 +109,7 @@ public sealed class ContentAssetsTests
         { "panel", 800, 520 }, { "panel_small", 560, 300 }, { "talk_box", 1100, 230 },
         { "btn_red", 300, 96 }, { "btn_green", 300, 96 }, { "btn_gold", 300, 96 },
         { "btn_video", 0, 0 }, { "btn_close", 0, 0 }, { "btn_on", 168, 84 }, { "btn_off", 168, 84 },
-        { "title_bg", 1280, 720 }, { "title_logo", 0, 0 }, { "teach_card", 700, 360 },
+        { "title_bg", 1280, 720 }, { "title_logo", 0, 0 }, { "teach_card0", 700, 360 }, { "teach_card2", 700, 360 },
         { "role0", 260, 360 }, { "role1", 260, 360 }, { "role2", 260, 360 },
         { "face_hero0", 256, 256 }, { "face_hero1", 256, 256 }, { "face_hero2", 256, 256 },
         { "face_bro0", 256, 256 }, { "face_bro1", 256, 256 }, { "face_boss0", 256, 256 },

@@ -169,10 +169,14 @@ public class TitleTests
         using var t = new TitleScreen();
         t.Tap(t.Button("btn_start"));
 
-        // The card of choice 1 away from its advert button.
+        // The card of choice 1 away from its advert button: a notice says how to open it.
         t.Tap(t.Choice(1).CanvasCentre + new Vector2(0f, 150f));
         t.Settle();
         Assert.Equal(TitleScene.Name, t.SceneName);
+        var notice = Assert.Single(t.Logo.other_layer.Children);
+        Assert.Equal(TitleScene.LockedText(1), notice.FindRequired("txt").GetRequiredBehaviour<UiText>().Text);
+        Assert.StartsWith("柳如霜尚未解鎖", TitleScene.LockedText(1));
+        t.Tap(notice.FindRequired("btn_ok").GetRequiredBehaviour<UiButton>());
 
         t.Tap(t.Choice(0).CanvasCentre + new Vector2(0f, 150f));
         t.Settle();
@@ -286,20 +290,77 @@ public class TitleTests
         Assert.Equal((2, 2), (Game.share().game_hp, Game.share().game_max_hp));
     }
 
+    private static GameObject? HelpCard(TitleScreen t) => t.Logo.help_layer.Children.SingleOrDefault(c => !c.IsDestroyed);
+
     [Fact]
-    public void Help_button_opens_the_tutorial_card_and_its_close_removes_it()
+    public void The_help_card_opens_from_its_button_closes_and_can_be_read_again()
     {
         using var t = new TitleScreen();
-        var card = t.Engine.Scene.FindByName("Canvas")!.FindRequired("ui_teach");
-        Assert.False(card.ActiveSelf);
+        Assert.Null(HelpCard(t));
 
-        t.Tap(t.Button("btn_help"));
-        Assert.True(card.ActiveSelf);
-
-        t.Tap(card.FindRequired("btn_close").GetRequiredBehaviour<UiButton>());
-        Assert.True(card.IsDestroyed);
+        for (var time = 0; time < 2; time++)
+        {
+            t.Tap(t.Button("btn_help"));
+            var card = HelpCard(t);
+            Assert.NotNull(card);
+            Assert.Equal(HowToPlay.Controls, card.FindRequired("txt_info").GetRequiredBehaviour<UiText>().Text);
+            t.Tap(card.FindRequired("btn_close").GetRequiredBehaviour<UiButton>());
+            Assert.True(card.IsDestroyed);
+        }
         // The title goes on: the start button still answers.
         t.Tap(t.Button("btn_start"));
         Assert.True(t.Logo.ui_select.ActiveSelf);
+    }
+
+    [Fact]
+    public void Settings_and_help_answer_over_the_role_panel()
+    {
+        using var t = new TitleScreen();
+        t.Tap(t.Button("btn_start"));
+
+        t.Tap(t.Button("btn_help"));
+        var card = HelpCard(t);
+        Assert.NotNull(card);
+        t.Tap(card.FindRequired("btn_close").GetRequiredBehaviour<UiButton>());
+        t.Tap(t.Button("btn_set"));
+        Assert.NotNull(Assert.Single(t.Logo.other_layer.Children).GetBehaviour<SetLayer>());
+        // The role panel is still there beneath.
+        Assert.True(t.Logo.ui_select.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("返回")]
+    [InlineData("Esc")]
+    [InlineData("shade")]
+    public void The_role_panel_goes_back_to_the_title(string way)
+    {
+        using var t = new TitleScreen();
+        t.Tap(t.Button("btn_start"));
+        Assert.True(t.Logo.ui_select.ActiveSelf);
+
+        switch (way)
+        {
+            case "返回": t.Tap(t.Logo.ui_select.FindRequired("btn_back").GetRequiredBehaviour<UiButton>()); break;
+            case "Esc":
+                t.Engine.Input.TapKey(Jianghu.Engine.Input.Key.Escape);
+                t.Engine.RunFrame(0f);
+                break;
+            // Above the cards, below the panel's title.
+            case "shade": t.Tap(new Vector2(0f, 240f)); break;
+        }
+
+        Assert.False(t.Logo.ui_select.ActiveSelf);
+        Assert.Equal(TitleScene.Name, t.SceneName);
+        t.Tap(t.Button("btn_start"));
+        Assert.True(t.Logo.ui_select.ActiveSelf);
+    }
+
+    [Fact]
+    public void Leaving_from_the_title_asks_the_host_to_close_the_game()
+    {
+        using var t = new TitleScreen();
+        Assert.False(t.Engine.QuitRequested);
+        t.Tap(t.Button("btn_quit"));
+        Assert.True(t.Engine.QuitRequested);
     }
 }

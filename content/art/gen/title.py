@@ -380,9 +380,10 @@ def finger(svg, x, y, s=1.0, rot=0):
     svg.add("</g>")
 
 
-def teach_card():
+def teach_card(i):
+    """The controls card, with role i walking in the middle (the tutorial shows the role being played)."""
     W, H = 700, 360
-    svg = Svg("teach_card", W, H)
+    svg = Svg(f"teach_card{i}", W, H)
     svg.add(f'<path d="{rrect(8, 12, W - 12, H - 14, 18)}" fill="#000" opacity="0.3"/>')
     svg.shape(rrect(4, 4, W - 12, H - 14, 18), P["wood"], P["wood_d"], (0, 6), light=P["wood_l"], sw=3.5)
     inner = rrect(16, 16, W - 36, H - 38, 10)
@@ -401,14 +402,15 @@ def teach_card():
                 f'stroke="{INK}" stroke-width="2.4" stroke-linejoin="round"/></g>')
     # middle: the hero walking, with motion dashes, and a knife in flight
     ground_shadow(svg, 350, 262, 46, 10)
-    place_figure(svg, "hero0", 350, 264, 140, clip="xz", t=0.15)
+    place_figure(svg, f"hero{i}", 350, 264, 140, clip="xz", t=0.15)
     for k in range(3):
         svg.line(f"M{402 + k * 4},{200 + k * 18} l{26 - k * 4},0", P["paper_dd"], 4)
-    svg.add(f'<g transform="translate(300,150) rotate(-90) scale(0.5)">')
+    # the knife flies above the head, clear of every role's face
+    svg.add(f'<g transform="translate(300,66) rotate(-90) scale(0.5)">')
     nest(svg, "knife", 0, 0, 1)
     svg.add("</g>")
     for k in range(3):
-        svg.line(f"M{320 + k * 16},150 l10,0", P["paper_dd"], 3)
+        svg.line(f"M{320 + k * 16},66 l10,0", P["paper_dd"], 3)
     # right: the attack button with a tap ripple
     svg.add(f'<circle cx="560" cy="180" r="96" fill="none" stroke="{P["verm"]}" stroke-width="3" opacity="0.35"/>')
     svg.add(f'<circle cx="560" cy="180" r="110" fill="none" stroke="{P["verm"]}" stroke-width="2" opacity="0.2"/>')
@@ -476,7 +478,8 @@ def main():
         face(rig)
     for i in range(3):
         talk_card(i)
-    teach_card()
+    for i in range(3):
+        teach_card(i)
     banner("victory_banner", True)
     banner("defeat_banner", False)
 

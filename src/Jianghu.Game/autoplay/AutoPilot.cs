@@ -131,9 +131,10 @@ public sealed class AutoPilot
 
     private void Title(Scene scene)
     {
-        if (ClickTopmostClose(scene)) return;
         var canvas = scene.FindByName("Canvas");
         var select = canvas?.Find("ui_select");
+        // The role panel's own way back is a close button too, and that panel is where the bot is going.
+        if (ClickTopmostClose(scene, except: select?.Find("btn_back"))) return;
         if (select == null) return;
         Click(select.ActiveSelf ? select.Find("btn_s0") : canvas!.Find("btn_start"));
     }
@@ -432,13 +433,13 @@ public sealed class AutoPilot
 
     // Buttons, pressed as a player presses them.
 
-    private bool ClickTopmostClose(Scene scene)
+    private bool ClickTopmostClose(Scene scene, GameObject? except = null)
     {
         UiButton? top = null;
         var buttons = new List<UiButton>();
         foreach (var root in scene.Roots) root.GetBehavioursInChildren(buttons);
         foreach (var b in buttons)
-            if (b.IsCloseButton && b.IsLive && b.Interactable) top = b;
+            if (b.IsCloseButton && b.IsLive && b.Interactable && b.GameObject != except) top = b;
         if (top == null) return false;
         Click(top.GameObject);
         return true;

@@ -25,11 +25,6 @@ public static class StagePanels
     private const string BackToTitle = "返回主頁";
     private const string ReliveVideo = "看廣告復活";
     private const string TeachTitle = "操作說明";
-    private const string TeachInfo =
-        "拖動左下方的搖桿或按方向鍵：行走\n" +
-        "點右下方的出招鍵或按空白鍵：擲出飛刀\n" +
-        "在門前稍候片刻：推門而入，持有鑰匙更快\n" +
-        "走向寶物與同伴：拾取寶物，邀同伴同行，同伴會替你擋下攻擊";
     private const string TeachClose = "開始闖關";
     private const string TalkNext = "繼續";
 
@@ -111,9 +106,10 @@ public static class StagePanels
         var panel = Modal(scene, canvas, "ui_teach", Shade);
         Image(scene, panel, "bg", Vector2.Zero, new Vector2(940f, 660f), "panel");
         Text(scene, panel, "txt_title", new Vector2(0f, 262f), new Vector2(600f, 56f), TeachTitle, 40f, Gold, Ink);
-        Image(scene, panel, "img_card", new Vector2(0f, 112f), new Vector2(460f, 237f), "teach_card");
+        // The same words and picture as the title's help card, with the role being played in it.
+        Image(scene, panel, "img_card", new Vector2(0f, 112f), new Vector2(460f, 237f), HowToPlay.Card(Logo.role_hp_level));
         // The box is as wide as the longest line, so that the left-aligned block sits in the middle.
-        var lines = Text(scene, panel, "txt_info", new Vector2(0f, -110f), new Vector2(560f, 170f), TeachInfo, 28f, Ink, null);
+        var lines = Text(scene, panel, "txt_info", new Vector2(0f, -102f), new Vector2(560f, 190f), HowToPlay.Controls, 28f, Ink, null);
         lines.Align = TextAlign.Left;
         Button(scene, panel, "btn_close", new Vector2(0f, -255f), ButtonSize, "btn_green", TeachClose, 0, _ => game.btnTeach_close()).IsCloseButton = true;
         return panel;

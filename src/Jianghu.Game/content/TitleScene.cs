@@ -26,13 +26,14 @@ public static class TitleScene
     private const string UnlockLabel = "看廣告解鎖";
     private const string HealthLabel = "生命 ";
     private const string TeachTitle = "玩法說明";
-    private const string TeachInfo =
-        "拖動搖桿或按方向鍵：行走\n" +
-        "空白鍵：出招\n" +
-        "在門前稍候片刻：推門而入，持有鑰匙更快\n" +
-        "走近同伴：邀其同行，同伴會替你擋下攻擊\n" +
-        "拾得飛刀：每隔數秒自動擲向身旁的敵人";
     private const string TeachClose = "知道了";
+    private const string QuitLabel = "離開";
+    private const string BackLabel = "返回";
+    private const string UnlockedFormat = "{0} 已解鎖";
+    private const string LockedFormat = "{0}尚未解鎖\n點「看廣告解鎖」，看完一段廣告即可解鎖";
+
+    /// <summary>The help card, made afresh each time the help button is pressed (its close removes it).</summary>
+    public const string HelpCardPath = "Title/help_card";
 
     /// <summary>The three roles: name, motto, and the health each starts a stage with.</summary>
     private static readonly (string Name, string Motto, int Health)[] roles =
@@ -41,6 +42,12 @@ public static class TitleScene
         ("柳如霜", "劍走偏鋒", 3),
         ("悟剛", "銅皮鐵骨", 4),
     ];
+
+    /// <summary>What the title says once role <paramref name="index"/> has been unlocked by an advert.</summary>
+    public static string UnlockedText(int index) => string.Format(CultureInfo.InvariantCulture, UnlockedFormat, roles[index].Name);
+
+    /// <summary>What the title says on a press of locked role <paramref name="index"/>: how to open it.</summary>
+    public static string LockedText(int index) => string.Format(CultureInfo.InvariantCulture, LockedFormat, roles[index].Name);
 
     // Look, in canvas pixels (1280 × 720, origin at the centre, y up).
     private static readonly Vector2 CardSize = new(300f, 430f);
@@ -53,7 +60,11 @@ public static class TitleScene
     private static readonly Vector2 VersionAt = new(510f, -342f);
     private static readonly Color VersionTint = new(255, 246, 224, 150);
 
-    public static void Register(GameEngine engine) => engine.Scenes.Register(Name, Build);
+    public static void Register(GameEngine engine)
+    {
+        engine.Scenes.Register(Name, Build);
+        engine.Templates.Register(HelpCardPath, BuildHelpCard);
+    }
 
     private static void Build(Scene scene)
     {
@@ -76,19 +87,15 @@ public static class TitleScene
         logo.as_bg = music;
 
         UiParts.Button(scene, canvasObj, "btn_start", new Vector2(0f, -150f), new Vector2(320f, 100f), "btn_gold", StartLabel, 0, _ => logo.btnStart()).LabelSize = 40f;
-        UiParts.Button(scene, canvasObj, "btn_set", new Vector2(580f, 300f), new Vector2(84f, 84f), "btn_menu", "", 0, _ => logo.btnSet());
-        var help = UiParts.Button(scene, canvasObj, "btn_help", new Vector2(-580f, 300f), new Vector2(120f, 70f), "btn_green", HelpLabel, 0, null);
+        // A desktop game is left from its title too.
+        UiParts.Button(scene, canvasObj, "btn_quit", new Vector2(0f, -262f), new Vector2(200f, 64f), "btn_red", QuitLabel, 0, _ => logo.btnQuit());
 
         logo.ui_select = BuildSelect(scene, canvasObj, logo);
 
-        var teach = BuildTeach(scene, canvasObj);
-        // The help button hands over to the card; the card's close removes it for this visit of the title.
-        help.OnClick = _ =>
-        {
-            if (teach.GameObject.IsDestroyed) return;
-            teach.GameObject.SetActive(true);
-            help.GameObject.SetActive(false);
-        };
+        // Settings and help stay within reach over the role panel.
+        UiParts.Button(scene, canvasObj, "btn_set", new Vector2(580f, 300f), new Vector2(84f, 84f), "btn_menu", "", 0, _ => logo.btnSet());
+        UiParts.Button(scene, canvasObj, "btn_help", new Vector2(-580f, 300f), new Vector2(120f, 70f), "btn_green", HelpLabel, 0, _ => logo.btnHelp());
+        logo.help_layer = scene.CreateObject("help_layer", canvasObj);
 
         // Panels opened at run time (notice, settings) go on top of everything else.
         logo.other_layer = scene.CreateObject("other_layer", canvasObj);
@@ -98,6 +105,10 @@ public static class TitleScene
     {
         var panel = scene.CreateObject("ui_select", canvas);
         UiParts.FullShade(panel, SelectShade);
+        // A press on the shade, beside the cards, goes back to the title, as 返回 and Esc do.
+        var shade = UiParts.Button(scene, panel, "btn_shade", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), "", "", 0, _ => logo.btnBack());
+        shade.Tint = Color.Transparent;
+        UiParts.Button(scene, panel, "btn_back", new Vector2(-530f, -295f), new Vector2(180f, 64f), "btn_red", BackLabel, 0, _ => logo.btnBack()).IsCloseButton = true;
         UiParts.Text(scene, panel, "txt_title", new Vector2(0f, 300f), new Vector2(600f, 70f), SelectTitle, 52f, UiParts.Gold, UiParts.Ink);
         UiParts.Text(scene, panel, "txt_hint", new Vector2(0f, -285f), new Vector2(600f, 44f), SelectHint, 28f, Cream, UiParts.Ink);
 
@@ -118,6 +129,10 @@ public static class TitleScene
             for (var h = 0; h < health; h++)
                 UiParts.Image(scene, card.GameObject, "img_hp" + h.ToString(CultureInfo.InvariantCulture), new Vector2(10f - shift + h * HeartPitch, -160f), new Vector2(30f, 30f), "ui_hp");
 
+            // Over a locked card, a press says how to open it; the advert button sits above it.
+            var locked = UiParts.Button(scene, card.GameObject, "btn_locked", Vector2.Zero, CardSize, "", "", i, logo.btnLocked);
+            locked.Tint = Color.Transparent;
+
             // Choice 0 is always open, so its advert button never shows; it asks for nothing.
             var videoArg = i switch { 1 => Logo.VideoForRole1, 2 => Logo.VideoForRole2, _ => -1 };
             // The advert button sits over the picture with its caption below; the lock hangs in the
@@ -129,18 +144,18 @@ public static class TitleScene
         return panel;
     }
 
-    private static TeachLayer BuildTeach(Scene scene, GameObject canvas)
+    private static GameObject BuildHelpCard(Scene scene)
     {
-        var root = scene.CreateObject("ui_teach", canvas);
+        var root = scene.CreateObject("ui_teach");
         UiParts.FullShade(root, UiParts.Shade);
         var teach = root.AddBehaviour<TeachLayer>();
-        UiParts.Image(scene, root, "bg", Vector2.Zero, new Vector2(900f, 640f), "panel");
-        UiParts.Text(scene, root, "txt_title", new Vector2(0f, 250f), new Vector2(600f, 56f), TeachTitle, 40f, UiParts.Gold, UiParts.Ink);
-        UiParts.Image(scene, root, "img_card", new Vector2(0f, 105f), new Vector2(440f, 226f), "teach_card");
+        UiParts.Image(scene, root, "bg", Vector2.Zero, new Vector2(940f, 660f), "panel");
+        UiParts.Text(scene, root, "txt_title", new Vector2(0f, 262f), new Vector2(600f, 56f), TeachTitle, 40f, UiParts.Gold, UiParts.Ink);
+        // No role is chosen yet on the title: the first one walks in the picture.
+        UiParts.Image(scene, root, "img_card", new Vector2(0f, 112f), new Vector2(460f, 237f), HowToPlay.Card(0));
         // The box is as wide as the longest line, so that the left-aligned block sits in the middle.
-        UiParts.Text(scene, root, "txt_info", new Vector2(0f, -112f), new Vector2(380f, 180f), TeachInfo, 28f, UiParts.Ink, null).Align = TextAlign.Left;
-        UiParts.Button(scene, root, "btn_close", new Vector2(0f, -248f), new Vector2(200f, 64f), "btn_green", TeachClose, 0, _ => teach.btnClose()).IsCloseButton = true;
-        root.SetActive(false);
-        return teach;
+        UiParts.Text(scene, root, "txt_info", new Vector2(0f, -102f), new Vector2(560f, 190f), HowToPlay.Controls, 28f, UiParts.Ink, null).Align = TextAlign.Left;
+        UiParts.Button(scene, root, "btn_close", new Vector2(0f, -255f), new Vector2(220f, 72f), "btn_green", TeachClose, 0, _ => teach.btnClose()).IsCloseButton = true;
+        return root;
     }
 }

@@ -24,6 +24,8 @@ public partial class Logo : Behaviour
     public GameObject ui_select = null!;
     public GameObject other_layer = null!;
     public AudioSource as_bg = null!;
+    /// <summary>Where the help card opens: over the role panel, under the notices and settings.</summary>
+    public GameObject help_layer = null!;
 
     /// <summary>What the pending rewarded advert pays for: 0 opens choice 1, 1 opens choice 2.</summary>
     public int video_index;
@@ -55,6 +57,8 @@ public partial class Logo : Behaviour
             var video = choice.FindRequired("btn_video");
             button.Interactable = false;
             video.SetActive(true);
+            // A locked card answers a press with how to open it.
+            choice.FindRequired("btn_locked").SetActive(role_open[i] != 1);
             if (role_open[i] == 1)
             {
                 button.Interactable = true;
@@ -98,14 +102,35 @@ public partial class Logo : Behaviour
             role_open[1] = 1;
             GamePlatform.Store.SetInt("role_open1", 1);
             dealSelect();
+            makeTS(other_layer, TitleScene.UnlockedText(1));
         }
         if (video_index == 1)
         {
             role_open[2] = 1;
             GamePlatform.Store.SetInt("role_open2", 1);
             dealSelect();
+            makeTS(other_layer, TitleScene.UnlockedText(2));
         }
     }
+
+    /// <summary>The role panel's way back (返回, Esc, a press on its shade): the title again.</summary>
+    public void btnBack() => ui_select.SetActive(false);
+
+    /// <summary>A press on locked role card <paramref name="index"/>: a notice says how to open it.</summary>
+    public void btnLocked(int index)
+    {
+        if ((uint)index < RoleCount && role_open[index] != 1) makeTS(other_layer, TitleScene.LockedText(index));
+    }
+
+    /// <summary>Opens the help card; it can be opened again after each close.</summary>
+    public void btnHelp()
+    {
+        if (help_layer.Children.Count > 0) return;
+        Engine.Instantiate(TitleScene.HelpCardPath, Vector3.Zero, 0f, help_layer);
+    }
+
+    /// <summary>The title's 離開: asks the host to close the game.</summary>
+    public void btnQuit() => Engine.RequestQuit();
 
     /// <summary>Opens the settings panel; its switch also starts and stops the title music.</summary>
     public void btnSet()

@@ -328,6 +328,13 @@ public class AdvertStressTests
             Assert.Equal(paid ? writes + 1 : writes, Count(rig, $"store:role_open{role}=1"));
             Assert.Equal(paid ? 1 : 0, Logo.role_open[role]);
             Assert.Equal(!paid, title.ui_select.FindRequired($"btn_s{role}/btn_video").ActiveSelf);
+            if (paid)
+            {
+                // The unlock is told in a notice, closed before the next press.
+                var told = Assert.Single(title.other_layer.Children, c => !c.IsDestroyed);
+                Assert.Equal(TitleScene.UnlockedText(role), told.FindRequired("txt").GetRequiredBehaviour<Jianghu.Engine.UI.UiText>().Text);
+                Tap(rig, told.FindRequired("btn_close"));
+            }
             if (paid) paidAdverts++;
             else unpaidAdverts++;
         }
