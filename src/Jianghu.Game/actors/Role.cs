@@ -72,7 +72,7 @@ public class Role : Behaviour
 
     protected override void OnFixedStep()
     {
-        if (Game.in_relive_state || Game.in_dead_state) return;
+        if (StagePause.Frozen) return;
         var dt = Time.DeltaTime;
         var game = Game.share();
 

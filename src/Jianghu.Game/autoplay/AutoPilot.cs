@@ -162,7 +162,7 @@ public sealed class AutoPilot
             game.joysk.Release();
             return;
         }
-        if (engine.Time.TimeScale <= 0f || Game.in_dead_state || Game.in_relive_state) return;
+        if (engine.Time.TimeScale <= 0f || StagePause.Frozen) return;
         Play(game);
     }
 

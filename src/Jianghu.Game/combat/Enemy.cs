@@ -118,7 +118,7 @@ public class Enemy : Behaviour
 
     protected override void OnFixedStep()
     {
-        if (Game.in_relive_state || Game.in_dead_state)
+        if (StagePause.Frozen)
         {
             PauseTweens();
             return;
