@@ -231,8 +231,8 @@ public sealed class AutoPilot
         {
             var at = Flat(target.Transform.Position);
             var origin = Flat(game.throwOrigin());
-            // Knives fly over walls, so a wall between is no reason to wait.
-            if (Vector2.Distance(origin, at) < ThrowReach)
+            // Walls stop knives: throw only along a clear line, else walk round to one.
+            if (Vector2.Distance(origin, at) < ThrowReach && game.knifeCanReach(origin, at))
             {
                 game.joysk.Release();
                 if (!role.atk_ing) PressSpace();

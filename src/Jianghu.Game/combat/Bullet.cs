@@ -5,7 +5,7 @@ namespace Jianghu.Game;
 /// <summary>
 /// One of the hero's knives: flies by its one push, strikes the enemy hit boxes it enters and ends
 /// when its lifetime is reached (kind 11 never expires). Kind 0 is used up by its first strike;
-/// item kinds 10, 11 and 12 fly on through every enemy.
+/// item kinds 10, 11 and 12 fly on through every enemy. Every kind ends at a wall or a closed door.
 /// </summary>
 public class Bullet : Behaviour
 {
@@ -32,7 +32,15 @@ public class Bullet : Behaviour
 
     protected override void OnTriggerEnter(GameObject other)
     {
-        if (used_up || other.Tag != "enemy_hit_range") return;
+        if (used_up) return;
+        if (Layers.IsSolid(other))
+        {
+            used_up = true;
+            Game.share().addEfx("hit_efx", Transform.Position, 0);
+            Destroy(GameObject);
+            return;
+        }
+        if (other.Tag != "enemy_hit_range") return;
         var enemyObj = other.GetRequiredBehaviour<EnemyHitRange>().father_obj;
         var enemy = enemyObj.GetRequiredBehaviour<Enemy>();
         var game = Game.share();

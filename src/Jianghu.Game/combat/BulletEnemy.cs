@@ -2,7 +2,7 @@ using Jianghu.Engine.Scenes;
 
 namespace Jianghu.Game;
 
-/// <summary>An enemy projectile: hurts the hero once on reaching its hit box, or expires.</summary>
+/// <summary>An enemy projectile: hurts the hero once on reaching its hit box, ends at a wall, or expires.</summary>
 public class BulletEnemy : Behaviour
 {
     public float counter;
@@ -28,7 +28,15 @@ public class BulletEnemy : Behaviour
 
     protected override void OnTriggerEnter(GameObject other)
     {
-        if (spent || other.Tag != "role_hit") return;
+        if (spent) return;
+        if (Layers.IsSolid(other))
+        {
+            spent = true;
+            Game.share().addEfx("hit_efx", Transform.Position, 0);
+            Destroy(GameObject);
+            return;
+        }
+        if (other.Tag != "role_hit") return;
         spent = true;
         Game.share().sp_role.GetRequiredBehaviour<Role>().roleBeAttack(bullet_index == 10 ? 2 : 1);
         Destroy(GameObject);

@@ -17,7 +17,7 @@ public static class CombatTemplates
     // about 3.9 units in its 0.5 s, a little beyond the 3-unit reach.
     private const float KnifeMass = 1.6f;
     private const float KnifeDamping = 1f;
-    private const float KnifeRadius = 0.15f;
+    internal const float KnifeRadius = 0.15f;
 
     private static readonly string[] Effects = ["hit_efx", "efx_bmob", "dead_efx", "efx_flash"];
 

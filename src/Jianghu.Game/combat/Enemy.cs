@@ -199,6 +199,17 @@ public class Enemy : Behaviour
         if (!can_atk) enemyAct(11);
     }
 
+    /// <summary>
+    /// No wall or closed door stands between the hero and this enemy. Looked at from the hero, whose
+    /// feet the walls keep out: an enemy pressed to a wall may have its origin inside it.
+    /// </summary>
+    internal bool reachesHero()
+    {
+        var me = Transform.Position;
+        var hero = Game.share().sp_role.Transform.Position;
+        return !Engine.Physics.RayCast(new Vector2(hero.X, hero.Y), new Vector2(me.X, me.Y), Layers.SolidMask, out _);
+    }
+
     private void Die()
     {
         dead_time = 0f;

@@ -13,6 +13,12 @@ public class EnemyAtkWide : Behaviour
     protected override void OnTriggerStay(GameObject other)
     {
         if (other.Tag != "role") return;
+        // A hero behind a wall or a closed door is out of reach, however near.
+        if (!enemy.reachesHero())
+        {
+            enemy.can_atk = false;
+            return;
+        }
         enemy.can_atk = true;
         enemy.in_watch_wide = false;
         enemy.enemyAct(1);

@@ -13,6 +13,8 @@ public class EnemyBody : Behaviour
     protected override void OnTriggerStay(GameObject other)
     {
         if (other.Tag != "role" || enemy.is_boss || !enemy.atk_ing || enemy.is_atk_role) return;
+        // A swing does not land through a wall; the hero may still step into it.
+        if (!enemy.reachesHero()) return;
         enemy.is_atk_role = true;
         (other.GetBehaviour<Role>() ?? Game.share().sp_role.GetRequiredBehaviour<Role>()).roleBeAttack(1);
     }

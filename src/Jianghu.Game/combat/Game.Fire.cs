@@ -39,7 +39,7 @@ public partial class Game
 
     /// <summary>
     /// One firing attempt: the first enemy in the map layer's hierarchy order that is nearer than
-    /// <see cref="level_shoot_dis"/> gets a volley, and the hero plays its throw.
+    /// <see cref="level_shoot_dis"/> and not behind a wall gets a volley, and the hero plays its throw.
     /// </summary>
     public void dealShoot()
     {
@@ -53,7 +53,7 @@ public partial class Game
             var obj = shoot_search[i];
             if (obj.Tag != "enemy") continue;
             var p = obj.Transform.Position;
-            if (Vector2.Distance(new Vector2(p.X, p.Y), from) < level_shoot_dis)
+            if (Vector2.Distance(new Vector2(p.X, p.Y), from) < level_shoot_dis && knifeCanReach(from, new Vector2(p.X, p.Y)))
             {
                 target = obj;
                 break;
@@ -63,6 +63,25 @@ public partial class Game
         if (target == null) return;
         addPlayerBullet(Aim.Angle(origin, target.Transform.Position));
         sp_role.GetRequiredBehaviour<Role>().makeAtk(3);
+    }
+
+    /// <summary>
+    /// A knife leaving the hand would reach <paramref name="to"/>: no wall or closed door across its
+    /// path, its width included (a knife grazing a corner stops there), nor between the hero and its
+    /// hand (a hand reaching into a wall would throw the knife into it).
+    /// </summary>
+    internal bool knifeCanReach(Vector2 hand, Vector2 to)
+    {
+        var physics = Engine.Physics;
+        var hero = sp_role.Transform.Position;
+        var chest = new Vector2(hero.X, hand.Y);
+        if (physics.RayCast(chest, hand, Layers.SolidMask, out _)) return false;
+        var path = to - hand;
+        if (path.LengthSquared() < 1e-8f) return true;
+        var side = Vector2.Normalize(new Vector2(-path.Y, path.X)) * CombatTemplates.KnifeRadius;
+        return !physics.RayCast(hand, to, Layers.SolidMask, out _)
+            && !physics.RayCast(hand + side, to + side, Layers.SolidMask, out _)
+            && !physics.RayCast(hand - side, to - side, Layers.SolidMask, out _);
     }
 
     /// <summary>A volley of <see cref="role_shoot_num"/> knives fanned around <paramref name="t_angle"/>.</summary>

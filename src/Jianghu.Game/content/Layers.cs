@@ -1,4 +1,5 @@
 using Jianghu.Engine.Physics;
+using Jianghu.Engine.Scenes;
 
 namespace Jianghu.Game;
 
@@ -17,6 +18,13 @@ public static class Layers
     public const int WorldTrigger = 10; // pickups, scene triggers, map companions: the hero only
     public const int Door = 11;        // solid doors
 
+    /// <summary>The layers that stop a knife or a shot in flight, as a ray-cast mask.</summary>
+    public const uint SolidMask = (1u << Wall) | (1u << Door);
+
+    /// <summary>Whether <paramref name="obj"/> is a wall, a solid prop or a closed door.</summary>
+    public static bool IsSolid(GameObject obj) =>
+        obj.GetBehaviour<Collider2D>() is { IsTrigger: false, Layer: Wall or Door };
+
     public static void Setup(PhysicsLayers layers)
     {
         layers.Define(Wall, "wall");
@@ -32,17 +40,18 @@ public static class Layers
         layers.Define(Door, "door");
 
         layers.CollidesOnlyWith(0);
-        layers.CollidesOnlyWith(Wall, Hero, Enemy);
+        // Walls and doors stop the knives and shots of both sides.
+        layers.CollidesOnlyWith(Wall, Hero, Enemy, Knife, EnemyShot);
         layers.CollidesOnlyWith(Hero, Wall, Door, Enemy, EnemySense, WorldTrigger);
         layers.CollidesOnlyWith(HeroHit, EnemyShot);
         layers.CollidesOnlyWith(HeroStrike, EnemyHit);
         layers.CollidesOnlyWith(Enemy, Wall, Door, Hero, Enemy);
         layers.CollidesOnlyWith(EnemySense, Hero);
         layers.CollidesOnlyWith(EnemyHit, Knife, HeroStrike);
-        layers.CollidesOnlyWith(Knife, EnemyHit);
-        layers.CollidesOnlyWith(EnemyShot, HeroHit);
+        layers.CollidesOnlyWith(Knife, EnemyHit, Wall, Door);
+        layers.CollidesOnlyWith(EnemyShot, HeroHit, Wall, Door);
         layers.CollidesOnlyWith(WorldTrigger, Hero);
-        layers.CollidesOnlyWith(Door, Hero, Enemy);
+        layers.CollidesOnlyWith(Door, Hero, Enemy, Knife, EnemyShot);
         for (var i = 12; i < 32; i++) layers.CollidesOnlyWith(i);
     }
 }
