@@ -18,7 +18,7 @@ internal sealed class DevShow
 
     /// <summary>What <c>--show</c> accepts on the stage.</summary>
     public static readonly string[] StageChoices =
-        ["story", "clear", "fight", "boss", "talk", "tip", "picture", "offer", "offer-key", "defeat", "victory", "settings"];
+        ["story", "clear", "fight", "boss", "talk", "tip", "picture", "offer", "offer-key", "defeat", "victory", "settings", "revived"];
 
     public static string[] Choices => [.. TitleChoices, .. StageChoices];
 
@@ -34,6 +34,7 @@ internal sealed class DevShow
     private int frames;
     private bool fighting;
     private int closeAt = -1;
+    private bool reviveWhenDown;
 
     private DevShow(string show) => this.show = show;
 
@@ -75,6 +76,15 @@ internal sealed class DevShow
             // The boss's picture has been seen: on with the fight.
             var stage = Jianghu.Game.Game.share();
             if (stage.ui_talk.ActiveSelf) stage.btnTalkClose();
+        }
+        if (reviveWhenDown && engine.Scene.Name == StageScene.Name && Jianghu.Game.Game.share().ui_relive.ActiveSelf)
+        {
+            // The revival video watched to its end.
+            reviveWhenDown = false;
+            var stage = Jianghu.Game.Game.share();
+            stage.video_index = 1;
+            stage.video_success1 = true;
+            stage.videoSuccess();
         }
         if (fighting)
         {
@@ -118,6 +128,13 @@ internal sealed class DevShow
                 break;
             case "victory": game.dealEnd(true); break;
             case "settings": game.btnMain(2); break;
+            case "revived":
+                // Felled beside an enemy, then revived by a watched video: the grace blinks.
+                NearEnemy(game);
+                game.game_hp = 0;
+                game.refrushHp();
+                reviveWhenDown = true;
+                break;
         }
     }
 

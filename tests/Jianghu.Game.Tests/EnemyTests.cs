@@ -280,4 +280,45 @@ public class EnemyTests
         }
         finally { Game.in_relive_state = false; }
     }
+
+    [Theory]
+    // the hero's side of the enemy at first, the side it circles round to (both within the attack reach)
+    [InlineData(1f, -1f)]
+    [InlineData(-1f, 1f)]
+    [InlineData(1f, 1f)]
+    public void An_enemy_faces_the_hero_when_it_strikes_and_turns_as_the_hero_circles_it(float first, float then)
+    {
+        using var s = new CombatStage();
+        var e = Spawn(s, Thug, 0f, 0f);
+        s.PlaceHero(0.8f * first, 0f);
+
+        Assert.NotEqual(-1, StepsToAttack(s, e, 60));
+        Assert.Equal(first > 0f, e.is_right);
+
+        // Round to the other side, as close as before, in the middle of the strike.
+        s.PlaceHero(0.8f * then, 0.2f);
+        s.Steps(3);
+
+        Assert.Equal(then > 0f, e.is_right);
+        // Mirrored for +x: the art is drawn facing −x.
+        Assert.Equal(then > 0f ? -0.3f : 0.3f, e.Transform.LocalScale.X, 3);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_hit_effect_on_an_enemy_keeps_its_own_size_whichever_way_the_enemy_faces(bool right)
+    {
+        using var s = new CombatStage();
+        var e = Spawn(s, Thug, 2f, 0f);
+        s.Steps(1);
+        e.Transform.LocalScale = new Vector3(right ? -0.3f : 0.3f, 0.3f, 1f);
+
+        e.beAttack(0f, 0);
+
+        var efx = Assert.Single(e.GameObject.Children, c => c.Name == "hit_efx");
+        var size = efx.Transform.LossyScale;
+        Assert.Equal(1f, size.X, 3);
+        Assert.Equal(1f, size.Y, 3);
+    }
 }

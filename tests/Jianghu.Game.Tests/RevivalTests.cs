@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jianghu.Engine.Adverts;
+using Jianghu.Engine.Scenes;
 using Jianghu.Engine.UI;
 
 namespace Jianghu.Game.Tests;
@@ -104,5 +105,75 @@ public class RevivalTests
         // Indexes the button does not use do nothing.
         g.btnReliveVideo(0);
         Assert.Single(g.other_layer.Children);
+    }
+
+    /// <summary>A stage whose hero has died and been revived at once (the developer switch pays the video).</summary>
+    private static WorldStage Revived(Action<WorldStage>? whileDead = null)
+    {
+        var s = new WorldStage(() => { Logo.role_hp_level = 2; Logo.debug_index = 1; });
+        Die(s.Game, () => s.Steps(1));
+        whileDead?.Invoke(s);
+        Assert.True(ReviveButton(s.Game).Click());
+        return s;
+    }
+
+    [Theory]
+    // steps after the revival, whether a blow then hurts
+    [InlineData(25, false)]    // 0.5 s
+    [InlineData(99, false)]    // the last step of the grace
+    [InlineData(100, true)]    // 2 s: over
+    [InlineData(500, true)]    // 10 s
+    public void A_revived_hero_is_unhurt_by_blows_for_two_seconds_and_blinks_meanwhile(int steps, bool hurt)
+    {
+        using var s = Revived();
+        var alphas = new HashSet<float>();
+        for (var i = 0; i < steps; i++)
+        {
+            s.Steps(1);
+            alphas.Add(s.Role.sp_efx.Alpha);
+        }
+
+        s.Role.roleBeAttack(1);
+
+        Assert.Equal(hurt ? 3 : 4, s.Game.game_hp);
+        Assert.Equal(!hurt, s.Game.inReviveGrace);
+        // Within the grace the figure blinks; after it, it is drawn whole.
+        if (!hurt) Assert.Contains(alphas, a => a < 1f);
+        if (!hurt) Assert.Contains(1f, alphas);
+        else Assert.Equal(1f, s.Role.sp_efx.Alpha);
+    }
+
+    [Fact]
+    public void A_revival_clears_shots_near_the_hero_and_pushes_close_enemies_back()
+    {
+        GameObject? nearShot = null, farShot = null, nearEnemy = null;
+        using var s = Revived(s =>
+        {
+            // Placed while the defeat panel holds the stage.
+            GameObject Shot(float dx)
+            {
+                var at = s.HeroAt + new Vector2(dx, 0.5f);
+                var shot = s.Engine.Instantiate("Pre/bullet_b1", new Vector3(at, at.Y - 20f), 0f, s.Game.sp_layer);
+                shot.GetRequiredBehaviour<BulletEnemy>().delay_bullet = 10f;
+                return shot;
+            }
+            nearShot = Shot(-2.8f);
+            farShot = Shot(-3.3f);
+            nearEnemy = s.Place("enemy", s.HeroAt + new Vector2(1f, 0f), properties: new { template = "Pre/sp_enemy1" });
+        });
+        var hero = s.HeroAt;
+        float Away(GameObject obj) => Vector2.Distance(new Vector2(obj.Transform.Position.X, obj.Transform.Position.Y), hero);
+
+        var furthest = 0f;
+        for (var i = 0; i < 30; i++)
+        {
+            s.Steps(1);
+            furthest = MathF.Max(furthest, Away(nearEnemy!));
+        }
+
+        Assert.True(nearShot!.IsDestroyed);
+        Assert.False(farShot!.IsDestroyed);
+        Assert.True(furthest > Game.RevivePushReach, $"pushed only to {furthest}");
+        Assert.Equal(4, s.Game.game_hp);
     }
 }

@@ -142,7 +142,7 @@ internal sealed class WorldRenderer(TextureCache textures, FontAtlas font)
         // Parts come out in draw order, behind first.
         foreach (var part in pose)
         {
-            var alpha = Math.Clamp(part.Alpha, 0f, 1f);
+            var alpha = Math.Clamp(part.Alpha * a.Alpha, 0f, 1f);
             if (alpha <= 0f) continue;
             var tint = Painter.ToRaylib(part.Tint);
             tint.A = (byte)(tint.A * alpha);

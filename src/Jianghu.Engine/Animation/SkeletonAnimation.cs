@@ -26,6 +26,9 @@ public sealed class SkeletonAnimation : Behaviour
     /// <summary>Clip played (count −1) when the object is created, if any.</summary>
     public string? InitialClip;
 
+    /// <summary>Opacity of the whole figure, 0..1, on top of each part's own.</summary>
+    public float Alpha = 1f;
+
     private RigData? rig;
     private string? boundRig;
     private string? failedRig;

@@ -189,7 +189,8 @@ public class Role : Behaviour
     public void roleBeAttack(int value)
     {
         var game = Game.share();
-        if (Game.in_clear_state != 0 || game.role_wudi_state || game.role_jzz_state) return;
+        // The grace after a paid revival shields as the invulnerability does.
+        if (Game.in_clear_state != 0 || game.role_wudi_state || game.role_jzz_state || game.inReviveGrace) return;
 
         be_hiting = true;
         hiting_time = 0f;

@@ -160,6 +160,8 @@ public class Enemy : Behaviour
             if (in_watch_wide) Watch();
             else
             {
+                // Standing to strike, it keeps turning to a hero who circles it.
+                if (can_atk) faceHero();
                 enemyAct(10);
                 PauseTweens();
             }
@@ -185,18 +187,18 @@ public class Enemy : Behaviour
         sp_angle = Aim.Angle(me, hero);
         // Depth follows height, so a vertical gap weighs √2 times a horizontal one.
         var distance = Vector3.Distance(me, hero);
-        if (hero.X < me.X)
-        {
-            Transform.LocalScale = new Vector3(enemy_scale, enemy_scale, 1f);
-            is_right = false;
-        }
-        else
-        {
-            Transform.LocalScale = new Vector3(-enemy_scale, enemy_scale, 1f);
-            is_right = true;
-        }
+        faceHero();
         if (distance > ClosingDistance) rigid_body.AddForce(Aim.Direction(sp_angle) * move_speed);
         if (!can_atk) enemyAct(11);
+    }
+
+    /// <summary>Faces −x while the hero's x is below this enemy's, +x otherwise.</summary>
+    private void faceHero()
+    {
+        var hero = Game.share().sp_role.Transform.LocalPosition;
+        var right = hero.X >= enemy_transform.LocalPosition.X;
+        Transform.LocalScale = new Vector3(right ? -enemy_scale : enemy_scale, enemy_scale, 1f);
+        is_right = right;
     }
 
     /// <summary>
@@ -231,6 +233,8 @@ public class Enemy : Behaviour
         {
             case 1:
                 if (atk_delay > 0f) return;
+                // A strike, or a throw from the hand on the hero's side, goes the way the hero is.
+                faceHero();
                 act_index = 1;
                 if (enemy_index == 1)
                 {

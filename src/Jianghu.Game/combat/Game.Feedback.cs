@@ -12,10 +12,16 @@ public partial class Game
     /// <summary>Effect <paramref name="t_str"/> ("Pre/" + name) at <paramref name="pos"/> in the actor layer.</summary>
     public void addEfx(string t_str, Vector3 pos, int index) => addEfx2(sp_layer, t_str, pos, index);
 
-    /// <summary>Effect <paramref name="t_str"/> under <paramref name="target"/>, <paramref name="pos"/> being its offset.</summary>
+    /// <summary>
+    /// Effect <paramref name="t_str"/> under <paramref name="target"/>, <paramref name="pos"/> being its
+    /// offset. The effect keeps its own size and reads the right way round under a scaled or mirrored
+    /// target (an enemy is drawn at 0.3).
+    /// </summary>
     public void addEfx2(GameObject target, string t_str, Vector3 pos, int index)
     {
         var obj = Engine.Instantiate("Pre/" + t_str, pos, 0f, target);
+        var s = target.Transform.LossyScale;
+        if (s.X != 0f && s.Y != 0f) obj.Transform.LocalScale = new Vector3(1f / s.X, 1f / s.Y, 1f);
         obj.GetRequiredBehaviour<Efx>().initEfx(t_str, index);
     }
 

@@ -66,6 +66,7 @@ public partial class Game
         var role = sp_role.GetRequiredBehaviour<Role>();
         role.in_dead = false;
         role.dead_time = 0f;
+        dealReviveGrace();
     }
 
     public void dealEnd(bool t_win)

@@ -257,6 +257,7 @@ public partial class Game : Behaviour
         }
 
         dealBrotherSkills(dt);
+        dealGraceStep(dt);
 
         if (Input.GetKeyDown(Key.Space)) role.makeAtk(3);
     }
