@@ -35,6 +35,12 @@ internal sealed class DevShow
     private bool fighting;
     private int closeAt = -1;
     private bool reviveWhenDown;
+    private int revivedAt = -1;
+
+    // Half a second into the grace the shot is held on a dimmed moment of the blink, so that the
+    // screenshot shows it whatever the frame timing.
+    private const int BlinkHoldFrames = 30;
+    private const float DimGraceMoment = 1.49f;
 
     private DevShow(string show) => this.show = show;
 
@@ -85,7 +91,10 @@ internal sealed class DevShow
             stage.video_index = 1;
             stage.video_success1 = true;
             stage.videoSuccess();
+            revivedAt = frames;
         }
+        if (revivedAt >= 0 && frames - revivedAt >= BlinkHoldFrames && engine.Scene.Name == StageScene.Name)
+            Jianghu.Game.Game.share().revive_grace_time = DimGraceMoment;
         if (fighting)
         {
             if (frames % ThrowEveryFrames == 0)
