@@ -31,6 +31,20 @@ public class GameFixture : IDisposable
     public void LoadScene(string name) => Engine.Scenes.LoadNow(name);
 
     /// <summary>
+    /// Lets the real time pass for which a button that has just appeared ignores presses, with the game
+    /// clock standing still meanwhile, so that a test's tap counts and nothing else moves on.
+    /// </summary>
+    public void LetPressGuardPass() => LetPressGuardPass(Engine);
+
+    public static void LetPressGuardPass(GameEngine engine)
+    {
+        var scale = engine.Time.TimeScale;
+        engine.Time.TimeScale = 0f;
+        for (var waited = 0f; waited < engine.Ui.PressGuardSeconds + 0.05f; waited += 0.1f) engine.RunFrame(0.1f);
+        engine.Time.TimeScale = scale;
+    }
+
+    /// <summary>
     /// Loads the stage scene for map section <paramref name="gkIndex"/> and starts it (no fixed step
     /// yet). The profile is left as the test set it.
     /// </summary>

@@ -129,6 +129,7 @@ public class LevelTests
     private static void Tap(WorldStage s, UiButton button)
     {
         var at = button.CanvasCentre;
+        s.LetPressGuardPass();
         s.Engine.Input.SetPointer(at, true);
         s.Engine.RunFrame(0f);
         s.Engine.Input.SetPointer(at, false);

@@ -54,6 +54,7 @@ public class SoundCueTests
         s.Steps(1);
         Played(s).Clear();
 
+        s.LetPressGuardPass();
         s.Engine.Input.SetPointer(Vector2.Zero, true);
         s.Engine.RunFrame(0f);
         s.Engine.Input.SetPointer(Vector2.Zero, false);

@@ -60,6 +60,7 @@ public sealed class TitleScreen : GameFixture
 
     public void Tap(Vector2 at)
     {
+        LetPressGuardPass();
         Engine.Input.SetPointer(at, held: true);
         Engine.RunFrame(0f);
         Engine.Input.SetPointer(at, held: false);

@@ -5,7 +5,8 @@ namespace Jianghu.Engine.Input;
 
 /// <summary>
 /// Keys and the pointer as the host reported them this frame. A key press is latched until a fixed
-/// step reads the keys, so each press is seen by exactly one fixed step, even when a frame runs none.
+/// step reads the keys, so each press is seen by exactly one fixed step, even when a frame runs none;
+/// a press made while time stands still, or taken by the UI, is seen by none.
 /// </summary>
 public sealed class InputState
 {
@@ -35,6 +36,16 @@ public sealed class InputState
         ReleaseKey(key);
     }
 
+    /// <summary>The UI took this press (a panel's button): no fixed step and no later frame callback sees it.</summary>
+    public void Consume(Key key)
+    {
+        latched[(int)key] = false;
+        frameDown[(int)key] = false;
+    }
+
+    /// <summary>Presses waiting for a fixed step are dropped: they were made while time stood still, for the panels.</summary>
+    internal void DropLatched() => Array.Clear(latched);
+
     /// <summary>Inside a fixed step: the key went down since the previous fixed step. In a frame: this frame.</summary>
     public bool GetKeyDown(Key key) => time.InFixedStep ? stepDown[(int)key] : frameDown[(int)key];
 
@@ -45,6 +56,13 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
+
+    /// <summary>A press and release that both fell within this frame (a touchpad tap): a click where it lands.</summary>
+    public void TapPointer(Vector2 canvasPosition)
+    {
+        SetPointer(canvasPosition, held: true);
+        SetPointer(canvasPosition, held: false);
+    }
 
     /// <summary>The host reports the pointer (mouse or first touch) once per frame.</summary>
     public void SetPointer(Vector2 canvasPosition, bool held)

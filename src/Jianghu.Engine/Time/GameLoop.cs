@@ -25,6 +25,8 @@ internal sealed class GameLoop(GameEngine engine)
         ApplySceneLoad();
         engine.Scenes.Current.RunStarts();
 
+        // Keys pressed while time stands still were for the panels, not for the first step after.
+        if (time.TimeScale <= 0f) engine.Input.DropLatched();
         accumulator += realDt * time.TimeScale;
         var steps = 0;
         // Float error must not eat a step: 0.02 of real time is one step.

@@ -14,8 +14,11 @@ public sealed class UiButton : UiElement
     public int Argument;
     public Action<int>? OnClick;
 
-    /// <summary>Esc presses the topmost visible button marked as a close button.</summary>
+    /// <summary>Esc presses the close button of the topmost panel the player sees.</summary>
     public bool IsCloseButton;
+
+    /// <summary>Enter and Space press the main button of the topmost panel the player sees.</summary>
+    public bool IsMainButton;
 
     public string Sprite = "";
     public Color Tint = Color.White;
@@ -26,7 +29,13 @@ public sealed class UiButton : UiElement
     /// <summary>True while the pointer holds this button down (the host draws it pressed).</summary>
     public bool IsPressed { get; internal set; }
 
-    /// <summary>Presses the button as the player would: nothing if it is inactive or not interactable.</summary>
+    /// <summary>Real time at which the UI last saw this button appear (or was told it did).</summary>
+    internal double ShownAt { get; set; }
+
+    /// <summary>The UI frame in which the button was last seen live; a gap means it appeared again.</summary>
+    internal long SeenFrame { get; set; } = -1;
+
+    /// <summary>Runs the handler at once, as a press would, past the guard on fresh buttons: nothing if it is inactive or not interactable.</summary>
     public bool Click()
     {
         if (!IsLive || !Interactable) return false;

@@ -6,13 +6,16 @@ using Jianghu.Engine.Scenes;
 namespace Jianghu.Engine.UI;
 
 /// <summary>
-/// The UI's view of the frame: the draw list for the renderer, pointer presses for buttons, Esc for
-/// close buttons, and the pointer presses the UI does not take for the virtual joysticks.
+/// The UI's view of the frame: the draw list for the renderer, pointer presses for buttons, Esc, Enter
+/// and Space for the topmost panel, and the pointer presses the UI does not take for the virtual joysticks.
 /// </summary>
 /// <remarks>
 /// Draw order is canvases by sort order, then each canvas depth first, an object's elements before
 /// its children, later siblings on top. Hit tests read the same order from the top down: the first
 /// live element under the pointer that is a button or blocks the pointer decides where a press goes.
+/// A button acts on a press and a release on itself while nothing has come over it; one that has just
+/// appeared takes no press for <see cref="PressGuardSeconds"/>, so that a double click cannot run
+/// through two screens, and a press begun before it appeared never reaches it.
 /// </remarks>
 public sealed class UiSystem
 {
@@ -20,12 +23,18 @@ public sealed class UiSystem
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> sorted = new();
     private readonly List<UiElement> hitList = new();
+    private readonly List<UiElement> frameList = new();
+    private readonly List<UiButton> markScratch = new();
     private readonly List<VirtualJoystick> joystickScratch = new();
     private readonly List<VirtualJoystick> pointerOwners = new();
     private long nextSequence;
+    private long frame;
     private UiButton? pressed;
 
     internal UiSystem(GameEngine engine) => this.engine = engine;
+
+    /// <summary>Real seconds for which a button that has just appeared ignores presses and keys.</summary>
+    public float PressGuardSeconds { get; set; } = 0.3f;
 
     /// <summary>The button the pointer went down on and still holds, if any.</summary>
     public UiButton? PressedButton => pressed;
@@ -54,21 +63,41 @@ public sealed class UiSystem
     public UiElement? HitTest(Vector2 canvasPoint)
     {
         CollectDrawList(hitList);
-        for (var i = hitList.Count - 1; i >= 0; i--)
-        {
-            var e = hitList[i];
-            if (e.BlocksPointer && e.Contains(canvasPoint)) return e;
-        }
-        return null;
+        return TopAt(hitList, canvasPoint);
     }
 
-    /// <summary>The topmost live close button, the one Esc presses.</summary>
+    /// <summary>The close button of the topmost panel the player sees, the one Esc presses; none when that panel has none.</summary>
     public UiButton? TopmostCloseButton()
     {
         CollectDrawList(hitList);
-        for (var i = hitList.Count - 1; i >= 0; i--)
-            if (hitList[i] is UiButton { IsCloseButton: true } b) return b;
-        return null;
+        return TopmostOfPanel(hitList, static b => b.IsCloseButton, out _);
+    }
+
+    /// <summary>The main button of the topmost panel the player sees, the one Enter and Space press.</summary>
+    public UiButton? TopmostMainButton()
+    {
+        CollectDrawList(hitList);
+        return TopmostOfPanel(hitList, static b => b.IsMainButton, out _);
+    }
+
+    /// <summary>Whether <paramref name="button"/> appeared too recently to take a press (or has not been seen on screen yet).</summary>
+    public bool IsFresh(UiButton button) =>
+        button.SeenFrame < frame || engine.Time.RealTime - button.ShownAt < PressGuardSeconds - 1e-6;
+
+    /// <summary>
+    /// Treats every button under <paramref name="root"/> as just shown: a panel whose content changed in
+    /// place (the next line of a dialogue) ignores presses for a moment, and a press held on it is let go.
+    /// </summary>
+    public void MarkShown(GameObject root)
+    {
+        root.GetBehavioursInChildren(markScratch);
+        var now = engine.Time.RealTime;
+        for (var i = 0; i < markScratch.Count; i++)
+        {
+            markScratch[i].ShownAt = now;
+            if (ReferenceEquals(markScratch[i], pressed)) CancelPress();
+        }
+        markScratch.Clear();
     }
 
     /// <summary>Clears <paramref name="into"/> and fills it with the live virtual joysticks of the current scene (for drawing).</summary>
@@ -81,11 +110,12 @@ public sealed class UiSystem
             if (!into[i].IsLive) into.RemoveAt(i);
     }
 
-    /// <summary>Once per frame, before the frame callbacks: pointer presses, releases and drags, then Esc.</summary>
+    /// <summary>Once per frame, before the frame callbacks: pointer presses, releases and drags, then Esc, Enter and Space.</summary>
     internal void ProcessInput()
     {
         var input = engine.Input;
         var at = input.PointerPosition;
+        NoteShown();
 
         if (pressed != null && (!pressed.IsLive || !pressed.Interactable)) CancelPress();
 
@@ -94,11 +124,15 @@ public sealed class UiSystem
             // A new press: whatever an earlier one held is let go.
             CancelPress();
             ReleaseJoysticks(at);
-            var hit = HitTest(at);
+            var hit = TopAt(frameList, at);
             if (hit is UiButton { Interactable: true } button)
             {
-                pressed = button;
-                button.IsPressed = true;
+                // A button that has only just appeared lets the press go by (a double click meant for what was there).
+                if (!IsFresh(button))
+                {
+                    pressed = button;
+                    button.IsPressed = true;
+                }
             }
             else if (hit == null)
             {
@@ -123,14 +157,86 @@ public sealed class UiSystem
             {
                 var button = pressed;
                 CancelPress();
-                if (input.PointerReleased && over) Click(button);
+                // Something that came over the button since the press (a panel) takes the release.
+                if (input.PointerReleased && over && ReferenceEquals(TopAt(frameList, at), button)) Click(button);
             }
         }
 
-        if (input.GetKeyDown(Key.Escape) && TopmostCloseButton() is { } close) Click(close);
+        var esc = input.GetKeyDown(Key.Escape);
+        var main = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
+        if (!esc && !main) return;
+        // The pointer may have opened or closed something.
+        CollectDrawList(frameList);
+        if (esc) PressKeyButton(Key.Escape, static b => b.IsCloseButton);
+        if (main)
+        {
+            CollectDrawList(frameList);
+            PressKeyButton(Key.Enter, static b => b.IsMainButton, Key.Space);
+        }
     }
 
-    /// <summary>Raised before a pointer or Esc press reaches a button's handler (hosts and games hang a click sound on it).</summary>
+    /// <summary>
+    /// A key meant for the topmost panel presses its button and goes no further; under a panel without
+    /// such a button, or one that has just appeared, the key is spent all the same. With no panel up it is left for the game.
+    /// </summary>
+    private void PressKeyButton(Key key, Predicate<UiButton> kind, Key? alsoKey = null)
+    {
+        var button = TopmostOfPanel(frameList, kind, out var panelUp);
+        if (button == null && !panelUp) return;
+        engine.Input.Consume(key);
+        if (alsoKey is { } other) engine.Input.Consume(other);
+        if (button != null && !IsFresh(button)) Click(button);
+    }
+
+    /// <summary>Notes the buttons that appeared since the last frame: their guard starts now.</summary>
+    private void NoteShown()
+    {
+        frame++;
+        CollectDrawList(frameList);
+        var now = engine.Time.RealTime;
+        for (var i = 0; i < frameList.Count; i++)
+        {
+            if (frameList[i] is not UiButton b) continue;
+            if (b.SeenFrame != frame - 1) b.ShownAt = now;
+            b.SeenFrame = frame;
+        }
+    }
+
+    private static UiElement? TopAt(List<UiElement> list, Vector2 canvasPoint)
+    {
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            var e = list[i];
+            if (e.BlocksPointer && e.Contains(canvasPoint)) return e;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// From the top of the draw list down to the first panel backdrop (a blocking element that is not a
+    /// button): the first live interactable button of the kind. What lies under a backdrop is hidden from the player.
+    /// </summary>
+    private static UiButton? TopmostOfPanel(List<UiElement> list, Predicate<UiButton> kind, out bool panelUp)
+    {
+        panelUp = false;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            var e = list[i];
+            if (e is UiButton b)
+            {
+                if (b.Interactable && kind(b)) return b;
+                continue;
+            }
+            if (e.BlocksPointer)
+            {
+                panelUp = true;
+                return null;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Raised before a pointer or key press reaches a button's handler (hosts and games hang a click sound on it).</summary>
     public event Action<UiButton>? ButtonClicking;
 
     private void Click(UiButton button)

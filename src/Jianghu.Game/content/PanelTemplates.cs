@@ -42,7 +42,7 @@ public static class PanelTemplates
         UiParts.Text(scene, root, "txt", new Vector2(0f, 15f), new Vector2(540f, 110f), "", 28f, UiParts.Ink, null);
         var video = UiParts.Button(scene, root, "btn_video", new Vector2(-130f, -78f), new Vector2(96f, 66f), "btn_video", "", 0, _ => layer.btnVideo());
         UiParts.Text(scene, video.GameObject, "txt_video", new Vector2(0f, -44f), new Vector2(160f, 28f), NoticeVideo, 22f, UiParts.Ink, null);
-        UiParts.Button(scene, root, "btn_ok", new Vector2(90f, -88f), ButtonSize, "btn_green", NoticeOk, 0, _ => layer.btnTS_close());
+        UiParts.Button(scene, root, "btn_ok", new Vector2(90f, -88f), ButtonSize, "btn_green", NoticeOk, 0, _ => layer.btnTS_close()).IsMainButton = true;
         UiParts.Button(scene, root, "btn_close", new Vector2(282f, 138f), CloseSize, "btn_close", "", 0, _ => layer.btnTS_close()).IsCloseButton = true;
         return root;
     }
@@ -65,7 +65,7 @@ public static class PanelTemplates
         pressButton.Tint = Color.Transparent;
         pressButton.OnClick = _ => layer.btnPress();
 
-        UiParts.Button(scene, root, "btn_ok", new Vector2(0f, -110f), ButtonSize, "btn_green", SetClose, 0, _ => layer.btnClose());
+        UiParts.Button(scene, root, "btn_ok", new Vector2(0f, -110f), ButtonSize, "btn_green", SetClose, 0, _ => layer.btnClose()).IsMainButton = true;
         UiParts.Button(scene, root, "btn_close", new Vector2(252f, 142f), CloseSize, "btn_close", "", 0, _ => layer.btnClose()).IsCloseButton = true;
         return root;
     }

@@ -33,6 +33,15 @@ public static class StagePanels
     public static readonly Vector2 TalkClosePictureAt = new(0f, -150f);
     private const string TipTitle = "提示";
     private const string TipClose = "知道了";
+    private const string PauseTitle = "暫停";
+    private const string PauseInfo = "少俠稍歇片刻，江湖靜候歸來。";
+    private const string PauseGoOn = "繼續";
+    private const string PauseSettings = "設定";
+    private const string QuitTitle = "離開此局";
+    private const string QuitAsk = "確定要放棄這一局嗎？";
+    private const string QuitInfo = "本局的同伴與寶物都將失去。";
+    private const string QuitYes = "確定";
+    private const string QuitNo = "取消";
 
     // Look.
     private static readonly Color LightDim = new(8, 6, 4, 90);
@@ -66,6 +75,37 @@ public static class StagePanels
         game.ui_teach = BuildTeach(scene, canvas, game);
         game.ui_talk = BuildTalk(scene, canvas, game);
         game.ui_ts = BuildTip(scene, canvas, game);
+        game.ui_pause = BuildPause(scene, canvas, game);
+        game.ui_quit = BuildQuit(scene, canvas, game);
+    }
+
+    private static readonly Vector2 MenuButtonSize = new(280f, 72f);
+
+    private static GameObject BuildPause(Scene scene, GameObject canvas, Game game)
+    {
+        var panel = Modal(scene, canvas, "ui_pause", Shade);
+        Image(scene, panel, "bg", Vector2.Zero, new Vector2(560f, 520f), "panel_small");
+        Text(scene, panel, "txt_title", new Vector2(0f, 192f), new Vector2(480f, 60f), PauseTitle, 44f, Gold, Ink);
+        Text(scene, panel, "txt_info", new Vector2(0f, 126f), new Vector2(480f, 40f), PauseInfo, 24f, Ink, null);
+        var goOn = Button(scene, panel, "btn_go_on", new Vector2(0f, 44f), MenuButtonSize, "btn_green", PauseGoOn, 0, game.btnPause);
+        goOn.IsCloseButton = goOn.IsMainButton = true;
+        Button(scene, panel, "btn_settings", new Vector2(0f, -50f), MenuButtonSize, "btn_gold", PauseSettings, 1, game.btnPause);
+        Button(scene, panel, "btn_back", new Vector2(0f, -144f), MenuButtonSize, "btn_red", BackToTitle, 2, game.btnPause);
+        return panel;
+    }
+
+    private static GameObject BuildQuit(Scene scene, GameObject canvas, Game game)
+    {
+        var panel = Modal(scene, canvas, "ui_quit", Shade);
+        Image(scene, panel, "bg", Vector2.Zero, new Vector2(600f, 340f), "panel_small");
+        Text(scene, panel, "txt_title", new Vector2(0f, 118f), new Vector2(500f, 56f), QuitTitle, 38f, Gold, Ink);
+        Text(scene, panel, "txt_ask", new Vector2(0f, 40f), new Vector2(520f, 50f), QuitAsk, 32f, Ink, null);
+        Text(scene, panel, "txt_info", new Vector2(0f, -12f), new Vector2(520f, 36f), QuitInfo, 22f, Ink, null);
+        // Leaving is never the default: Enter and Esc both stay.
+        var stay = Button(scene, panel, "btn_no", new Vector2(-PairX + 16f, -100f), new Vector2(220f, 68f), "btn_green", QuitNo, 0, game.btnQuit);
+        stay.IsCloseButton = stay.IsMainButton = true;
+        Button(scene, panel, "btn_yes", new Vector2(PairX - 16f, -100f), new Vector2(220f, 68f), "btn_red", QuitYes, 1, game.btnQuit);
+        return panel;
     }
 
     private static GameObject BuildGet(Scene scene, GameObject canvas, Game game)
@@ -111,7 +151,8 @@ public static class StagePanels
         // The box is as wide as the longest line, so that the left-aligned block sits in the middle.
         var lines = Text(scene, panel, "txt_info", new Vector2(0f, -102f), new Vector2(560f, 190f), HowToPlay.Controls, 28f, Ink, null);
         lines.Align = TextAlign.Left;
-        Button(scene, panel, "btn_close", new Vector2(0f, -255f), ButtonSize, "btn_green", TeachClose, 0, _ => game.btnTeach_close()).IsCloseButton = true;
+        var teachClose = Button(scene, panel, "btn_close", new Vector2(0f, -255f), ButtonSize, "btn_green", TeachClose, 0, _ => game.btnTeach_close());
+        teachClose.IsCloseButton = teachClose.IsMainButton = true;
         return panel;
     }
 
@@ -128,7 +169,8 @@ public static class StagePanels
         speaker.Align = TextAlign.Left;
         var line = Text(scene, panel, "txt_info", TalkLineAt, new Vector2(870f, 110f), "", 29f, Ink, null);
         line.Align = TextAlign.Left;
-        Button(scene, panel, "btn_close", TalkCloseAt, new Vector2(170f, 56f), "btn_green", TalkNext, 0, _ => game.btnTalkNext()).IsCloseButton = true;
+        var talkNext = Button(scene, panel, "btn_close", TalkCloseAt, new Vector2(170f, 56f), "btn_green", TalkNext, 0, _ => game.btnTalkNext());
+        talkNext.IsCloseButton = talkNext.IsMainButton = true;
         return panel;
     }
 
@@ -138,7 +180,8 @@ public static class StagePanels
         Image(scene, panel, "bg", Vector2.Zero, new Vector2(600f, 320f), "panel_small");
         Text(scene, panel, "txt_title", new Vector2(0f, 110f), new Vector2(500f, 56f), TipTitle, 38f, Gold, Ink);
         Text(scene, panel, "txt", new Vector2(0f, 10f), new Vector2(500f, 120f), "", 28f, Ink, null);
-        Button(scene, panel, "btn_close", new Vector2(0f, -105f), ButtonSize, "btn_green", TipClose, 0, _ => game.btnGameTS_close()).IsCloseButton = true;
+        var tipClose = Button(scene, panel, "btn_close", new Vector2(0f, -105f), ButtonSize, "btn_green", TipClose, 0, _ => game.btnGameTS_close());
+        tipClose.IsCloseButton = tipClose.IsMainButton = true;
         return panel;
     }
 

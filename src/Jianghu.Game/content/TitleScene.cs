@@ -155,7 +155,8 @@ public static class TitleScene
         UiParts.Image(scene, root, "img_card", new Vector2(0f, 112f), new Vector2(460f, 237f), HowToPlay.Card(0));
         // The box is as wide as the longest line, so that the left-aligned block sits in the middle.
         UiParts.Text(scene, root, "txt_info", new Vector2(0f, -102f), new Vector2(560f, 190f), HowToPlay.Controls, 28f, UiParts.Ink, null).Align = TextAlign.Left;
-        UiParts.Button(scene, root, "btn_close", new Vector2(0f, -255f), new Vector2(220f, 72f), "btn_green", TeachClose, 0, _ => teach.btnClose()).IsCloseButton = true;
+        var close = UiParts.Button(scene, root, "btn_close", new Vector2(0f, -255f), new Vector2(220f, 72f), "btn_green", TeachClose, 0, _ => teach.btnClose());
+        close.IsCloseButton = close.IsMainButton = true;
         return root;
     }
 }

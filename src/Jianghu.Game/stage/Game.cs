@@ -196,7 +196,11 @@ public partial class Game : Behaviour
 
     private static readonly object AdvertOnScreen = new();
 
-    protected override void OnFrame() => holdForAdvert();
+    protected override void OnFrame()
+    {
+        holdForAdvert();
+        dealPauseKey();
+    }
 
     /// <summary>An advert on screen holds the stage until it is gone.</summary>
     private void holdForAdvert() => pause.Set(AdvertOnScreen, Ads.IsShowing);

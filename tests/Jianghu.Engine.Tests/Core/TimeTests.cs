@@ -88,34 +88,57 @@ public class TimeTests
     }
 
     /// <summary>Frames after the press, each with its length; the key must be seen by exactly one step.</summary>
-    public static TheoryData<string, float[], float> LatchCases => new()
+    public static TheoryData<string, float[]> LatchCases => new()
     {
-        { "press in a frame with no step", new[] { 0.01f, 0.01f, 0.02f, 0.02f }, 1f },
-        { "press before a frame of five steps", new[] { 0.1f, 0.1f }, 1f },
-        { "press while paused, then resume", new[] { 0.02f, 0.02f, 0.02f }, 0f },
-        { "one step per frame", new[] { 0.02f, 0.02f, 0.02f }, 1f },
+        { "press in a frame with no step", new[] { 0.01f, 0.01f, 0.02f, 0.02f } },
+        { "press before a frame of five steps", new[] { 0.1f, 0.1f } },
+        { "one step per frame", new[] { 0.02f, 0.02f, 0.02f } },
     };
 
     [Theory]
     [MemberData(nameof(LatchCases))]
-    public void A_key_press_is_seen_by_exactly_one_fixed_step(string name, float[] frames, float scaleAtPress)
+    public void A_key_press_is_seen_by_exactly_one_fixed_step(string name, float[] frames)
     {
         _ = name;
         var p = engine.NewProbe("p");
         engine.Step(); // started, a step behind it
-        engine.Time.TimeScale = scaleAtPress;
 
         engine.Input.PressKey(Key.Space);
         engine.Input.ReleaseKey(Key.Space);
         engine.RunFrame(frames[0]);
         Assert.Equal(1, p.KeyDownInFrame); // the frame of the press sees it too
-        Assert.Equal(scaleAtPress > 0f && p.FixedSteps > 1 ? 1 : 0, p.KeyDownInStep);
+        Assert.Equal(p.FixedSteps > 1 ? 1 : 0, p.KeyDownInStep);
 
-        engine.Time.TimeScale = 1f;
         foreach (var f in frames.Skip(1)) engine.RunFrame(f);
 
         Assert.Equal(1, p.KeyDownInStep);
         Assert.Equal(1, p.KeyDownInFrame);
+    }
+
+    /// <summary>When the press came, relative to a pause that lasts a few frames.</summary>
+    public enum PressDuring { PausedFrame, FrameBeforePauseWithoutStep }
+
+    [Theory]
+    [InlineData(PressDuring.PausedFrame)]
+    [InlineData(PressDuring.FrameBeforePauseWithoutStep)]
+    public void A_key_pressed_while_time_stands_still_is_seen_by_no_fixed_step_after_it(PressDuring when)
+    {
+        var p = engine.NewProbe("p");
+        engine.Step();
+        if (when == PressDuring.PausedFrame) engine.Time.TimeScale = 0f;
+        engine.Input.PressKey(Key.Space);
+        engine.Input.ReleaseKey(Key.Space);
+        // A frame too short for a step: the press waits for one, and then time stands still.
+        engine.RunFrame(when == PressDuring.PausedFrame ? 0.02f : 0.005f);
+        engine.Time.TimeScale = 0f;
+        engine.RunFrame(0.02f);
+        engine.RunFrame(0.02f);
+
+        engine.Time.TimeScale = 1f;
+        engine.Steps(5);
+
+        Assert.Equal(1, p.KeyDownInFrame);
+        Assert.Equal(0, p.KeyDownInStep);
     }
 
     [Fact]

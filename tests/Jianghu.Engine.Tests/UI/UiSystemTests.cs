@@ -2,6 +2,7 @@ using System.Numerics;
 using Jianghu.Engine.Diagnostics;
 using Jianghu.Engine.Input;
 using Jianghu.Engine.Scenes;
+using Jianghu.Engine.Tests.Core;
 using Jianghu.Engine.UI;
 
 namespace Jianghu.Engine.Tests.UI;
@@ -52,8 +53,15 @@ public class UiSystemTests
         engine.RunFrame(1f / 60f);
     }
 
+    /// <summary>Frames of real time until buttons made so far are past their press guard.</summary>
+    private void Settle()
+    {
+        for (var waited = 0f; waited < engine.Ui.PressGuardSeconds + 0.05f; waited += 0.1f) engine.RunFrame(0.1f);
+    }
+
     private void Tap(Vector2 at)
     {
+        Settle();
         Frame(at, true);
         Frame(at, false);
     }
@@ -177,6 +185,7 @@ public class UiSystemTests
     {
         var b = Button("ok", Vector2.Zero, argument: 7);
         var off = new Vector2(400f, 0f);
+        Settle();
 
         Frame(Vector2.Zero, true);
         Assert.True(b.IsPressed);
@@ -211,6 +220,7 @@ public class UiSystemTests
     public void A_button_that_stops_being_pressable_while_held_does_not_click(Mid what)
     {
         var b = Button("ok", Vector2.Zero);
+        Settle();
         Frame(Vector2.Zero, true);
         switch (what)
         {
@@ -258,20 +268,24 @@ public class UiSystemTests
         Assert.Equal(new[] { "small(0)" }, clicks);
     }
 
-    public enum CloseCase { TopmostOfTwo, TopmostInactive, NoneLive, NotCloseButtons }
+    public enum CloseCase { TopmostOfTwo, TopmostInactive, NoneLive, NotCloseButtons, CoveredByPanel }
 
     [Theory]
     [InlineData(CloseCase.TopmostOfTwo, "shop_close(2)")]
     [InlineData(CloseCase.TopmostInactive, "menu_close(1)")]
     [InlineData(CloseCase.NoneLive, "")]
     [InlineData(CloseCase.NotCloseButtons, "")]
-    public void Escape_presses_the_topmost_live_close_button(CloseCase c, string expected)
+    [InlineData(CloseCase.CoveredByPanel, "")]
+    public void Escape_presses_the_close_button_of_the_topmost_panel_only(CloseCase c, string expected)
     {
         var menu = Button("menu_close", new Vector2(-200f, 0f), argument: 1);
         var shop = Button("shop_close", new Vector2(200f, 0f), argument: 2);
         menu.IsCloseButton = shop.IsCloseButton = c != CloseCase.NotCloseButtons;
         if (c == CloseCase.TopmostInactive) shop.GameObject.SetActive(false);
         if (c == CloseCase.NoneLive) canvas.SetActive(false);
+        // A panel without a close button over both: Esc must not reach what the player cannot see.
+        if (c == CloseCase.CoveredByPanel) Element<UiImage>("defeat", Vector2.Zero, new Vector2(1280f, 720f)).BlocksPointer = true;
+        Settle();
 
         engine.Input.PressKey(Key.Escape);
         engine.Input.ReleaseKey(Key.Escape);
@@ -290,6 +304,7 @@ public class UiSystemTests
         joy.Radius = 100f;
         Button("attack", new Vector2(-500f, -300f)); // a button inside the stick's area
         var grab = new Vector2(-400f, -200f);
+        Settle();
 
         Frame(grab, true);
         Assert.True(joy.IsDragged);
@@ -331,5 +346,117 @@ public class UiSystemTests
         Assert.False(joy.IsDragged);
         Frame(joy.RestPosition + new Vector2(60f, 0f), true);
         Assert.False(joy.IsDragged); // it takes a new press to grab it again
+    }
+
+    public enum Guard { RightAway, AfterTheGuard, PressBeganBefore, MarkedShownAgain, TapWithinOneFrame }
+
+    /// <summary>A panel with one button appears over a button at the same place; what a press there does.</summary>
+    [Theory]
+    [InlineData(Guard.RightAway, "")]
+    [InlineData(Guard.AfterTheGuard, "panel_ok(2)")]
+    [InlineData(Guard.PressBeganBefore, "")]
+    [InlineData(Guard.MarkedShownAgain, "")]
+    [InlineData(Guard.TapWithinOneFrame, "panel_ok(2)")]
+    public void A_button_that_has_just_appeared_takes_no_press_and_a_press_begun_before_it_never_acts_on_it(Guard g, string expected)
+    {
+        Button("under", Vector2.Zero, argument: 1);
+        var panel = engine.Scene.CreateObject("panel", canvas);
+        panel.AddBehaviour<UiImage>().Size = new Vector2(1280f, 720f);
+        panel.GetBehaviour<UiImage>()!.BlocksPointer = true;
+        var ok = Button("panel_ok", Vector2.Zero, parent: panel, argument: 2);
+        panel.SetActive(false);
+        Settle();
+
+        if (g == Guard.PressBeganBefore) Frame(Vector2.Zero, true); // held on the button beneath
+        panel.SetActive(true);
+        Frame(Vector2.Zero, g == Guard.PressBeganBefore);
+        switch (g)
+        {
+            case Guard.RightAway:
+                Frame(Vector2.Zero, true);
+                Frame(Vector2.Zero, false);
+                break;
+            case Guard.PressBeganBefore:
+                // Held on well past the guard, then let go over the panel's button.
+                for (var i = 0; i < 30; i++) Frame(Vector2.Zero, true);
+                Frame(Vector2.Zero, false);
+                break;
+            case Guard.MarkedShownAgain:
+                Settle();
+                engine.Ui.MarkShown(panel); // the panel's content changed in place
+                Frame(Vector2.Zero, true);
+                Frame(Vector2.Zero, false);
+                break;
+            case Guard.AfterTheGuard:
+                Tap(Vector2.Zero);
+                break;
+            case Guard.TapWithinOneFrame:
+                Settle();
+                engine.Input.TapPointer(Vector2.Zero);
+                engine.RunFrame(1f / 60f);
+                break;
+        }
+
+        Assert.Equal(expected, string.Join(",", clicks));
+        Assert.False(ok.IsPressed);
+    }
+
+    [Fact]
+    public void A_double_click_does_not_run_through_two_screens()
+    {
+        // The first screen's button opens a second screen over it with its own button at the same place.
+        var first = Button("start", Vector2.Zero, argument: 1);
+        var second = engine.Scene.CreateObject("second", canvas);
+        second.AddBehaviour<UiImage>().Size = new Vector2(1280f, 720f);
+        second.GetBehaviour<UiImage>()!.BlocksPointer = true;
+        Button("next", Vector2.Zero, parent: second, argument: 2);
+        second.SetActive(false);
+        first.OnClick = _ => { clicks.Add("start(1)"); second.SetActive(true); };
+        Settle();
+
+        // Two clicks a tenth of a second apart, then a third.
+        for (var i = 0; i < 3; i++)
+        {
+            Frame(Vector2.Zero, true);
+            Frame(Vector2.Zero, false);
+            for (var f = 0; f < 4; f++) Frame(Vector2.Zero, false);
+        }
+
+        Assert.Equal(new[] { "start(1)" }, clicks);
+    }
+
+    public enum MainCase { PanelWithMain, MainUnderAPanel, NoPanel, PanelJustShown }
+
+    /// <summary>Enter and Space press the topmost panel's main button and go no further; with no panel up the game gets them.</summary>
+    [Theory]
+    [InlineData(MainCase.PanelWithMain, Key.Enter, "go_on(1)", 0)]
+    [InlineData(MainCase.PanelWithMain, Key.Space, "go_on(1)", 0)]
+    [InlineData(MainCase.MainUnderAPanel, Key.Space, "", 0)]
+    [InlineData(MainCase.PanelJustShown, Key.Space, "", 0)]
+    [InlineData(MainCase.NoPanel, Key.Space, "", 1)]
+    public void Enter_and_space_press_the_main_button_of_the_topmost_panel(MainCase c, Key key, string expected, int seenBySteps)
+    {
+        var probe = engine.NewProbe("p");
+        engine.Step();
+        if (c != MainCase.NoPanel)
+        {
+            var panel = engine.Scene.CreateObject("talk", canvas);
+            panel.AddBehaviour<UiImage>().Size = new Vector2(1280f, 720f);
+            panel.GetBehaviour<UiImage>()!.BlocksPointer = true;
+            Button("go_on", new Vector2(300f, -200f), parent: panel, argument: 1).IsMainButton = true;
+            Button("other", new Vector2(-300f, -200f), parent: panel, argument: 3);
+        }
+        if (c == MainCase.MainUnderAPanel) Element<UiImage>("over", Vector2.Zero, new Vector2(1280f, 720f)).BlocksPointer = true;
+        if (c != MainCase.PanelJustShown) Settle();
+        else engine.RunFrame(0.02f);
+        var before = probe.KeyDownInStep;
+
+        engine.Input.PressKey(key);
+        engine.Input.ReleaseKey(key);
+        engine.RunFrame(0.005f); // the UI sees it before any step could
+        engine.Steps(3);
+
+        Assert.Equal(expected, string.Join(",", clicks));
+        Assert.Equal(key == Key.Space ? seenBySteps : 0, probe.KeyDownInStep - before);
     }
 }

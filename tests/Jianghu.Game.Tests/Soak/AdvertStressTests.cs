@@ -87,6 +87,7 @@ public class AdvertStressTests
         var button = buttonObject.GetRequiredBehaviour<UiButton>();
         var top = rig.Engine.Ui.HitTest(button.CanvasCentre);
         Assert.True(ReferenceEquals(button, top), $"{buttonObject.Name} is under {top?.GameObject.Name ?? "nothing"}");
+        GameFixture.LetPressGuardPass(rig.Engine);
         rig.Engine.Input.SetPointer(button.CanvasCentre, held: true);
         rig.Frame();
         rig.Engine.Input.SetPointer(button.CanvasCentre, held: false);
