@@ -343,6 +343,8 @@ public class TitleTests
         {
             case "返回": t.Tap(t.Logo.ui_select.FindRequired("btn_back").GetRequiredBehaviour<UiButton>()); break;
             case "Esc":
+                // The panel has only just opened: Esc waits out its guard, as a press does.
+                t.LetPressGuardPass();
                 t.Engine.Input.TapKey(Jianghu.Engine.Input.Key.Escape);
                 t.Engine.RunFrame(0f);
                 break;
