@@ -78,6 +78,11 @@ public sealed class GameEngine
     /// <summary>Asks the host to close the game at the end of this frame.</summary>
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>Raised at the end of every fixed step, after removals and scene loads (replays take their checkpoints here).</summary>
+    public event Action? FixedStepEnded;
+
+    internal void OnFixedStepEnded() => FixedStepEnded?.Invoke();
+
     /// <summary>Runs one frame of <paramref name="realDt"/> seconds; returns the number of fixed steps it ran.</summary>
     public int RunFrame(float realDt) => loop.RunFrame(realDt);
 

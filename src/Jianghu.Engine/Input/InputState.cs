@@ -19,15 +19,23 @@ public sealed class InputState
 
     internal InputState(GameTime time) => this.time = time;
 
+    /// <summary>Told of every key, pointer and button input as it arrives (a replay recorder); null: nobody.</summary>
+    public IInputObserver? Observer { get; set; }
+
     /// <summary>The host reports a key going down.</summary>
     public void PressKey(Key key)
     {
+        Observer?.KeyPressed(key);
         held[(int)key] = true;
         latched[(int)key] = true;
         frameDown[(int)key] = true;
     }
 
-    public void ReleaseKey(Key key) => held[(int)key] = false;
+    public void ReleaseKey(Key key)
+    {
+        Observer?.KeyReleased(key);
+        held[(int)key] = false;
+    }
 
     /// <summary>A press and release within one frame (an on-screen button standing in for a key).</summary>
     public void TapKey(Key key)
@@ -67,6 +75,7 @@ public sealed class InputState
     /// <summary>The host reports the pointer (mouse or first touch) once per frame.</summary>
     public void SetPointer(Vector2 canvasPosition, bool held)
     {
+        Observer?.PointerSet(canvasPosition, held);
         PointerPosition = canvasPosition;
         if (held && !PointerHeld) PointerPressed = true;
         if (!held && PointerHeld) PointerReleased = true;

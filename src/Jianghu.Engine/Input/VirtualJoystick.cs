@@ -42,6 +42,13 @@ public sealed class VirtualJoystick : Behaviour
     public Vector2 GrabCentre { get; private set; }
     public bool PointerOwned { get; private set; }
 
+    /// <summary>Everything a drag or release from outside the loop changes, read and put back bit for bit by replays.</summary>
+    internal (bool Dragged, Vector2 Deflection, bool PointerOwned, Vector2 GrabCentre) HostState
+    {
+        get => (dragged, deflection, PointerOwned, GrabCentre);
+        set => (dragged, deflection, PointerOwned, GrabCentre) = value;
+    }
+
     public void SetOn(bool on)
     {
         isOn = on;

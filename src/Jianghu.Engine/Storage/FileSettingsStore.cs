@@ -62,6 +62,12 @@ public sealed class FileSettingsStore : ISettingsStore
         lock (gate) return values.ContainsKey(key);
     }
 
+    /// <summary>A copy of every value now held (a replay starts from it).</summary>
+    public Dictionary<string, int> Snapshot()
+    {
+        lock (gate) return new Dictionary<string, int>(values, StringComparer.Ordinal);
+    }
+
     public void SetInt(string key, int value)
     {
         lock (gate)

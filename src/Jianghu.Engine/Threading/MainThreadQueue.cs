@@ -16,12 +16,20 @@ public sealed class MainThreadQueue
     /// <summary>Error sink for a handler that throws; the drain goes on with the next one.</summary>
     public Action<Exception>? OnError { get; set; }
 
+    /// <summary>
+    /// Runs first in every drain: a host waits here for the workers that post work (the advert
+    /// notifications), so what they were given before the drain is run in it, whatever the threads'
+    /// timing, and a run can be replayed exactly.
+    /// </summary>
+    public Action? BeforeDrain { get; set; }
+
     public void Post(Action work) => queue.Enqueue(work);
 
     /// <summary>Runs everything posted so far, in order, on the calling (loop) thread.</summary>
     public int Drain()
     {
         mainThreadId = Environment.CurrentManagedThreadId;
+        BeforeDrain?.Invoke();
         var n = queue.Count;
         var ran = 0;
         while (ran < n && queue.TryDequeue(out var work))

@@ -69,6 +69,7 @@ internal sealed class GameLoop(GameEngine engine)
             engine.Input.EndFixedStep();
             time.InFixedStep = false;
         }
+        engine.OnFixedStepEnded();
     }
 
     private void Frame(float realDt)

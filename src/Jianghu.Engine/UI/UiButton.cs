@@ -39,7 +39,10 @@ public sealed class UiButton : UiElement
     public bool Click()
     {
         if (!IsLive || !Interactable) return false;
-        OnClick?.Invoke(Argument);
+        var observer = Engine.Input.Observer;
+        observer?.ButtonClicking(this);
+        try { OnClick?.Invoke(Argument); }
+        finally { observer?.ButtonClicked(this); }
         return true;
     }
 }

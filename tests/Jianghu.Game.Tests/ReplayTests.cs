@@ -1,0 +1,196 @@
+using System.IO.Compression;
+using Jianghu.Engine.Adverts;
+using Jianghu.Engine.Replays;
+using Jianghu.Engine.Storage;
+
+namespace Jianghu.Game.Tests;
+
+/// <summary>
+/// A run recorded headless as the desktop host records it (the bot playing from the title, frames of
+/// uneven length, adverts shown and one closed early), then played back in a fresh engine begun from the
+/// file's header: the state hash must match at every 500th fixed step and at the end.
+/// </summary>
+public sealed class ReplayTests : IDisposable
+{
+    private const int Seed = 4;
+    private const int MaxFrames = 12000;
+    private readonly string temp = Directory.CreateTempSubdirectory("jianghu-replay-").FullName;
+
+    public void Dispose()
+    {
+        ResetStatics();
+        Directory.Delete(temp, recursive: true);
+    }
+
+    private static void ResetStatics()
+    {
+        Logo.resetProfileForTests();
+        Game.in_dead_state = false;
+        Game.in_relive_state = false;
+    }
+
+    /// <summary>One engine as the host makes it, the advert services waited for before each drain as the host does.</summary>
+    private sealed class Run : GameFixture
+    {
+        public Run(int seed, MemorySettingsStore store, AdFill fill) : base(seed, store)
+        {
+            ResetStatics();
+            Ads = new AdServices(fill, seed, Log);
+            Engine.SetService(Ads);
+            Engine.MainThread.BeforeDrain = () => Ads.FlushNotifications();
+        }
+
+        public AdServices Ads { get; }
+    }
+
+    /// <summary>Frame times of a desktop: mostly 1/60 s, now and then a long or a very short one.</summary>
+    private static float FrameTime(Random r) => r.Next(10) switch { 0 => 0.045f, 1 => 0.004f, _ => 1f / 60f };
+
+    private string Record(out ReplayRecorder recorder, out int advertsClosed)
+    {
+        var header = new ReplayHeader(GameVersion.Current, Seed, new DateTime(2026, 3, 4, 10, 0, 0), new Dictionary<string, int>(),
+            new Dictionary<string, string> { ["ads"] = "fill" });
+        using var run = new Run(Seed, new MemorySettingsStore(), AdFill.Fill);
+        run.Device.LocalNow = header.LocalNow;
+        var bot = new AutoPilot(run.Engine, TextWriter.Null, takeAdverts: true);
+        recorder = new ReplayRecorder(run.Engine, header, GameStateHash.Add);
+        run.LoadScene(TitleScene.Name);
+        var times = new Random(9);
+        var advertFrames = 0;
+        var seenOne = false;
+        advertsClosed = 0;
+        for (var f = 0; f < MaxFrames && !bot.Finished; f++)
+        {
+            var dt = FrameTime(times);
+            if (run.Ads.IsShowing)
+            {
+                // The viewer sits through the first advert and closes the second one early.
+                var close = ++advertFrames == 30 && advertsClosed == 0 && seenOne;
+                if (close) { run.Ads.CloseEarly(); advertsClosed++; }
+                recorder.AdvertFrame(dt, close);
+                run.Ads.Advance(dt);
+                continue;
+            }
+            if (advertFrames > 0) { seenOne = true; advertFrames = 0; }
+            bot.Update();
+            recorder.RunFrame(dt);
+            run.Ads.Advance(dt);
+        }
+        var path = Path.Combine(temp, "run.jsonl.gz");
+        recorder.Save(path);
+        return path;
+    }
+
+    private static (ReplayPlayer Player, string Hash) Play(ReplayFile file)
+    {
+        var store = new MemorySettingsStore();
+        foreach (var (k, v) in file.Header.Store) store.SetInt(k, v);
+        using var run = new Run(file.Header.Seed, store, Enum.Parse<AdFill>(file.Header.Start["ads"], ignoreCase: true));
+        run.Device.LocalNow = file.Header.LocalNow;
+        var player = new ReplayPlayer(run.Engine, file, GameStateHash.Add);
+        run.LoadScene(TitleScene.Name);
+        while (player.Peek is { } frame)
+        {
+            if (run.Ads.IsShowing || frame.Advert)
+            {
+                player.TakeAdvertFrame();
+                if (frame.AdvertClosed) run.Ads.CloseEarly();
+                run.Ads.Advance(frame.Dt);
+                continue;
+            }
+            player.RunFrame();
+            run.Ads.Advance(frame.Dt);
+        }
+        return (player, player.Hash());
+    }
+
+    [Fact]
+    public void A_recorded_run_replays_to_the_same_state_hash_at_every_500th_step_and_at_the_end()
+    {
+        var path = Record(out var recorder, out var closed);
+        var file = ReplayFile.Load(path, GameVersion.Current);
+
+        var (player, hash) = Play(file);
+
+        // The run must be long and varied enough for the comparison to mean something.
+        Assert.True(recorder.Checkpoints.Count >= 8, $"only {recorder.Checkpoints.Count} checkpoints");
+        Assert.Contains(file.Frames, f => f.Advert);
+        Assert.Equal(1, closed);
+        Assert.Contains(file.Frames, f => f.Steps == 0 && !f.Advert);
+        Assert.Contains(file.Frames, f => f.Events.Any(e => e.Kind == ReplayEventKind.Click));
+        Assert.Contains(file.Frames, f => f.Events.Any(e => e.Kind == ReplayEventKind.Joystick));
+        Assert.Contains(file.Frames, f => f.Events.Any(e => e.Kind == ReplayEventKind.KeyPress));
+
+        Assert.Null(player.Divergence);
+        Assert.Equal(recorder.Checkpoints, player.Checkpoints);
+        Assert.Equal(file.EndHash, hash);
+    }
+
+    [Fact]
+    public void A_playback_given_other_input_is_caught_at_the_first_checkpoint_after_it()
+    {
+        var path = Record(out _, out _);
+        var file = ReplayFile.Load(path, GameVersion.Current);
+        // One strike fewer, early in the stage.
+        var frames = file.Frames.ToList();
+        var i = frames.FindIndex(f => f.Events.Any(e => e.Kind == Engine.Replays.ReplayEventKind.KeyPress && e.Key == Engine.Input.Key.Space));
+        frames[i] = frames[i] with { Events = frames[i].Events.Where(e => e.Kind != ReplayEventKind.KeyPress).ToList() };
+        var altered = new ReplayFile { Header = file.Header, Frames = frames, Checkpoints = file.Checkpoints, EndSteps = file.EndSteps, EndHash = file.EndHash };
+
+        var (player, hash) = Play(altered);
+
+        Assert.NotNull(player.Divergence);
+
+        Assert.NotEqual(file.EndHash, hash);
+    }
+
+    public static TheoryData<string, string> BadFiles => new()
+    {
+        // how the file is spoiled, what the refusal names
+        { "version", "was recorded by Jianghu 0.0.1; this is Jianghu " },
+        { "not-gzip", "is not a gzip-compressed replay file" },
+        { "cut", "has no end line" },
+        { "line", "line 3:" },
+        { "format", "is not a Jianghu replay" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_replay_of_another_version_or_a_damaged_one_is_refused_with_a_line_that_says_why(string spoil, string expected)
+    {
+        var header = new ReplayHeader(GameVersion.Current, 1, new DateTime(2026, 1, 1), new Dictionary<string, int>(), new Dictionary<string, string>());
+        using var run = new Run(1, new MemorySettingsStore(), AdFill.Fill);
+        var recorder = new ReplayRecorder(run.Engine, header, GameStateHash.Add);
+        run.LoadScene(TitleScene.Name);
+        for (var f = 0; f < 5; f++) recorder.RunFrame(0.02f);
+        var path = Path.Combine(temp, spoil + ".jsonl.gz");
+        recorder.Save(path);
+        var lines = ReadLines(path);
+        switch (spoil)
+        {
+            case "version": lines[0] = lines[0].Replace("\"game\":\"" + GameVersion.Current + "\"", "\"game\":\"0.0.1\""); break;
+            case "cut": lines.RemoveAt(lines.Count - 1); break;
+            case "line": lines[2] = "{\"dt\":"; break;
+            case "format": lines[0] = lines[0].Replace("jianghu-replay", "something-else"); break;
+        }
+        if (spoil == "not-gzip") File.WriteAllText(path, string.Join('\n', lines));
+        else WriteLines(path, lines);
+
+        var ex = Assert.Throws<ReplayException>(() => ReplayFile.Load(path, GameVersion.Current));
+        Assert.Contains(expected, ex.Message);
+        Assert.Contains(path, ex.Message);
+    }
+
+    private static List<string> ReadLines(string path)
+    {
+        using var gz = new GZipStream(File.OpenRead(path), CompressionMode.Decompress);
+        return new StreamReader(gz).ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
+    }
+
+    private static void WriteLines(string path, List<string> lines)
+    {
+        using var gz = new GZipStream(File.Create(path), CompressionLevel.Fastest);
+        using var w = new StreamWriter(gz);
+        w.Write(string.Join('\n', lines) + "\n");
+    }
+}
