@@ -58,6 +58,18 @@ internal static class CommandLine
 
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in fullscreen" };
 
+    private static readonly Option<string?> Record = new("--record")
+    {
+        Description = "Record this run into FILE as a replay, written when the game quits (README: Replays)",
+        HelpName = "FILE",
+    };
+
+    private static readonly Option<string?> Replay = new("--replay")
+    {
+        Description = "Play the replay FILE back in the window; prints its state hash at the end (your save is not touched)",
+        HelpName = "FILE",
+    };
+
     private static Option<string> CreateAdsOption()
     {
         var o = new Option<string>("--ads")
@@ -113,11 +125,26 @@ internal static class CommandLine
         return o;
     }
 
-    private static RootCommand CreateRoot() => new("江湖 (Jianghu): a small action game in a desktop window")
+    private static RootCommand CreateRoot()
     {
-        DataDir, Seed, Ads, Scene, Frames, Screenshot, Autoplay, GrantShoot, Mute, Fullscreen,
-        Section, Role, Show,
-    };
+        var root = new RootCommand("江湖 (Jianghu): a small action game in a desktop window")
+        {
+            DataDir, Seed, Ads, Scene, Frames, Screenshot, Autoplay, GrantShoot, Mute, Fullscreen,
+            Section, Role, Show, Record, Replay,
+        };
+        root.Validators.Add(r =>
+        {
+            var replaying = r.GetValue(Replay) != null;
+            if (replaying && r.GetValue(Record) != null) r.AddError("--record and --replay cannot be used together");
+            // A replay begins as its recording did; what would steer the run besides the file is refused.
+            if (replaying)
+                foreach (var o in new Option[] { Seed, Ads, Scene, Section, Role, GrantShoot, Autoplay })
+                    if (r.GetResult(o) is { Implicit: false }) r.AddError($"--replay takes the run's start from the file; {o.Name} cannot be given with it");
+            // A panel put on screen by hand is no player's input, so such a run cannot be replayed.
+            if ((replaying || r.GetValue(Record) != null) && r.GetValue(Show) != null) r.AddError("--show cannot be used with --record or --replay");
+        });
+        return root;
+    }
 
     /// <summary>
     /// Reads the arguments. Returns the options to run with, or null with the exit code when the run
@@ -157,6 +184,8 @@ internal static class CommandLine
             Section = result.GetValue(Section),
             Role = result.GetValue(Role),
             Show = result.GetValue(Show),
+            Record = result.GetValue(Record),
+            Replay = result.GetValue(Replay),
         };
     }
 }

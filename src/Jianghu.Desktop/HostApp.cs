@@ -9,6 +9,7 @@ using Jianghu.Engine;
 using Jianghu.Engine.Adverts;
 using Jianghu.Engine.Diagnostics;
 using Jianghu.Engine.Platform;
+using Jianghu.Engine.Replays;
 using Jianghu.Engine.Scenes;
 using Jianghu.Engine.Storage;
 using Jianghu.Game;
@@ -56,6 +57,9 @@ internal sealed class HostApp
     private bool fullscreen;
     private DevShow? dev;
     private AutoPilot? autopilot;
+    private ReplayRecorder? recorder;
+    private ReplayPlayer? player;
+    private string dataDir = "";
 
     private HostApp(HostOptions options, ILog log, HostPreferences prefs, GameEngine engine, SystemDeviceInfo device, AdServices ads)
     {
@@ -84,12 +88,33 @@ internal sealed class HostApp
             log.Warning($"cannot create the config folder {configDir}: {cfgWhy}; preferences will not be kept");
         var prefs = HostPreferences.Load(configDir, log);
 
-        var device = new SystemDeviceInfo(Letterbox.CanvasWidth, Letterbox.CanvasHeight);
-        var store = new FileSettingsStore(dataDir, log);
-        var seed = options.Seed ?? Environment.TickCount;
+        ReplayFile? replay = null;
+        if (options.Replay is { } replayPath)
+        {
+            try { replay = ReplayFile.Load(replayPath, GameVersion.Current); }
+            catch (ReplayException ex)
+            {
+                error.WriteLine("jianghu: " + ex.Message);
+                return CommandLine.UsageError;
+            }
+            options = ReplayStart.Apply(options, replay.Header);
+        }
+
+        // Every run is recorded as it goes, so F9 can keep it; the date it sees stays the one it began on.
+        var device = new SystemDeviceInfo(Letterbox.CanvasWidth, Letterbox.CanvasHeight) { FixedNow = replay?.Header.LocalNow ?? DateTime.Now };
+        var fileStore = replay == null ? new FileSettingsStore(dataDir, log) : null;
+        // A replay starts from the save it was recorded with and leaves the player's own alone.
+        ISettingsStore store = fileStore != null ? fileStore : ReplayStart.Store(replay!.Header);
+        var seed = replay?.Header.Seed ?? options.Seed ?? Environment.TickCount;
         var engine = new GameEngine(log, device, seed, store);
         using var ads = new AdServices(options.Ads, seed, log);
         engine.SetService(ads);
+        // Notifications handed over before a drain are run in it, whatever the threads' timing, so a run replays exactly.
+        engine.MainThread.BeforeDrain = () => ads.FlushNotifications();
+        ReplayRecorder? recorder = null;
+        ReplayPlayer? player = null;
+        if (replay != null) player = new ReplayPlayer(engine, replay, GameStateHash.Add);
+        else recorder = new ReplayRecorder(engine, ReplayStart.Header(options, seed, device.FixedNow.Value, fileStore!.Snapshot()), GameStateHash.Add);
         DevShow? dev;
         AutoPilot? autopilot = null;
         try
@@ -118,7 +143,10 @@ internal sealed class HostApp
         try { Directory.SetCurrentDirectory(dataDir); }
         catch (IOException ex) { log.Warning($"cannot work in the data folder {dataDir}: {ex.Message}"); }
 
-        var app = new HostApp(options, log, prefs, engine, device, ads) { dev = dev, autopilot = autopilot };
+        var app = new HostApp(options, log, prefs, engine, device, ads)
+        {
+            dev = dev, autopilot = autopilot, recorder = recorder, player = player, dataDir = dataDir,
+        };
         try
         {
             return app.RunWindow(error);
@@ -179,8 +207,8 @@ internal sealed class HostApp
                 if (closing && options.Screenshot == null) break;
 
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                // A bot plays on without the focus; a player's game waits for them.
-                var paused = Raylib.IsWindowMinimized() || (!Raylib.IsWindowFocused() && autopilot == null);
+                // A bot or a replay plays on without the focus; a player's game waits for them.
+                var paused = Raylib.IsWindowMinimized() || (!Raylib.IsWindowFocused() && autopilot == null && player == null);
                 keys.Poll();
                 pad = GamepadFrame.Poll();
                 if (!closing && !paused)
@@ -209,7 +237,7 @@ internal sealed class HostApp
                 Raylib.ClearBackground(Bars);
                 picture.Present(box);
                 frames++;
-                var last = closing || (options.Frames is { } n && frames >= n) || autopilot is { Finished: true };
+                var last = closing || (options.Frames is { } n && frames >= n) || autopilot is { Finished: true } || player is { Finished: true };
                 if (autopilot is { Finished: true }) code = autopilot.Won ? ExitOk : ExitFailure;
                 if (last && options.Screenshot is { } shot)
                 {
@@ -234,7 +262,7 @@ internal sealed class HostApp
             audio?.Dispose();
             Raylib.CloseWindow();
         }
-        return code;
+        return ReportRun(error, code);
     }
 
     /// <summary>
@@ -247,9 +275,19 @@ internal sealed class HostApp
         var advert = ads.Current;
         if (advert != null)
         {
-            var pointer = box.WindowToCanvas(Raylib.GetMousePosition());
-            overlay!.HandleInput(ads, pointer, Raylib.IsMouseButtonPressed(MouseButton.Left),
-                Raylib.IsMouseButtonReleased(MouseButton.Left), keys.Pressed(KeyboardKey.Escape));
+            if (player != null)
+            {
+                var frame = player.TakeAdvertFrame();
+                dt = frame.Dt;
+                if (frame.AdvertClosed) ads.CloseEarly();
+            }
+            else
+            {
+                var pointer = box.WindowToCanvas(Raylib.GetMousePosition());
+                overlay!.HandleInput(ads, pointer, Raylib.IsMouseButtonPressed(MouseButton.Left),
+                    Raylib.IsMouseButtonReleased(MouseButton.Left), keys.Pressed(KeyboardKey.Escape));
+                recorder?.AdvertFrame(dt, closed: ads.Current == null);
+            }
             ads.Advance(dt);
             advertWasShowing = true;
             return ads.Current;
@@ -257,16 +295,86 @@ internal sealed class HostApp
         if (advertWasShowing)
         {
             // Keys let go and the click that closed the advert must not reach the game.
-            input.Resync(engine, keys, pad);
+            if (player == null) input.Resync(engine, keys, pad);
             overlay!.Reset();
             advertWasShowing = false;
         }
-        input.Update(engine, box, keys, pad, PointerFrame.Poll(), AltHeld());
-        autopilot?.Update();
-        engine.RunFrame(dt);
+        if (player != null)
+        {
+            // The recording's inputs and frame time instead of the player's.
+            dt = player.Peek!.Dt;
+            player.RunFrame();
+        }
+        else
+        {
+            input.Update(engine, box, keys, pad, PointerFrame.Poll(), AltHeld());
+            autopilot?.Update();
+            if (recorder != null) recorder.RunFrame(dt);
+            else engine.RunFrame(dt);
+        }
         dev?.AfterFrame(engine);
         ads.Advance(dt);
         return ads.Current;
+    }
+
+    /// <summary>F9: the run so far as a replay in the data folder (replayNNN.jsonl.gz).</summary>
+    private void SaveReplayNow()
+    {
+        if (recorder == null) return;
+        var path = NextFree(dataDir, "replay", ".jsonl.gz");
+        var hash = SaveReplay(path);
+        if (hash != null) Console.Out.WriteLine($"replay: saved {path} at step {engine.Time.FixedStepCount}, state hash {hash}");
+    }
+
+    private string? SaveReplay(string path)
+    {
+        try
+        {
+            recorder!.Header = ReplayStart.AtSave(recorder.Header);
+            return recorder.Save(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"cannot write the replay {path}: {ex.Message}");
+            return null;
+        }
+    }
+
+    private static string NextFree(string folder, string stem, string extension)
+    {
+        for (var i = 1; ; i++)
+        {
+            var path = Path.Combine(folder, stem + i.ToString("000", System.Globalization.CultureInfo.InvariantCulture) + extension);
+            if (!File.Exists(path)) return path;
+        }
+    }
+
+    /// <summary>
+    /// At the end of a recorded or replayed run: the state hash, the same for a recording and its
+    /// replay. A replay that parted from its recording says where, and fails.
+    /// </summary>
+    private int ReportRun(TextWriter error, int code)
+    {
+        if (recorder != null && options.Record is { } file)
+        {
+            if (SaveReplay(Path.GetFullPath(file)) is { } hash)
+                Console.Out.WriteLine($"replay: recorded {file}, {engine.Time.FixedStepCount} steps, state hash {hash}");
+            else code = ExitFailure;
+        }
+        if (player != null)
+        {
+            var hash = player.Hash();
+            var steps = engine.Time.FixedStepCount;
+            Console.Out.WriteLine($"replay: played {options.Replay}, {steps} steps, state hash {hash}");
+            if (!player.Finished)
+                Console.Out.WriteLine($"replay: stopped before its end (the recording ran {player.File.EndSteps} steps)");
+            else if (player.Divergence != null || hash != player.File.EndHash)
+            {
+                error.WriteLine($"jianghu: the replay parted from its recording: {player.Divergence ?? "the end state differs"} (recorded end hash {player.File.EndHash})");
+                code = ExitFailure;
+            }
+        }
+        return code;
     }
 
     /// <summary>
@@ -286,6 +394,7 @@ internal sealed class HostApp
     {
         if (keys.Pressed(KeyboardKey.F11) || (keys.Pressed(KeyboardKey.Enter) && AltHeld()))
             SetFullscreen(!fullscreen, remember: true);
+        if (keys.Pressed(KeyboardKey.F9)) SaveReplayNow();
     }
 
     private void SetFullscreen(bool on, bool remember)

@@ -37,4 +37,10 @@ public sealed record HostOptions
 
     /// <summary>Developer switch for screenshots: what is put on screen once the stage has started.</summary>
     public string? Show { get; init; }
+
+    /// <summary>Replay file this run is recorded into, written when the game quits.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Replay file played back instead of a player's input.</summary>
+    public string? Replay { get; init; }
 }

@@ -51,6 +51,32 @@ public sealed class CommandLineTests
         Assert.Contains("--data-dir", err);
     }
 
+    public static TheoryData<string[], string> RefusedReplayStarts => new()
+    {
+        { ["--record", "a.gz", "--replay", "b.gz"], "--record and --replay cannot be used together" },
+        { ["--replay", "b.gz", "--seed", "3"], "--replay takes the run's start from the file; --seed cannot be given with it" },
+        { ["--replay", "b.gz", "--autoplay"], "--autoplay cannot be given with it" },
+        { ["--replay", "b.gz", "--section", "1"], "--section cannot be given with it" },
+        { ["--record", "a.gz", "--show", "fight"], "--show cannot be used with --record or --replay" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedReplayStarts))]
+    public void AReplayTakesItsStartFromTheFileAndNothingElse(string[] args, string expected)
+    {
+        var o = Parse(args, out var code, out _, out var err);
+        Assert.Null(o);
+        Assert.Equal(CommandLine.UsageError, code);
+        Assert.Contains(expected, err);
+    }
+
+    [Fact]
+    public void RecordAndReplayAreRead()
+    {
+        Assert.Equal("r.gz", Parse(["--record", "r.gz", "--seed", "2", "--section", "1"], out _, out _, out _)!.Record);
+        Assert.Equal("p.gz", Parse(["--replay", "p.gz", "--frames", "10"], out _, out _, out _)!.Replay);
+    }
+
     [Fact]
     public void HelpListsEveryOptionOnOneLineEach()
     {
@@ -59,7 +85,7 @@ public sealed class CommandLineTests
         Assert.Null(o);
         Assert.Equal(0, code);
         var lines = help.Split('\n');
-        foreach (var name in new[] { "--data-dir", "--seed", "--ads", "--scene", "--frames", "--screenshot", "--autoplay", "--mute", "--fullscreen", "--help" })
+        foreach (var name in new[] { "--data-dir", "--seed", "--ads", "--scene", "--frames", "--screenshot", "--autoplay", "--mute", "--fullscreen", "--record", "--replay", "--help" })
         {
             var line = Assert.Single(lines, l => l.TrimStart().StartsWith(name + " ") || l.TrimStart().StartsWith(name + ",") || l.Contains(", " + name + " "));
             // The description sits on the option's own line, not wrapped onto the next.

@@ -46,6 +46,20 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void AReplayOfAnotherVersionIsRefusedWithOneClearLine()
+    {
+        var file = Path.Combine(temp, "old.jsonl.gz");
+        var header = new Jianghu.Engine.Replays.ReplayHeader("0.0.1", 1, new DateTime(2026, 1, 1), new Dictionary<string, int>(), new Dictionary<string, string>());
+        Jianghu.Engine.Replays.ReplayFile.Save(file, header, [], 0, "00");
+
+        var r = HostProcess.Run(["--replay", file, "--data-dir", Path.Combine(temp, "data")], Path.Combine(temp, "config"), window: false);
+
+        Assert.Equal(2, r.ExitCode);
+        var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($"was recorded by Jianghu 0.0.1; this is Jianghu {Jianghu.Game.GameVersion.Current}", line);
+    }
+
+    [Fact]
     public void ADataFolderThatCannotBeCreatedIsOneClearLine()
     {
         var blocker = Path.Combine(temp, "plain-file");

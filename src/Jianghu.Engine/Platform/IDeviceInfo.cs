@@ -11,7 +11,10 @@ public interface IDeviceInfo
 /// <summary>The machine's clock and a given screen size.</summary>
 public sealed class SystemDeviceInfo(int screenWidth = 1280, int screenHeight = 720) : IDeviceInfo
 {
-    public DateTime LocalNow => DateTime.Now;
+    /// <summary>Set: the date the game sees stays this (a recorded or replayed run sees one date throughout).</summary>
+    public DateTime? FixedNow { get; set; }
+
+    public DateTime LocalNow => FixedNow ?? DateTime.Now;
     public int ScreenWidth { get; set; } = screenWidth;
     public int ScreenHeight { get; set; } = screenHeight;
 }
