@@ -127,19 +127,20 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
-    public void A_playback_given_other_input_is_caught_at_the_first_checkpoint_after_it()
+    public void A_playback_given_other_input_parts_from_the_recording_and_says_where()
     {
         var path = Record(out _, out _);
         var file = ReplayFile.Load(path, GameVersion.Current);
-        // One strike fewer, early in the stage.
+        // Halfway through the run the stick is pushed the other way for one frame.
         var frames = file.Frames.ToList();
-        var i = frames.FindIndex(f => f.Events.Any(e => e.Kind == Engine.Replays.ReplayEventKind.KeyPress && e.Key == Engine.Input.Key.Space));
-        frames[i] = frames[i] with { Events = frames[i].Events.Where(e => e.Kind != ReplayEventKind.KeyPress).ToList() };
+        var moves = frames.Select((f, i) => (f, i)).Where(x => x.f.Events.Any(e => e.Kind == ReplayEventKind.Joystick && e.Held)).ToList();
+        var (frame, at) = moves[moves.Count / 2];
+        frames[at] = frame with { Events = frame.Events.Select(e => e.Kind == ReplayEventKind.Joystick ? e with { At = -e.At } : e).ToList() };
         var altered = new ReplayFile { Header = file.Header, Frames = frames, Checkpoints = file.Checkpoints, EndSteps = file.EndSteps, EndHash = file.EndHash };
 
         var (player, hash) = Play(altered);
 
-        Assert.NotNull(player.Divergence);
+        Assert.StartsWith("step ", player.Divergence);
 
         Assert.NotEqual(file.EndHash, hash);
     }
