@@ -29,9 +29,10 @@ public class RevivalTests
         var revive = ReviveButton(g);
         var back = BackButton(g);
         Assert.True(revive.Interactable && back.Interactable);
-        // Side by side on one row.
-        Assert.Equal(revive.GameObject.Transform.LocalPosition.Y, back.GameObject.Transform.LocalPosition.Y);
-        Assert.True(revive.GameObject.Transform.LocalPosition.X < back.GameObject.Transform.LocalPosition.X);
+        // The revival above the row of the new run and the way back.
+        var again = g.ui_relive.FindRequired("btn_again").GetRequiredBehaviour<UiButton>();
+        Assert.Equal(again.GameObject.Transform.LocalPosition.Y, back.GameObject.Transform.LocalPosition.Y);
+        Assert.True(revive.GameObject.Transform.LocalPosition.Y > back.GameObject.Transform.LocalPosition.Y);
 
         Assert.True(revive.Click());
 

@@ -24,6 +24,21 @@ public static class StagePanels
     private const string ReliveInfo = "勝敗乃兵家常事，少俠請重整旗鼓再來。";
     private const string BackToTitle = "返回主頁";
     private const string ReliveVideo = "看廣告復活";
+    private const string Again = "再來一局";
+    private const string TimeLabel = "用時";
+    private const string KillsLabel = "擊敗";
+    private const string CompanionsLabel = "同伴";
+    private const string FurthestLabel = "最遠";
+    private const string TimeFormat = "{0}分{1:00}秒";
+    private const string KillsFormat = "{0} 名敵人";
+    private const string CompanionsFormat = "{0} 位";
+    private const string FurthestFormat = "第{0}段 {1}";
+
+    /// <summary>The map sections in the order a run passes them, with the names the end panels give them.</summary>
+    private static readonly (int Section, string Name)[] route =
+    [
+        (0, "青石鎮"), (1, "鐵匠鋪"), (10, "重回青石鎮"), (2, "竹林"), (11, "黑風寨"),
+    ];
     private const string TeachTitle = "操作說明";
     private const string TeachClose = "開始闖關";
     private const string TalkNext = "繼續";
@@ -64,14 +79,8 @@ public static class StagePanels
         Button(scene, canvas, "btn_menu", new Vector2(584f, 304f), new Vector2(84f, 84f), "btn_menu", "", 2, game.btnMain);
 
         game.ui_get = BuildGet(scene, canvas, game);
-        game.ui_end = BuildEnd(scene, canvas, "ui_end", "victory_banner", EndTitle, EndInfo, "btn_gold", game.btnEnd, won: true);
-        game.ui_relive = BuildEnd(scene, canvas, "ui_relive", "defeat_banner", ReliveTitle, ReliveInfo, "btn_red", game.btnRelive, won: false);
-        // Beside the way back to the title, a revival for a rewarded video.
-        var back = game.ui_relive.FindRequired("btn_back");
-        back.Transform.LocalPosition = new Vector3(PairX, EndButtonY, 0f);
-        back.GetRequiredBehaviour<UiButton>().Size = PairButtonSize;
-        var revive = Button(scene, game.ui_relive, "btn_video", new Vector2(-PairX, EndButtonY), PairButtonSize, "btn_green", ReliveVideo, 1, game.btnReliveVideo);
-        Image(scene, revive.GameObject, "img_play", PlayMarkAt, PlayMarkSize, "btn_video");
+        game.ui_end = BuildEnd(scene, canvas, game, won: true);
+        game.ui_relive = BuildEnd(scene, canvas, game, won: false);
         game.ui_teach = BuildTeach(scene, canvas, game);
         game.ui_talk = BuildTalk(scene, canvas, game);
         game.ui_ts = BuildTip(scene, canvas, game);
@@ -124,21 +133,81 @@ public static class StagePanels
         return panel;
     }
 
-    private static GameObject BuildEnd(Scene scene, GameObject canvas, string name, string banner, string title, string info, string buttonSprite, Action<int> onBack, bool won)
+    /// <summary>Where section <paramref name="gk"/> stands in a run, from 1; 0 for a section off the route.</summary>
+    public static int RouteStep(int gk)
     {
-        var panel = Modal(scene, canvas, name, Shade);
-        Image(scene, panel, "bg", new Vector2(0f, -20f), new Vector2(620f, 440f), "panel");
-        Image(scene, panel, "img_banner", new Vector2(0f, 190f), new Vector2(520f, 150f), banner);
+        for (var i = 0; i < route.Length; i++)
+            if (route[i].Section == gk) return i + 1;
+        return 0;
+    }
+
+    /// <summary>
+    /// The victory or defeat panel: the banner, the hero of the run, how the run went, and the ways on:
+    /// a new run with the same role, back to the title, and after a fall a revival for an advert.
+    /// </summary>
+    private static GameObject BuildEnd(Scene scene, GameObject canvas, Game game, bool won)
+    {
+        var panel = Modal(scene, canvas, won ? "ui_end" : "ui_relive", Shade);
+        // The defeat panel holds one more row of buttons.
+        var bottom = won ? -255f : -300f;
+        const float top = 262f;
+        Image(scene, panel, "bg", new Vector2(0f, (top + bottom) / 2f), new Vector2(780f, top - bottom), "panel");
+        Image(scene, panel, "img_banner", new Vector2(0f, 232f), new Vector2(540f, 156f), won ? "victory_banner" : "defeat_banner");
         // The title is written on the banner's silk.
-        Text(scene, panel, "txt_title", new Vector2(0f, 196f), new Vector2(300f, 64f), title, 50f, Gold, Ink);
-        // The hero of the run: in glory after a win, greyed after a fall.
+        Text(scene, panel, "txt_title", new Vector2(0f, 238f), new Vector2(300f, 64f), won ? EndTitle : ReliveTitle, 50f, Gold, Ink);
+
+        // The hero of the run, left: in glory after a win, greyed after a fall.
         var face = "face_hero" + Math.Clamp(Logo.role_hp_level, 0, 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (won) Image(scene, panel, "img_halo", new Vector2(0f, 36f), new Vector2(216f, 216f), "item_halo");
-        var portrait = Image(scene, panel, "img_face", new Vector2(0f, 36f), new Vector2(122f, 122f), face);
+        if (won) Image(scene, panel, "img_halo", FaceAt, new Vector2(250f, 250f), "item_halo");
+        var portrait = Image(scene, panel, "img_face", FaceAt, new Vector2(150f, 150f), face);
         if (!won) portrait.Tint = Defeated;
-        Text(scene, panel, "txt_info", new Vector2(0f, -78f), new Vector2(520f, 44f), info, 26f, Ink, null);
-        Button(scene, panel, "btn_back", new Vector2(0f, EndButtonY), ButtonSize, buttonSprite, BackToTitle, 0, onBack);
+
+        // How the run went, right: four rows of a label and its figure, filled when the panel opens.
+        for (var i = 0; i < StatLabels.Length; i++)
+        {
+            var y = StatTop - i * StatPitch;
+            var label = Text(scene, panel, "txt_label" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(StatLabelX, y), new Vector2(90f, 40f), StatLabels[i], 28f, Gold, Ink);
+            label.Align = TextAlign.Left;
+            var value = Text(scene, panel, StatNames[i], new Vector2(StatValueX, y), new Vector2(260f, 40f), "", 28f, Ink, null);
+            value.Align = TextAlign.Left;
+        }
+        Text(scene, panel, "txt_info", new Vector2(0f, -62f), new Vector2(640f, 44f), won ? EndInfo : ReliveInfo, 26f, Ink, null);
+
+        var rowY = won ? -160f : -222f;
+        Button(scene, panel, "btn_again", new Vector2(-PairX, rowY), PairButtonSize, won ? "btn_gold" : "btn_green", Again, 0, game.btnAgain);
+        Button(scene, panel, "btn_back", new Vector2(PairX, rowY), PairButtonSize, "btn_red", BackToTitle, 0, won ? game.btnEnd : game.btnRelive);
+        if (!won)
+        {
+            var revive = Button(scene, panel, "btn_video", new Vector2(0f, -138f), ReviveSize, "btn_gold", ReliveVideo, 1, game.btnReliveVideo);
+            Image(scene, revive.GameObject, "img_play", PlayMarkAt, PlayMarkSize, "btn_video");
+        }
         return panel;
+    }
+
+    private static readonly Vector2 FaceAt = new(-215f, 80f);
+    private static readonly Vector2 ReviveSize = new(300f, 72f);
+    private static readonly string[] StatLabels = [TimeLabel, KillsLabel, CompanionsLabel, FurthestLabel];
+    private static readonly string[] StatNames = ["txt_time", "txt_kills", "txt_bro", "txt_furthest"];
+    private const float StatTop = 152f;
+    private const float StatPitch = 48f;
+    private const float StatLabelX = -45f;
+    private const float StatValueX = 125f;
+
+    /// <summary>Writes how the run has gone into an end panel: time played, enemies defeated, companions held, furthest section.</summary>
+    public static void ShowRun(GameObject panel, float seconds, int kills, int companions, int furthestStep)
+    {
+        // Steps of 0.02 s add up to a hair under the whole second.
+        var whole = (int)MathF.Floor(MathF.Max(0f, seconds) + 1e-3f);
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
+        var step = Math.Clamp(furthestStep, 1, route.Length);
+        var values = new[]
+        {
+            string.Format(ci, TimeFormat, whole / 60, whole % 60),
+            string.Format(ci, KillsFormat, kills),
+            string.Format(ci, CompanionsFormat, companions),
+            string.Format(ci, FurthestFormat, step, route[step - 1].Name),
+        };
+        for (var i = 0; i < StatNames.Length; i++) panel.FindRequired(StatNames[i]).GetRequiredBehaviour<UiText>().Text = values[i];
     }
 
     private static GameObject BuildTeach(Scene scene, GameObject canvas, Game game)

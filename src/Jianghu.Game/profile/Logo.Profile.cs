@@ -49,6 +49,12 @@ public partial class Logo
     public static int[] story_told = new int[StoryParts.parts.Length];
     /// <summary>1 once the companions' introductions have opened in this run.</summary>
     public static int bro_talk_done;
+    /// <summary>Seconds the stage has run in this run, over all its sections.</summary>
+    public static float run_time;
+    /// <summary>Enemies defeated in the sections this run has left (the current stage counts its own).</summary>
+    public static int run_kills;
+    /// <summary>The furthest section this run has reached, as its step along the route from 1.</summary>
+    public static int run_furthest;
 
     /// <summary>Screens taller than this (height ÷ width) count as tall.</summary>
     private const double TallScreenRatio = 1.8;
@@ -128,6 +134,9 @@ public partial class Logo
         Array.Clear(gk_seen);
         Array.Clear(story_told);
         bro_talk_done = 0;
+        run_time = 0f;
+        run_kills = 0;
+        run_furthest = 0;
     }
 
     /// <summary>Puts every profile field back to its value at process start (tests share the process).</summary>
@@ -170,5 +179,8 @@ public partial class Logo
         Array.Fill(gk_seen, 1);
         Array.Fill(story_told, 1);
         bro_talk_done = 1;
+        run_time = 0f;
+        run_kills = 0;
+        run_furthest = 0;
     }
 }

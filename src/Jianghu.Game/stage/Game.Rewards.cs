@@ -72,6 +72,7 @@ public partial class Game
     public void dealEnd(bool t_win)
     {
         dropStory();
+        showRun(t_win ? ui_end : ui_relive);
         if (t_win) ui_end.SetActive(true);
         else ui_relive.SetActive(true);
         showInser();

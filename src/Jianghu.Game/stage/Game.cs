@@ -189,6 +189,7 @@ public partial class Game : Behaviour
         sp_role.SetActive(true);
         // Not a rule: the view opens on the hero instead of gliding in from the origin.
         main_cvc.SnapToTarget();
+        noteSection();
     }
 
     /// <summary>The stage's pause: every panel and advert that waits for the player holds it.</summary>
@@ -217,6 +218,7 @@ public partial class Game : Behaviour
     protected override void OnFixedStep()
     {
         var dt = Time.DeltaTime;
+        countRunTime(dt);
 
         // The hit flash fades even while the stage is frozen.
         if (img_be_hit.ActiveSelf)

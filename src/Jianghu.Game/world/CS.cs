@@ -13,6 +13,7 @@ public class CS : Behaviour
         if (cs_index == 1 || cs_index == 10 || cs_index == 2 || cs_index == 11)
         {
             Logo.gk_index = cs_index;
+            Game.share().leaveSection();
             Game.share().releaseAds();
             Engine.LoadScene("Game");
         }

@@ -1,0 +1,31 @@
+namespace Jianghu.Game;
+
+// How the run has gone, for the victory and defeat panels: the time played (panels and adverts
+// excluded, as the stage stands still under them), the enemies defeated in every section, the
+// companions still held and the furthest section reached; and 再來一局, a new run with the same role.
+public partial class Game
+{
+    /// <summary>At the start of each stage: the section counts as reached.</summary>
+    private void noteSection() => Logo.run_furthest = Math.Max(Logo.run_furthest, StagePanels.RouteStep(Logo.gk_index));
+
+    /// <summary>Each fixed step of the stage is play time of the run.</summary>
+    private static void countRunTime(float dt) => Logo.run_time += dt;
+
+    /// <summary>The run moves on to another section: this one's kills go into the run's count.</summary>
+    public void leaveSection() => Logo.run_kills += game_kill_num;
+
+    /// <summary>Enemies defeated in this run so far, this stage's included.</summary>
+    public int runKills => Logo.run_kills + game_kill_num;
+
+    private void showRun(Engine.Scenes.GameObject panel) =>
+        StagePanels.ShowRun(panel, Logo.run_time, runKills, Logo.get_bro_num, Logo.run_furthest);
+
+    /// <summary>The end panels' 再來一局 (index 0): a new run with the role of this one, from section 0.</summary>
+    public void btnAgain(int index)
+    {
+        if (index != 0) return;
+        releaseAds();
+        Logo.resetRun(Logo.role_hp_level);
+        Engine.LoadScene(StageScene.Name);
+    }
+}
