@@ -44,7 +44,7 @@ public partial class Game
                 if (get_index == 0 || get_index == 1)
                 {
                     Logo.item_get[get_index] = 1;
-                    if (Logo.is_sound == 1) Engine.Audio.Play(PickupSound);
+                    GameSound.Play(Engine.Audio, PickupSound);
                     refrushItem();
                     btnGet(0);
                 }
@@ -54,7 +54,7 @@ public partial class Game
                 gameRelive();
             }
         }
-        if (Logo.is_sound == 1) as_bg.Play();
+        GameSound.Play(as_bg);
     }
 
     public void gameRelive()

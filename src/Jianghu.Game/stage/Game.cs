@@ -131,7 +131,7 @@ public partial class Game : Behaviour
 
         initRole();
 
-        if (Logo.is_sound == 1) as_bg.Play();
+        GameSound.Play(as_bg);
 
         game_no_be_hit = true;
 
@@ -231,7 +231,7 @@ public partial class Game : Behaviour
             }
         }
 
-        if (in_relive_state || in_dead_state) return;
+        if (StagePause.Frozen) return;
 
         // After start, which hides the tutorial and lets time run: what this stage has to tell.
         dealStageStory();
