@@ -55,11 +55,11 @@ public sealed partial class PhysicsWorld
         c.MeasuredStamp = ShapeStamp(c, owner);
         MeasurePose(c, owner, out c.AppliedRelPosition, out c.AppliedRelRotation, out c.AppliedScale);
 
-        var shape = MakeShape(c, owner);
-        var fixture = owner.Body.CreateFixture(shape);
+        var fixture = owner.Body.CreateFixture(MakeShape(c, owner));
         fixture.Tag = c;
         fixture.Friction = 0f;     // top-down: bodies slide along walls
         fixture.Restitution = 0f;
+        // A new category moves the fixture's proxies into its layer's tree (LayeredBroadPhase.TouchProxy).
         fixture.CollisionCategories = PhysicsLayers.CategoryOf(c.Layer);
         fixture.CollidesWith = Layers.CollidesWithOf(c.Layer);
         c.Fixture = fixture;

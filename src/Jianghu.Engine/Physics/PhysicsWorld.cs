@@ -22,7 +22,9 @@ namespace Jianghu.Engine.Physics;
 /// side gets its exit or end callback, the removed side none. For an object being removed that
 /// callback runs right away, while both objects still sit in their hierarchies; for one deactivated
 /// by game code it runs in the next delivery, after the physics step of the current fixed step.
-/// Contacts only form where at least one body is dynamic.
+/// Contacts only form where at least one body is dynamic. Pairs are found by
+/// <see cref="LayeredBroadPhase"/>, which never looks at a layer that the moved shape's layer does
+/// not meet.
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
@@ -47,7 +49,8 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(GameEngine engine)
     {
         this.engine = engine;
-        world = new World(AVector2.Zero);
+        // Our broadphase pairs only layers that meet; Aether's own finds every overlap and filters after.
+        world = new World(new LayeredBroadPhase()) { Gravity = AVector2.Zero };
         // Delegates made once, so stepping allocates nothing.
         world.ContactManager.BeginContact = OnBeginContact;
         world.ContactManager.EndContact = OnEndContact;

@@ -1,0 +1,289 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Jianghu.Engine.Physics;
+
+/// <summary>
+/// Aether's broadphase, one dynamic tree per collision layer. A proxy that moved looks only into
+/// the trees of the layers its fixture meets, so pairs of layers that never meet are never found,
+/// sorted or handed to the contact manager: a sensor that meets only the hero looks at the hero's
+/// few proxies, a knife only at hit boxes. Each pair is reported once, the moved proxy first.
+/// </summary>
+/// <remarks>
+/// A fixture's layer is its one category bit; a fixture with none or several sits in a tree of its
+/// own that every proxy looks into and that looks into every tree. A proxy's fat box is widened
+/// ahead of its motion by several steps' worth, so a fast mover (a knife) re-enters its tree only
+/// every few steps instead of every step.
+/// </remarks>
+internal sealed class LayeredBroadPhase : IBroadPhase
+{
+    private const int MixedTree = 32;
+
+    /// <summary>Steps of motion that a re-entered proxy's fat box reaches ahead, besides Aether's own two.</summary>
+    private const float StepsAhead = 4f;
+
+    /// <summary>Farther than any step can go (Aether caps a step's travel at 2): a teleport, which gets no look-ahead.</summary>
+    private const float TeleportDistance = 2f;
+
+    private struct Proxy
+    {
+        public FixtureProxy Node;
+        public AABB Box;       // until the proxy is in a tree
+        public int Tree;       // −1: not yet in a tree (its fixture is not known yet)
+        public int Local;      // its id in that tree
+        public Vector2 Centre; // of its box at the last move, to tell its speed by
+        public bool InUse;
+        public bool Moved;     // waiting in the move buffer
+    }
+
+    private readonly DynamicTree<int>?[] trees = new DynamicTree<int>?[MixedTree + 1];
+    private Proxy[] proxies = new Proxy[256];
+    private int highWater;
+    private readonly Stack<int> freeIds = new();
+    private readonly List<int> moveBuffer = new(256);
+
+    private readonly BroadPhaseQueryCallback pairCallback;
+    private readonly BroadPhaseQueryCallback queryCallback;
+    private readonly BroadPhaseRayCastCallback rayCallback;
+    private DynamicTree<int>? searched;
+    private BroadphaseDelegate? pairSink;
+    private int queryProxy;
+    private BroadPhaseQueryCallback? userQuery;
+    private bool queryStopped;
+    private BroadPhaseRayCastCallback? userRay;
+    private float rayMaxFraction;
+    private bool rayStopped;
+
+    public LayeredBroadPhase()
+    {
+        // Made once, so that stepping allocates nothing.
+        pairCallback = OnPairCandidate;
+        queryCallback = OnQueryHit;
+        rayCallback = OnRayHit;
+    }
+
+    public int ProxyCount { get; private set; }
+
+    public int AddProxy(ref AABB aabb)
+    {
+        var id = freeIds.Count > 0 ? freeIds.Pop() : highWater++;
+        if (id >= proxies.Length) Array.Resize(ref proxies, proxies.Length * 2);
+        var centre = new Vector2(aabb.LowerBound.X + aabb.UpperBound.X, aabb.LowerBound.Y + aabb.UpperBound.Y) * 0.5f;
+        proxies[id] = new Proxy { Box = aabb, Tree = -1, Local = -1, InUse = true, Centre = centre };
+        ProxyCount++;
+        return id;
+    }
+
+    /// <summary>Aether hands the fixture over right after adding its proxy; only then is its layer known.</summary>
+    public void SetProxy(int proxyId, ref FixtureProxy proxy)
+    {
+        ref var p = ref proxies[proxyId];
+        p.Node = proxy;
+        if (p.Tree < 0) Insert(proxyId, ref p, p.Box);
+    }
+
+    public FixtureProxy GetProxy(int proxyId) => proxies[proxyId].Node;
+
+    public void RemoveProxy(int proxyId)
+    {
+        ref var p = ref proxies[proxyId];
+        if (p.Tree >= 0) trees[p.Tree]!.RemoveProxy(p.Local);
+        if (p.Moved)
+        {
+            var at = moveBuffer.IndexOf(proxyId);
+            if (at >= 0) moveBuffer[at] = -1;
+        }
+        p = new Proxy { Tree = -1, Local = -1 };
+        freeIds.Push(proxyId);
+        ProxyCount--;
+    }
+
+    /// <summary>
+    /// Re-enters the proxy only when it left its fat box, then widened ahead by its motion since the
+    /// last move: Aether's displacement is zero for a body placed by game code (the hero's walk),
+    /// so the speed is read off the box itself.
+    /// </summary>
+    public void MoveProxy(int proxyId, ref AABB aabb, AVector2 displacement)
+    {
+        ref var p = ref proxies[proxyId];
+        var centre = new Vector2(aabb.LowerBound.X + aabb.UpperBound.X, aabb.LowerBound.Y + aabb.UpperBound.Y) * 0.5f;
+        var d = centre - p.Centre;
+        p.Centre = centre;
+        if (p.Tree < 0)
+        {
+            p.Box = aabb;
+            return;
+        }
+        var tree = trees[p.Tree]!;
+        tree.GetFatAABB(p.Local, out var fat);
+        if (fat.Contains(ref aabb)) return;
+
+        var wide = aabb;
+        if (d.LengthSquared() < TeleportDistance * TeleportDistance)
+        {
+            var ahead = d * StepsAhead;
+            if (ahead.X < 0f) wide.LowerBound.X += ahead.X; else wide.UpperBound.X += ahead.X;
+            if (ahead.Y < 0f) wide.LowerBound.Y += ahead.Y; else wide.UpperBound.Y += ahead.Y;
+        }
+        tree.MoveProxy(p.Local, ref wide, displacement);
+        BufferMove(proxyId, ref p);
+    }
+
+    /// <summary>Looks for pairs again (a refiltered fixture); moves the proxy to another tree if its layer changed.</summary>
+    public void TouchProxy(int proxyId)
+    {
+        ref var p = ref proxies[proxyId];
+        if (p.Tree >= 0 && p.Tree != TreeOf(p.Node.Fixture))
+        {
+            var tree = trees[p.Tree]!;
+            tree.GetFatAABB(p.Local, out var fat);
+            tree.RemoveProxy(p.Local);
+            p.Tree = -1;
+            p.Box = fat;
+            Insert(proxyId, ref p, fat);
+            return;
+        }
+        BufferMove(proxyId, ref p);
+    }
+
+    public void GetFatAABB(int proxyId, out AABB aabb)
+    {
+        ref var p = ref proxies[proxyId];
+        if (p.Tree < 0) aabb = p.Box;
+        else trees[p.Tree]!.GetFatAABB(p.Local, out aabb);
+    }
+
+    public bool TestOverlap(int proxyIdA, int proxyIdB)
+    {
+        GetFatAABB(proxyIdA, out var a);
+        GetFatAABB(proxyIdB, out var b);
+        return AABB.TestOverlap(ref a, ref b);
+    }
+
+    public void UpdatePairs(BroadphaseDelegate callback)
+    {
+        pairSink = callback;
+        for (var i = 0; i < moveBuffer.Count; i++)
+        {
+            var id = moveBuffer[i];
+            if (id < 0) continue;
+            ref var p = ref proxies[id];
+            if (!p.Moved || p.Tree < 0) continue;
+            queryProxy = id;
+            trees[p.Tree]!.GetFatAABB(p.Local, out var fat);
+            if (p.Tree == MixedTree)
+            {
+                for (var t = 0; t <= MixedTree; t++) Search(t, ref fat);
+            }
+            else
+            {
+                var meets = (uint)p.Node.Fixture.CollidesWith;
+                while (meets != 0)
+                {
+                    var t = BitOperations.TrailingZeroCount(meets);
+                    meets &= meets - 1;
+                    Search(t, ref fat);
+                }
+                Search(MixedTree, ref fat);
+            }
+        }
+        for (var i = 0; i < moveBuffer.Count; i++)
+            if (moveBuffer[i] >= 0) proxies[moveBuffer[i]].Moved = false;
+        moveBuffer.Clear();
+        pairSink = null;
+        searched = null;
+    }
+
+    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb)
+    {
+        userQuery = callback;
+        queryStopped = false;
+        for (var t = 0; t <= MixedTree && !queryStopped; t++)
+        {
+            if (trees[t] is not { } tree) continue;
+            searched = tree;
+            tree.Query(queryCallback, ref aabb);
+        }
+        userQuery = null;
+        searched = null;
+    }
+
+    /// <summary>Every tree in turn, each searched only as far as the nearest hit found so far.</summary>
+    public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input)
+    {
+        userRay = callback;
+        rayStopped = false;
+        rayMaxFraction = input.MaxFraction;
+        var clipped = input;
+        for (var t = 0; t <= MixedTree && !rayStopped; t++)
+        {
+            if (trees[t] is not { } tree) continue;
+            searched = tree;
+            clipped.MaxFraction = rayMaxFraction;
+            tree.RayCast(rayCallback, ref clipped);
+        }
+        userRay = null;
+        searched = null;
+    }
+
+    public void ShiftOrigin(AVector2 newOrigin)
+    {
+        foreach (var tree in trees) tree?.ShiftOrigin(newOrigin);
+    }
+
+    private static int TreeOf(Fixture? fixture)
+    {
+        var bits = fixture == null ? 0u : (uint)fixture.CollisionCategories;
+        return BitOperations.IsPow2(bits) ? BitOperations.TrailingZeroCount(bits) : MixedTree;
+    }
+
+    private void Insert(int proxyId, ref Proxy p, AABB box)
+    {
+        p.Tree = TreeOf(p.Node.Fixture);
+        var tree = trees[p.Tree] ??= new DynamicTree<int>();
+        p.Local = tree.AddProxy(ref box);
+        tree.SetUserData(p.Local, proxyId);
+        BufferMove(proxyId, ref p);
+    }
+
+    private void BufferMove(int proxyId, ref Proxy p)
+    {
+        if (p.Moved) return;
+        p.Moved = true;
+        moveBuffer.Add(proxyId);
+    }
+
+    private void Search(int tree, ref AABB fat)
+    {
+        if (trees[tree] is not { } t) return;
+        searched = t;
+        t.Query(pairCallback, ref fat);
+    }
+
+    private bool OnPairCandidate(int local)
+    {
+        var other = searched!.GetUserData(local);
+        if (other == queryProxy) return true;
+        // Both moved: the lower id reports the pair, the other skips it.
+        if (proxies[other].Moved && other < queryProxy) return true;
+        pairSink!(queryProxy, other);
+        return true;
+    }
+
+    private bool OnQueryHit(int local)
+    {
+        if (userQuery!(searched!.GetUserData(local))) return true;
+        queryStopped = true;
+        return false;
+    }
+
+    private float OnRayHit(ref RayCastInput input, int local)
+    {
+        var value = userRay!(ref input, searched!.GetUserData(local));
+        if (value == 0f) rayStopped = true;
+        else if (value > 0f && value < rayMaxFraction) rayMaxFraction = value;
+        return value;
+    }
+}
