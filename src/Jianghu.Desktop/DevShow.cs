@@ -18,7 +18,7 @@ internal sealed class DevShow
 
     /// <summary>What <c>--show</c> accepts on the stage.</summary>
     public static readonly string[] StageChoices =
-        ["story", "clear", "fight", "boss", "talk", "tip", "picture", "offer", "offer-key", "defeat", "victory", "settings", "revived"];
+        ["story", "clear", "fight", "boss", "talk", "tip", "picture", "offer", "offer-key", "defeat", "victory", "settings", "revived", "pause", "pause-quit"];
 
     public static string[] Choices => [.. TitleChoices, .. StageChoices];
 
@@ -137,6 +137,11 @@ internal sealed class DevShow
                 break;
             case "victory": game.dealEnd(true); break;
             case "settings": game.btnMain(2); break;
+            case "pause": game.dealPause(); break;
+            case "pause-quit":
+                game.dealPause();
+                game.btnPause(2);
+                break;
             case "revived":
                 // Felled beside an enemy, then revived by a watched video: the grace blinks.
                 NearEnemy(game);

@@ -197,6 +197,7 @@ internal sealed class HostApp
 
         var frames = 0;
         var wasPaused = false;
+        var wasAway = false;
         var code = ExitOk;
         try
         {
@@ -208,7 +209,10 @@ internal sealed class HostApp
 
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 // A bot or a replay plays on without the focus; a player's game waits for them.
-                var paused = Raylib.IsWindowMinimized() || (!Raylib.IsWindowFocused() && autopilot == null && player == null);
+                var away = Raylib.IsWindowMinimized() || (!Raylib.IsWindowFocused() && autopilot == null && player == null);
+                // A player who leaves the window mid-run comes back to the pause menu: this one frame still runs to show it.
+                var paused = away && (wasAway || !PauseTheRun());
+                wasAway = away;
                 keys.Poll();
                 pad = GamepadFrame.Poll();
                 if (!closing && !paused)
@@ -386,6 +390,15 @@ internal sealed class HostApp
         if (!long.TryParse(Environment.GetEnvironmentVariable("JIANGHU_START_STAMP"), out var start)) return;
         var ms = (System.Diagnostics.Stopwatch.GetTimestamp() - start) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         error.WriteLine("first_frame_ms=" + ms.ToString("F0", System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Opens the stage's pause menu when a run is being played; true when it did.</summary>
+    private bool PauseTheRun()
+    {
+        if (autopilot != null || player != null || engine.Scene.Name != StageScene.Name) return false;
+        var stage = Jianghu.Game.Game.share();
+        stage.dealPause();
+        return stage.ui_pause.ActiveSelf;
     }
 
     private static bool AltHeld() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
