@@ -37,7 +37,6 @@ public class DialogueTests
         Assert.Equal(heroAt, s.HeroObject.Transform.Position);
         s.Game.joysk.Release();
 
-        StoryStage.Wait(s.Engine, Game.LineGuard); // a line that has just appeared takes no press
         Assert.True(CloseOf(g.ui_talk).Click());
         Assert.Equal((false, true, 0f), State(s));
         Assert.Equal(LiHeTip, TipText(g));
@@ -47,7 +46,6 @@ public class DialogueTests
         Assert.Equal(1, g.talk_index);
         Assert.Equal(("鐵戰", TieZhanLine), (TalkText(g, "txt_name"), TalkText(g, "txt_info")));
 
-        StoryStage.Wait(s.Engine, Game.LineGuard); // a line that has just appeared takes no press
         Assert.True(CloseOf(g.ui_talk).Click());
         Assert.Equal((false, true, 0f), State(s));
         Assert.Equal(TieZhanTip, TipText(g));

@@ -75,12 +75,10 @@ public class PauseTests
             ads.FlushNotifications();
         }
         // A chain of panels (an introduction and its tips) is read to its end.
-        for (var i = 0; i < 40 && StagePause.Of(s.Engine).IsStill; i++)
+        for (var i = 0; i < 20 && StagePause.Of(s.Engine).IsStill; i++)
         {
             s.Engine.Ui.TopmostCloseButton()?.Click();
-            // A line that has just appeared takes no press at once: the player reads it first.
-            // While still, a frame runs no fixed step however long it is.
-            if (StagePause.Of(s.Engine).IsStill) s.Engine.RunFrame(0.2f);
+            s.Engine.RunFrame(0f);
         }
         return true;
     }

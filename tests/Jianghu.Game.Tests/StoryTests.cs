@@ -123,16 +123,18 @@ public class StoryTests
         using var s = new WorldStage(() => { FreshRun(); Logo.gk_index = 10; });
         var next = s.Game.ui_talk.FindRequired("btn_close").GetRequiredBehaviour<UiButton>();
         Assert.Equal(31, s.Game.story_row);
-        Wait(s.Engine, 0.5f); // the line has been read
+        s.LetPressGuardPass(); // the line has been read
 
-        Assert.True(next.Click());
-        Assert.Equal(32, s.Game.story_row);
+        s.Engine.Input.TapPointer(next.CanvasCentre);
         s.Engine.RunFrame(0.1f);
-        Assert.True(next.Click()); // the double click's second press
+        Assert.Equal(32, s.Game.story_row);
+        s.Engine.Input.TapPointer(next.CanvasCentre); // the double click's second press
+        s.Engine.RunFrame(0.1f);
         Assert.Equal((32, true), (s.Game.story_row, s.Game.ui_talk.ActiveSelf));
 
-        Wait(s.Engine, Game.LineGuard);
-        Assert.True(next.Click());
+        s.LetPressGuardPass();
+        s.Engine.Input.TapPointer(next.CanvasCentre);
+        s.Engine.RunFrame(0.1f);
         Assert.False(s.Game.ui_talk.ActiveSelf);
     }
 
@@ -254,8 +256,6 @@ internal static class StoryStage
     public static void Close(GameObject panel)
     {
         Assert.True(panel.ActiveSelf, panel.Name + " is not open");
-        // A player reads what has just appeared before pressing on.
-        Wait(panel.Engine, Game.LineGuard);
         Assert.True(panel.FindRequired("btn_close").GetRequiredBehaviour<UiButton>().Click());
     }
 
@@ -270,12 +270,6 @@ internal static class StoryStage
             Close(s.Game.ui_talk);
         }
         return rows;
-    }
-
-    /// <summary>A little more than <paramref name="seconds"/> of real time passing, in frames no longer than the loop takes at once.</summary>
-    public static void Wait(Jianghu.Engine.GameEngine engine, float seconds)
-    {
-        for (var left = seconds + 0.02f; left > 0f; left -= 0.2f) engine.RunFrame(MathF.Min(0.2f, left));
     }
 
     public static List<int> Range(int first, int last) => Enumerable.Range(first, last - first + 1).ToList();

@@ -238,7 +238,7 @@ public static class StagePanels
         speaker.Align = TextAlign.Left;
         var line = Text(scene, panel, "txt_info", TalkLineAt, new Vector2(870f, 110f), "", 29f, Ink, null);
         line.Align = TextAlign.Left;
-        var talkNext = Button(scene, panel, "btn_close", TalkCloseAt, new Vector2(170f, 56f), "btn_green", TalkNext, 0, _ => game.btnTalkNext());
+        var talkNext = Button(scene, panel, "btn_close", TalkCloseAt, new Vector2(170f, 56f), "btn_green", TalkNext, 0, _ => game.btnTalkClose());
         talkNext.IsCloseButton = talkNext.IsMainButton = true;
         return panel;
     }

@@ -52,15 +52,6 @@ public partial class Game
         dealNextPanel();
     }
 
-    /// <summary>
-    /// The dialogue's 繼續 button (a click, or Esc): the second click of a quick double click would
-    /// land on the line that the first one brought up, so a line that has just appeared takes none.
-    /// </summary>
-    public void btnTalkNext()
-    {
-        if (talkSettled()) btnTalkClose();
-    }
-
     /// <summary>Opens the tip panel with <paramref name="t_str"/>.</summary>
     public void makeGameTS(string t_str)
     {

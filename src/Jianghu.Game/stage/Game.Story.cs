@@ -16,9 +16,6 @@ public partial class Game
 
     private enum Told { Teach, Introduction, Story, Victory }
 
-    /// <summary>A line that has just appeared takes no press for this long (real seconds), so a double click reads one line.</summary>
-    public const float LineGuard = 0.3f;
-
     private readonly Queue<(Told What, int Part)> told_queue = new();
     private bool stage_story_begun;
 
@@ -26,8 +23,6 @@ public partial class Game
     /// <summary>Row of the story line on screen and the last row of its part (−1: none).</summary>
     internal int story_row = -1;
     private int story_last = -1;
-    /// <summary>When the dialogue panel last changed what it says, on the real clock.</summary>
-    private double talk_changed_at = double.NegativeInfinity;
 
     /// <summary>Opens the tutorial panel; the stage stands still until it is closed.</summary>
     public void dealTeach()
@@ -145,9 +140,6 @@ public partial class Game
         return true;
     }
 
-    /// <summary>Whether the dialogue's words have been on screen long enough to be read past.</summary>
-    private bool talkSettled() => Time.RealTime - talk_changed_at >= LineGuard;
-
     /// <summary>An ending stage sweeps the story off the screen: nothing that waited opens over the end panel.</summary>
     private void dropStory()
     {
@@ -162,7 +154,9 @@ public partial class Game
     private void talkShows(TalkShown shown, string face)
     {
         talk_shown = shown;
-        talk_changed_at = Time.RealTime;
+        // New words on a panel already open: like a panel just shown, it takes no press for a moment,
+        // so the second click of a quick double click does not read past the line the first brought up.
+        Engine.Ui.MarkShown(ui_talk);
         var portrait = ui_talk.FindRequired("img_face");
         portrait.GetRequiredBehaviour<UiImage>().Sprite = face;
         portrait.SetActive(face != "");
