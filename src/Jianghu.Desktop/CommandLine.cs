@@ -1,5 +1,9 @@
-using Jianghu.Engine.Adverts;
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Jianghu.Desktop.Demo;
+using Jianghu.Engine.Adverts;
+using Jianghu.Game;
 
 namespace Jianghu.Desktop;
 
@@ -10,33 +14,23 @@ internal static class CommandLine
 
     private static readonly string[] AdChoices = ["fill", "empty", "primary", "secondary", "flaky"];
 
-    private static readonly Option<string?> DataDir = new("--data-dir")
-    {
-        Description = "Folder of the save file (default: the user's data folder)",
-        HelpName = "DIR",
-    };
+    /// <summary>Longest piece of a mistaken value echoed back; a path pasted by accident can be huge.</summary>
+    private const int EchoLimit = 80;
 
-    private static readonly Option<int?> Seed = new("--seed")
-    {
-        Description = "Seed of the game's random numbers (default: from the clock)",
-        HelpName = "N",
-    };
+    private static readonly Option<string?> DataDir =
+        PathOption("--data-dir", "DIR", "Folder of the save file (default: the user's data folder)", wantsFile: false);
+
+    private static readonly Option<int?> Seed =
+        WholeNumberOption("--seed", "Seed of the game's random numbers (default: from the clock)", int.MinValue);
 
     private static readonly Option<string> Ads = CreateAdsOption();
 
-    private static readonly Option<string?> Scene = new("--scene")
-    {
-        Description = "Scene to open first: Logo (title), Game (stage) or Demo (default: " + HostApp.DefaultScene + ")",
-        HelpName = "NAME",
-    };
+    private static readonly Option<string?> Scene = CreateSceneOption();
 
-    private static readonly Option<int?> Frames = CreateFramesOption();
+    private static readonly Option<int?> Frames = WholeNumberOption("--frames", "Quit after N frames", 1);
 
-    private static readonly Option<string?> Screenshot = new("--screenshot")
-    {
-        Description = "Write the last frame to this PNG file before quitting",
-        HelpName = "PATH",
-    };
+    private static readonly Option<string?> Screenshot =
+        PathOption("--screenshot", "PATH", "Write the last frame to this PNG file before quitting", wantsFile: true);
 
     private static readonly Option<bool> Autoplay = new("--autoplay")
     {
@@ -58,17 +52,11 @@ internal static class CommandLine
 
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in fullscreen" };
 
-    private static readonly Option<string?> Record = new("--record")
-    {
-        Description = "Record this run into FILE as a replay, written when the game quits (README: Replays)",
-        HelpName = "FILE",
-    };
+    private static readonly Option<string?> Record = PathOption("--record", "FILE",
+        "Record this run into FILE as a replay, written when the game quits (README: Replays)", wantsFile: true);
 
-    private static readonly Option<string?> Replay = new("--replay")
-    {
-        Description = "Play the replay FILE back in the window; prints its state hash at the end (your save is not touched)",
-        HelpName = "FILE",
-    };
+    private static readonly Option<string?> Replay = PathOption("--replay", "FILE",
+        "Play the replay FILE back in the window; prints its state hash at the end (your save is not touched)", wantsFile: true);
 
     private static Option<string> CreateAdsOption()
     {
@@ -78,31 +66,15 @@ internal static class CommandLine
             HelpName = "FILL",
             DefaultValueFactory = _ => "fill",
         };
-        o.AcceptOnlyFromAmong(AdChoices);
+        AcceptOnly(o, AdChoices);
         return o;
     }
 
-    private static Option<int?> CreateSectionOption()
-    {
-        var o = new Option<int?>("--section")
-        {
-            Description = "Developer option, for screenshots: open the stage at map section N (0, 1, 10, 2 or 11)",
-            HelpName = "N",
-        };
-        o.AcceptOnlyFromAmong("0", "1", "10", "2", "11");
-        return o;
-    }
+    private static Option<int?> CreateSectionOption() => WholeNumberOption("--section",
+        "Developer option, for screenshots: open the stage at map section N (0, 1, 10, 2 or 11)", 0, [0, 1, 10, 2, 11]);
 
-    private static Option<int?> CreateRoleOption()
-    {
-        var o = new Option<int?>("--role")
-        {
-            Description = "Developer option: the role of a run opened with --section or --show (0, 1 or 2; default 0)",
-            HelpName = "N",
-        };
-        o.AcceptOnlyFromAmong("0", "1", "2");
-        return o;
-    }
+    private static Option<int?> CreateRoleOption() => WholeNumberOption("--role",
+        "Developer option: the role of a run opened with --section or --show (0, 1 or 2; default 0)", 0, [0, 1, 2]);
 
     private static Option<string?> CreateShowOption()
     {
@@ -111,19 +83,80 @@ internal static class CommandLine
             Description = "Developer option, for screenshots: put a panel or moment on screen once its scene has started (README: Development)",
             HelpName = "WHAT",
         };
-        o.AcceptOnlyFromAmong(DevShow.Choices);
+        AcceptOnly(o, DevShow.Choices);
         return o;
     }
 
-    private static Option<int?> CreateFramesOption()
+    private static Option<string?> CreateSceneOption()
     {
-        var o = new Option<int?>("--frames") { Description = "Quit after N frames", HelpName = "N" };
+        var o = new Option<string?>("--scene")
+        {
+            Description = "Scene to open first: Logo (title), Game (stage) or Demo (default: " + HostApp.DefaultScene + ")",
+            HelpName = "NAME",
+        };
+        AcceptOnly(o, TitleScene.Name, StageScene.Name, DemoScene.Name);
+        return o;
+    }
+
+    /// <summary>
+    /// An option taking a whole number of at least <paramref name="min"/> (or one of <paramref name="choices"/>);
+    /// a mistake says so in words, never by the number's .NET type.
+    /// </summary>
+    private static Option<int?> WholeNumberOption(string name, string description, int min, int[]? choices = null) => new(name)
+    {
+        Description = description,
+        HelpName = "N",
+        CustomParser = r =>
+        {
+            var token = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+            if (int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min
+                && (choices == null || choices.Contains(n))) return n;
+            var wanted = choices != null ? Listing(choices.Select(c => c.ToString(CultureInfo.InvariantCulture)).ToArray())
+                : min == int.MinValue ? "a whole number"
+                : $"a whole number from {min.ToString(CultureInfo.InvariantCulture)} to {int.MaxValue.ToString(CultureInfo.InvariantCulture)}";
+            r.AddError($"{name} wants {wanted}, not \"{Echo(token)}\"");
+            return null;
+        },
+    };
+
+    /// <summary>As the library's own choice check, but the mistake is one line that names the option.</summary>
+    private static void AcceptOnly(Option option, params string[] choices) => option.Validators.Add(r =>
+    {
+        if (r.Tokens.Count == 0) return;
+        var value = r.Tokens[^1].Value;
+        if (!choices.Contains(value, StringComparer.Ordinal)) r.AddError($"{option.Name} wants {Listing(choices)}, not \"{Echo(value)}\"");
+    });
+
+    private static string Listing(string[] choices) =>
+        choices.Length == 1 ? choices[0] : string.Join(", ", choices[..^1]) + " or " + choices[^1];
+
+    /// <summary>An option taking a path: not empty, and for a file, not a folder.</summary>
+    private static Option<string?> PathOption(string name, string helpName, string description, bool wantsFile)
+    {
+        var o = new Option<string?>(name) { Description = description, HelpName = helpName };
         o.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1");
+            var value = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+            var what = wantsFile ? "a file name" : "a folder";
+            if (value.Trim().Length == 0) r.AddError($"{name} wants {what}, not an empty text");
+            else if (value.Contains('\0')) r.AddError($"{name} wants {what}; \"{Echo(value)}\" holds a NUL character");
+            else if (wantsFile && (Path.EndsInDirectorySeparator(value) || Directory.Exists(value)))
+                r.AddError($"{name} wants a file name, but \"{Echo(value)}\" is a folder");
         });
         return o;
     }
+
+    /// <summary>The parser's own messages quote the whole argument; long ones are cut short there too.</summary>
+    private static string EchoShort(string message, string[] args)
+    {
+        foreach (var a in args)
+            if (a.Length > EchoLimit) message = message.Replace(a, Echo(a), StringComparison.Ordinal);
+        return message;
+    }
+
+    /// <summary>A value as it is echoed in a message: cut short when long, so one mistake stays one line.</summary>
+    public static string Echo(string value) =>
+        value.Length <= EchoLimit ? value : string.Concat(value.AsSpan(0, EchoLimit / 2), "…", value.AsSpan(value.Length - EchoLimit / 2 + 1));
 
     private static RootCommand CreateRoot()
     {
@@ -157,7 +190,7 @@ internal static class CommandLine
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            foreach (var e in result.Errors) error.WriteLine("jianghu: " + e.Message);
+            foreach (var e in result.Errors) error.WriteLine("jianghu: " + EchoShort(e.Message, args));
             error.WriteLine();
             root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = error, Error = error });
             exitCode = UsageError;

@@ -35,6 +35,8 @@ internal sealed class HostApp
     public const string IconFile = "icon.png";
     private const float ResumeFrameTime = 1f / TargetFps;
 
+    private const string NoWindow = "cannot open a window (is there a display? try xvfb-run -a)";
+
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
 
@@ -56,10 +58,11 @@ internal sealed class HostApp
     private bool advertWasShowing;
     private bool fullscreen;
     private DevShow? dev;
+    private string dataDir = "";
+    private string? scratchDir;
     private AutoPilot? autopilot;
     private ReplayRecorder? recorder;
     private ReplayPlayer? player;
-    private string dataDir = "";
 
     private HostApp(HostOptions options, ILog log, HostPreferences prefs, GameEngine engine, SystemDeviceInfo device, AdServices ads)
     {
@@ -78,9 +81,23 @@ internal sealed class HostApp
         var dataDir = Path.GetFullPath(options.DataDir ?? FileSettingsStore.DefaultDataFolder());
         if (HostPaths.EnsureFolder(dataDir) is { } why)
         {
-            error.WriteLine($"jianghu: cannot create the data folder {dataDir}: {why}");
+            error.WriteLine($"jianghu: cannot create the data folder {CommandLine.Echo(dataDir)}: {why.Replace(dataDir, CommandLine.Echo(dataDir), StringComparison.Ordinal)}");
             return CommandLine.UsageError;
         }
+        // Held until the process ends: a second copy on this folder would write the same save.
+        DataFolderLock? folderLock;
+        try { folderLock = DataFolderLock.TryTake(dataDir); }
+        catch (Exception ex) when (DurableFile.IsFileSystemError(ex))
+        {
+            error.WriteLine($"jianghu: cannot use the data folder {CommandLine.Echo(dataDir)}: {ex.Message}");
+            return CommandLine.UsageError;
+        }
+        if (folderLock == null)
+        {
+            error.WriteLine($"jianghu: another copy of the game is using {CommandLine.Echo(dataDir)}");
+            return CommandLine.UsageError;
+        }
+        using var held = folderLock;
 
         var log = new ConsoleLog();
         var configDir = HostPaths.ConfigDir(env);
@@ -136,16 +153,31 @@ internal sealed class HostApp
             return CommandLine.UsageError;
         }
 
-        // raylib saves a screenshot of its own on F12 into the working folder; let that be the data
-        // folder rather than wherever the game was started from. Paths given relative to the
-        // starting folder are resolved first.
+        if (!DisplayProbe.DisplayReachable())
+        {
+            error.WriteLine("jianghu: " + NoWindow);
+            return CommandLine.UsageError;
+        }
+
+        // raylib saves a screenshot of its own on F12 into the working folder, under a name that starts
+        // again at 000 each run; the host saves its own, so let raylib's fall into a scratch folder
+        // where they are cleared. Paths given relative to the starting folder are resolved first.
         if (options.Screenshot is { } shotPath) options = options with { Screenshot = Path.GetFullPath(shotPath) };
-        try { Directory.SetCurrentDirectory(dataDir); }
-        catch (IOException ex) { log.Warning($"cannot work in the data folder {dataDir}: {ex.Message}"); }
+        string? scratch = Path.Combine(HostPaths.CacheDir(env), "scratch");
+        try
+        {
+            Directory.CreateDirectory(scratch);
+            Directory.SetCurrentDirectory(scratch);
+        }
+        catch (Exception ex) when (DurableFile.IsFileSystemError(ex))
+        {
+            log.Warning($"cannot work in the cache folder {scratch}: {ex.Message}");
+            scratch = null;
+        }
 
         var app = new HostApp(options, log, prefs, engine, device, ads)
         {
-            dev = dev, autopilot = autopilot, recorder = recorder, player = player, dataDir = dataDir,
+            dev = dev, autopilot = autopilot, recorder = recorder, player = player, dataDir = dataDir, scratchDir = scratch,
         };
         try
         {
@@ -165,8 +197,8 @@ internal sealed class HostApp
         Raylib.InitWindow(Letterbox.CanvasWidth, Letterbox.CanvasHeight, WindowTitle);
         if (!Raylib.IsWindowReady())
         {
-            error.WriteLine("jianghu: cannot open a window (is there a display? try xvfb-run -a)");
-            return ExitFailure;
+            error.WriteLine("jianghu: " + NoWindow);
+            return CommandLine.UsageError;
         }
         // raylib closes on Esc by default; Esc belongs to the game's panels.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -246,12 +278,14 @@ internal sealed class HostApp
                 if (last && options.Screenshot is { } shot)
                 {
                     try { Screenshot.Save(shot); }
-                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                    catch (Exception ex) when (DurableFile.IsFileSystemError(ex))
                     {
-                        error.WriteLine($"jianghu: cannot write the screenshot {shot}: {ex.Message}");
+                        error.WriteLine($"jianghu: cannot write the screenshot {CommandLine.Echo(shot)}: {ex.Message.Replace(shot, CommandLine.Echo(shot), StringComparison.Ordinal)}");
                         code = ExitFailure;
                     }
                 }
+                if (keys.Pressed(KeyboardKey.F12)) SaveScreenshotForPlayer();
+                FailIfAsked(frames);
                 Raylib.EndDrawing();
                 if (frames == 1) ReportFirstFrame(error);
                 if (last) break;
@@ -399,6 +433,37 @@ internal sealed class HostApp
         var stage = Jianghu.Game.Game.share();
         stage.dealPause();
         return stage.ui_pause.ActiveSelf;
+    }
+
+    /// <summary>F12: a new picture in the data folder, never over an earlier one.</summary>
+    private void SaveScreenshotForPlayer()
+    {
+        try
+        {
+            var path = Screenshot.SaveNew(dataDir, DateTime.Now);
+            log.Info($"screenshot saved as {path}");
+        }
+        catch (Exception ex) when (DurableFile.IsFileSystemError(ex))
+        {
+            log.Warning($"cannot save a screenshot in {dataDir}: {ex.Message}");
+        }
+        // raylib has written its own copy into the scratch folder at the end of the last frame.
+        if (scratchDir == null) return;
+        try
+        {
+            foreach (var own in Directory.EnumerateFiles(scratchDir, "screenshot???.png")) DurableFile.TryDelete(own);
+        }
+        catch (Exception ex) when (DurableFile.IsFileSystemError(ex)) { }
+    }
+
+    /// <summary>
+    /// For the test of the last guard in Main: with JIANGHU_FAIL_AT_FRAME=N the host throws after frame N,
+    /// as a fault in its own code would.
+    /// </summary>
+    private static void FailIfAsked(int frame)
+    {
+        if (int.TryParse(Environment.GetEnvironmentVariable("JIANGHU_FAIL_AT_FRAME"), out var at) && frame == at)
+            throw new InvalidOperationException($"a fault asked for by JIANGHU_FAIL_AT_FRAME at frame {at}");
     }
 
     private static bool AltHeld() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);

@@ -37,18 +37,42 @@ public sealed class CommandLineTests
         Assert.Equal(new HostOptions(), o);
     }
 
+    public static TheoryData<string[], string> Mistakes => new()
+    {
+        { ["--seed", "many"], "--seed wants a whole number, not \"many\"" },
+        { ["--frames", "-3"], "--frames wants a whole number from 1 to 2147483647, not \"-3\"" },
+        { ["--frames", "abc"], "--frames wants a whole number from 1 to 2147483647, not \"abc\"" },
+        { ["--frames", "1.5"], "--frames wants a whole number from 1 to 2147483647, not \"1.5\"" },
+        { ["--frames", "99999999999"], "--frames wants a whole number from 1 to 2147483647, not \"99999999999\"" },
+        { ["--section", "5"], "--section wants 0, 1, 10, 2 or 11, not \"5\"" },
+        { ["--role", "x"], "--role wants 0, 1 or 2, not \"x\"" },
+        { ["--ads", "always"], "--ads wants fill, empty, primary, secondary or flaky, not \"always\"" },
+        { ["--scene", "bogus"], "--scene wants Logo, Game or Demo, not \"bogus\"" },
+        { ["--data-dir", ""], "--data-dir wants a folder, not an empty text" },
+        { ["--screenshot", ""], "--screenshot wants a file name, not an empty text" },
+        { ["--screenshot", "/"], "--screenshot wants a file name, but \"/\" is a folder" },
+        { ["--screenshot", "shots/"], "--screenshot wants a file name, but \"shots/\" is a folder" },
+        { ["--fly"], "Unrecognized command or argument '--fly'" },
+        // A path pasted by mistake is echoed cut short, so the mistake stays one readable line.
+        { ["--scene", new string('a', 5000)], "--scene wants Logo, Game or Demo, not \"aaaaaaaaaa" },
+        { [new string('b', 5000)], "Unrecognized command or argument 'bbbbbbbbbb" },
+    };
+
     [Theory]
-    [InlineData("--seed", "many")]
-    [InlineData("--frames", "-3")]
-    [InlineData("--ads", "always")]
-    [InlineData("--fly")]
-    public void AMistakeGivesTheUsageAndExitCode2(params string[] args)
+    [MemberData(nameof(Mistakes))]
+    public void AMistakeIsOneLineNamingTheOptionThenTheUsageAndExitCode2(string[] args, string expected)
     {
         var o = Parse(args, out var code, out _, out var err);
+
         Assert.Null(o);
         Assert.Equal(CommandLine.UsageError, code);
+        var lines = err.Split('\n');
+        Assert.StartsWith("jianghu: " + expected, lines[0]);
+        Assert.True(lines[0].Length < 200, $"the line is {lines[0].Length} characters long");
+        Assert.Equal("", lines[1].Trim());
         Assert.Contains("Usage:", err);
         Assert.Contains("--data-dir", err);
+        Assert.DoesNotContain("System.", err); // no .NET type names
     }
 
     public static TheoryData<string[], string> RefusedReplayStarts => new()

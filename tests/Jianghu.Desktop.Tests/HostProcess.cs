@@ -20,9 +20,11 @@ internal static class HostProcess
     /// <summary>
     /// Runs the host with <paramref name="args"/>; <paramref name="window"/> asks for a screen;
     /// <paramref name="dll"/> runs a copy of the executable instead of the one built beside the tests;
-    /// <paramref name="workingDirectory"/> is the folder it starts in.
+    /// <paramref name="workingDirectory"/> is the folder it starts in; <paramref name="env"/> sets variables
+    /// (a null value removes one).
     /// </summary>
-    public static Result Run(IEnumerable<string> args, string configHome, bool window, string? dll = null, string? workingDirectory = null)
+    public static Result Run(IEnumerable<string> args, string configHome, bool window, string? dll = null, string? workingDirectory = null,
+        IReadOnlyDictionary<string, string?>? env = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
@@ -42,6 +44,11 @@ internal static class HostProcess
         // Keep the host's preferences and cache out of the user's real folders.
         psi.Environment["XDG_CONFIG_HOME"] = configHome;
         psi.Environment["XDG_CACHE_HOME"] = Path.Combine(configHome, "cache");
+        foreach (var (name, value) in env ?? new Dictionary<string, string?>())
+        {
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
 
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the host");
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -75,6 +82,7 @@ internal static class HostProcess
         psi.ArgumentList.Add("-c");
         psi.ArgumentList.Add(script);
         psi.Environment["XDG_CONFIG_HOME"] = configHome;
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(configHome, "cache");
         psi.Environment["HOST_DLL"] = RepoPaths.DesktopDll;
 
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start bash");

@@ -28,21 +28,33 @@ public sealed class WindowTests : IDisposable
 
     public static TheoryData<string[], string> RefusedStarts => new()
     {
-        { ["--no-such-option"], "Usage:" },
-        { ["--ads", "sometimes"], "Usage:" },
-        { ["--frames", "0"], "Usage:" },
-        { ["--scene", "NoSuchScene"], "NoSuchScene" },
+        { ["--no-such-option"], "jianghu: Unrecognized command or argument '--no-such-option'" },
+        { ["--ads", "sometimes"], "jianghu: --ads wants fill, empty, primary, secondary or flaky, not \"sometimes\"" },
+        { ["--frames", "0"], "jianghu: --frames wants a whole number from 1" },
+        { ["--frames", "abc"], "jianghu: --frames wants a whole number from 1" },
+        { ["--frames", "1.5"], "jianghu: --frames wants a whole number from 1" },
+        { ["--frames", "99999999999"], "jianghu: --frames wants a whole number from 1" },
+        { ["--seed", "abc"], "jianghu: --seed wants a whole number, not \"abc\"" },
+        { ["--data-dir", ""], "jianghu: --data-dir wants a folder, not an empty text" },
+        { ["--screenshot", ""], "jianghu: --screenshot wants a file name, not an empty text" },
+        { ["--screenshot", "/"], "jianghu: --screenshot wants a file name, but \"/\" is a folder" },
+        { ["--scene", "NoSuchScene"], "jianghu: --scene wants Logo, Game or Demo, not \"NoSuchScene\"" },
     };
 
     [Theory]
     [MemberData(nameof(RefusedStarts))]
-    public void RefusesBadStartsWithExitCode2BeforeOpeningAWindow(string[] args, string expected)
+    public void RefusesBadStartsWithOneLineTheUsageAndExitCode2BeforeOpeningAWindow(string[] args, string expected)
     {
-        var r = HostProcess.Run([.. args, "--data-dir", Path.Combine(temp, "data")], Path.Combine(temp, "config"), window: false);
+        string[] dataDir = args.Contains("--data-dir") ? [] : ["--data-dir", Path.Combine(temp, "data")];
+        var r = HostProcess.Run([.. args, .. dataDir], Path.Combine(temp, "config"), window: false);
 
         Assert.Equal(2, r.ExitCode);
-        Assert.Contains(expected, r.Stderr);
+        var lines = r.Stderr.Split('\n');
+        Assert.StartsWith(expected, lines[0]);
+        Assert.Equal("", lines[1].Trim());
+        Assert.Contains("Usage:", r.Stderr);
         Assert.DoesNotContain("   at ", r.Stderr); // no stack trace
+        Assert.DoesNotContain("System.", r.Stderr); // no .NET type names
     }
 
     [Fact]
@@ -59,18 +71,49 @@ public sealed class WindowTests : IDisposable
         Assert.Contains($"was recorded by Jianghu 0.0.1; this is Jianghu {Jianghu.Game.GameVersion.Current}", line);
     }
 
-    [Fact]
-    public void ADataFolderThatCannotBeCreatedIsOneClearLine()
+    /// <summary>A display number no X server listens on here.</summary>
+    private static string UnusedDisplay()
+    {
+        var n = 4000;
+        while (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) n++;
+        return ":" + n;
+    }
+
+    public static TheoryData<string> NoDisplays => new() { "neither DISPLAY nor WAYLAND_DISPLAY", "a DISPLAY that names no server", "only WAYLAND_DISPLAY" };
+
+    [Theory]
+    [MemberData(nameof(NoDisplays))]
+    public void WithoutADisplayTheHostSaysSoInOneLineAndExits2(string how)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var env = new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = how == "a DISPLAY that names no server" ? UnusedDisplay() : null,
+            ["WAYLAND_DISPLAY"] = how == "only WAYLAND_DISPLAY" ? "wayland-0" : null,
+        };
+
+        var r = HostProcess.Run(["--frames", "5", "--data-dir", Path.Combine(temp, "data")], Path.Combine(temp, "config"), window: false, env: env);
+
+        Assert.True(r.ExitCode == 2, $"exit code {r.ExitCode}\n{r.Stderr}");
+        Assert.Equal("jianghu: cannot open a window (is there a display? try xvfb-run -a)", Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    public static TheoryData<string> UnusableDataFolders => new() { "a plain file on the way", "a path too long for the system" };
+
+    [Theory]
+    [MemberData(nameof(UnusableDataFolders))]
+    public void ADataFolderThatCannotBeCreatedIsOneClearLine(string how)
     {
         var blocker = Path.Combine(temp, "plain-file");
         File.WriteAllText(blocker, "");
+        var folder = how == "a plain file on the way" ? Path.Combine(blocker, "save") : Path.Combine(temp, new string('d', 300), new string('e', 5000));
 
-        var r = HostProcess.Run(["--data-dir", Path.Combine(blocker, "save")], Path.Combine(temp, "config"), window: false);
+        var r = HostProcess.Run(["--data-dir", folder], Path.Combine(temp, "config"), window: false);
 
         Assert.Equal(2, r.ExitCode);
-        var lines = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Single(lines);
-        Assert.Contains("data folder", lines[0]);
-        Assert.Contains(blocker, lines[0]);
+        var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("jianghu: cannot create the data folder ", line);
+        Assert.True(line.Length < 400, $"the path is echoed whole: {line.Length} characters");
+        if (how == "a plain file on the way") Assert.Contains(blocker, line);
     }
 }

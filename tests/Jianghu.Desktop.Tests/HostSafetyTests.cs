@@ -1,0 +1,129 @@
+using System.Text.Json;
+using Jianghu.Engine.Storage;
+
+namespace Jianghu.Desktop.Tests;
+
+/// <summary>
+/// The real executable keeps what a player has: one copy of the game per data folder, a fault that
+/// ends the process in one line with the save whole, screenshots that never overwrite a picture.
+/// </summary>
+public sealed class HostSafetyTests : IDisposable
+{
+    private readonly string temp = Directory.CreateTempSubdirectory("jianghu-safety-").FullName;
+
+    public void Dispose() => Directory.Delete(temp, recursive: true);
+
+    private string Data => Path.Combine(temp, "data");
+    private string Config => Path.Combine(temp, "config");
+
+    [ScreenFact]
+    public void ASecondCopyOnTheSameDataFolderIsTurnedAwayAndTheFirstPlaysOn()
+    {
+        // The first copy's lock file appears once it holds the folder; a third starts after the first is gone.
+        var script = $$"""
+            dotnet "$HOST_DLL" --frames 400 --data-dir "{{Data}}" --mute > "{{temp}}/first.out" 2>&1 &
+            first=$!
+            for i in $(seq 200); do [ -e "{{Data}}/{{DataFolderLock.FileName}}" ] && break; sleep 0.05; done
+            dotnet "$HOST_DLL" --frames 5 --data-dir "{{Data}}" --mute 2> "{{temp}}/second.err"
+            echo "second=$?"
+            wait $first
+            echo "first=$?"
+            dotnet "$HOST_DLL" --frames 5 --data-dir "{{Data}}" --mute > /dev/null 2>&1
+            echo "third=$?"
+            """;
+        var r = HostProcess.RunScript(script, Config);
+
+        Assert.True(r.Stdout.Contains("second=2") && r.Stdout.Contains("first=0") && r.Stdout.Contains("third=0"),
+            $"{r.Stdout}\n{r.Stderr}\n{File.ReadAllText(Path.Combine(temp, "first.out"))}");
+        var line = Assert.Single(File.ReadAllLines(Path.Combine(temp, "second.err")), l => l.Length > 0);
+        Assert.Equal($"jianghu: another copy of the game is using {Data}", line);
+    }
+
+    [ScreenFact]
+    public void AFaultThatEscapesEverythingIsOneLineACrashLogAndExit70WithTheSaveWhole()
+    {
+        Directory.CreateDirectory(Data);
+        var save = Path.Combine(Data, FileSettingsStore.DefaultFileName);
+        File.WriteAllText(save, "{\"role_open1\": 1, \"coin_num\": 250}\n");
+
+        var r = HostProcess.Run(["--frames", "300", "--data-dir", Data, "--mute"], Config, window: true,
+            env: new Dictionary<string, string?> { ["JIANGHU_FAIL_AT_FRAME"] = "20" });
+
+        Assert.True(r.ExitCode == 70, $"exit code {r.ExitCode}\n{r.Stderr}");
+        var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("jianghu: "));
+        Assert.StartsWith("jianghu: internal error: InvalidOperationException: a fault asked for by JIANGHU_FAIL_AT_FRAME", line);
+        Assert.DoesNotContain("   at ", r.Stderr);
+        var log = Assert.Single(Directory.GetFiles(Data, "crash-*.log"));
+        Assert.Contains(log, line);
+        Assert.Contains("   at ", File.ReadAllText(log)); // the stack trace is kept for a bug report
+
+        var values = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(save))!;
+        Assert.Equal(1, values["role_open1"]);
+        Assert.Equal(250, values["coin_num"]);
+    }
+
+    [ScreenFact]
+    public void AScreenshotReplacesAnOldPictureOnlyOnceTheNewOneIsWhole()
+    {
+        Directory.CreateDirectory(temp);
+        var shot = Path.Combine(temp, "shot.png");
+        var old = new byte[] { 1, 2, 3, 4 };
+        File.WriteAllBytes(shot, old);
+        // A hard link shares the old file's contents: a write in place would change them too.
+        var link = Path.Combine(temp, "old.png");
+        using (var ln = System.Diagnostics.Process.Start("ln", [shot, link]))
+        {
+            ln.WaitForExit();
+            Assert.Equal(0, ln.ExitCode);
+        }
+
+        var r = HostProcess.Run(["--frames", "5", "--screenshot", shot, "--data-dir", Data, "--mute"], Config, window: true);
+
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Equal(old, File.ReadAllBytes(link));
+        var png = PngImage.Read(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        Assert.Equal(["old.png", "shot.png"], Directory.GetFiles(temp).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [ScreenFact]
+    public void F12ScreenshotsOfTwoSessionsAreAllKeptBesideAnOlderOne()
+    {
+        Directory.CreateDirectory(Data);
+        var older = Path.Combine(Data, "screenshot000.png"); // as earlier versions named them
+        File.WriteAllBytes(older, [9, 9, 9]);
+        // Keys sent before the window's first frames are lost: press until a picture appears, then
+        // twice more a moment apart (often within one second, so the counter is needed too).
+        var session = $$"""
+            dotnet "$HOST_DLL" --frames 600 --data-dir "{{Data}}" --mute &
+            pid=$!
+            before=$(ls "{{Data}}" | grep -c '^screenshot-')
+            for i in $(seq 60); do
+              xdotool key F12 2>/dev/null
+              sleep 0.25
+              [ "$(ls "{{Data}}" | grep -c '^screenshot-')" -gt "$before" ] && break
+            done
+            xdotool key F12
+            sleep 0.2
+            xdotool key F12
+            wait $pid
+            echo "exit=$?"
+            """;
+        var first = RunSession(session);
+        Assert.True(first.Count >= 3, $"{first.Count} screenshots after one session");
+        var second = RunSession(session);
+
+        Assert.True(second.Count >= first.Count + 3, $"{second.Count - first.Count} screenshots from the second session");
+        // None of the first session's pictures was replaced, and each is a whole picture of the window.
+        foreach (var (file, bytes) in first) Assert.Equal(bytes, second[file]);
+        Assert.All(second.Keys, s => Assert.Equal(1280, PngImage.Read(s).Width));
+        Assert.Equal([9, 9, 9], File.ReadAllBytes(older));
+    }
+
+    private Dictionary<string, byte[]> RunSession(string script)
+    {
+        var r = HostProcess.RunScript(script, Config);
+        Assert.True(r.Stdout.Contains("exit=0"), r.Stdout + r.Stderr);
+        return Directory.GetFiles(Data, "screenshot-*.png").ToDictionary(f => f, File.ReadAllBytes);
+    }
+}
