@@ -57,9 +57,7 @@ internal sealed class InputMapper
         var held = pointer.Held;
         // After a pause the pointer counts again only once it has been let go.
         if (pointerSuppressed && !held) pointerSuppressed = false;
-        var at = box.WindowToCanvas(pointer.Window);
-        if (pointer.Tapped && !pointerSuppressed) input.TapPointer(at);
-        else input.SetPointer(at, held && !pointerSuppressed);
+        input.SetPointer(box.WindowToCanvas(pointer.Window), held && !pointerSuppressed);
 
         Direction = KeyboardDirection(keys);
         if (Direction == Vector2.Zero && pad.Available) Direction = StickDirection(pad);
