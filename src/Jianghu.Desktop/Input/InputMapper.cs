@@ -146,8 +146,10 @@ internal sealed class InputMapper
 
     private static VirtualJoystick? FindJoystick(Scene scene)
     {
-        foreach (var root in scene.Roots)
-            if (root.GetBehaviourInChildren<VirtualJoystick>() is { } j) return j;
+        // Looked for every frame while a scene has none: an index loop boxes no enumerator.
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            if (roots[i].GetBehaviourInChildren<VirtualJoystick>() is { } j) return j;
         return null;
     }
 

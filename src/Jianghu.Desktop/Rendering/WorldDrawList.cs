@@ -34,7 +34,8 @@ internal sealed class WorldDrawList
         items.Clear();
         Camera = null;
         var order = 0;
-        foreach (var root in scene.Roots) Walk(root, ref order);
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Walk(roots[i], ref order);
         items.Sort(byDepth);
     }
 

@@ -29,9 +29,11 @@ internal sealed class WorldRenderer(TextureCache textures, FontAtlas font)
         var cam = list.Camera;
         if (cam != null) cam.Aspect = Letterbox.CanvasWidth / (float)Letterbox.CanvasHeight;
         View = new WorldView(cam?.ViewCentre ?? Vector2.Zero, cam?.ViewHeight ?? WorldView.DefaultViewHeight);
-        foreach (var item in list.Items)
+        var items = list.Items;
+        // An index loop: a foreach over the read-only list would box its enumerator every frame.
+        for (var i = 0; i < items.Count; i++)
         {
-            switch (item.Renderer)
+            switch (items[i].Renderer)
             {
                 case SpriteRenderer s: DrawSprite(s); break;
                 case ShapeRenderer s: DrawShape(s); break;

@@ -94,6 +94,13 @@ public sealed class GameObject
         for (var i = 0; i < children.Count; i++) children[i].CollectDepthFirst(into, activeOnly);
     }
 
+    internal void CollectTagged(string tag, List<GameObject> into, bool activeOnly)
+    {
+        if (activeOnly && !activeInHierarchy) return;
+        if (Tag == tag) into.Add(this);
+        for (var i = 0; i < children.Count; i++) children[i].CollectTagged(tag, into, activeOnly);
+    }
+
     public T AddBehaviour<T>() where T : Behaviour, new()
     {
         var b = new T();

@@ -51,13 +51,19 @@ public sealed class Scene
         return obj;
     }
 
-    /// <summary>Every object tagged exactly <paramref name="tag"/>, active or not, in hierarchy order.</summary>
+    /// <summary>Every object tagged exactly <paramref name="tag"/> (active ones only, unless asked), in hierarchy order.</summary>
     public List<GameObject> FindByTag(string tag, bool activeOnly = true)
     {
-        var all = new List<GameObject>();
-        foreach (var r in roots) r.CollectDepthFirst(all, activeOnly);
-        all.RemoveAll(o => o.Tag != tag);
-        return all;
+        var found = new List<GameObject>();
+        FindByTag(tag, found, activeOnly);
+        return found;
+    }
+
+    /// <summary>As <see cref="FindByTag(string, bool)"/>, into a list the caller keeps (cleared first), so a search each frame allocates nothing.</summary>
+    public void FindByTag(string tag, List<GameObject> into, bool activeOnly = true)
+    {
+        into.Clear();
+        for (var i = 0; i < roots.Count; i++) roots[i].CollectTagged(tag, into, activeOnly);
     }
 
     /// <summary>The first root or descendant with that name, depth first.</summary>

@@ -267,12 +267,16 @@ public sealed class AutoPilot
         engine.Input.TapKey(Key.Space);
     }
 
+    /// <summary>Kept from frame to frame, so that the search for a target allocates nothing.</summary>
+    private readonly List<GameObject> enemyScratch = new();
+
     /// <summary>The enemy to fight: the nearest by way of walking among those near enough.</summary>
     private Enemy? ChooseTarget(Game game, Vector2 hero)
     {
         Enemy? best = null;
         var bestLength = EngagePath;
-        foreach (var obj in engine.Scene.FindByTag("enemy"))
+        engine.Scene.FindByTag("enemy", enemyScratch);
+        foreach (var obj in enemyScratch)
         {
             if (obj.GetBehaviour<Enemy>() is not { in_dead: false } e) continue;
             var at = Flat(obj.Transform.Position);
