@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Jianghu.Desktop.Input;
 using Jianghu.Desktop.Rendering;
 using Jianghu.Desktop.Text;
 using Jianghu.Engine.Animation;
@@ -23,6 +24,9 @@ public static class DrawBench
     private const int WarmupFrames = 30;
     private const int Rounds = 8;
     private const int FramesPerRound = 20;
+
+    /// <summary>Whole frames of the host (input, game, world and UI drawn) over which the bytes allocated are counted.</summary>
+    private const int AllocFrames = 120;
 
     private static readonly Color Backdrop = new(30, 34, 30, 255);
     private static readonly Color Bars = new(8, 8, 10, 255);
@@ -113,9 +117,34 @@ public static class DrawBench
                 ratios[r] = renderer[r] / raw[r];
             }
 
+            // Whole frames as the host runs them, input and UI included, for the garbage they leave.
+            var input = new InputMapper();
+            var keys = new KeyboardFrame();
+            var ui = new UiRenderer(textures, font);
+            void HostFrame()
+            {
+                keys.Poll();
+                input.Update(engine, box, keys, GamepadFrame.Poll(), PointerFrame.Poll(), altHeld: false);
+                engine.RunFrame(1f / 60f);
+                list.Collect(engine.Scene);
+                picture.Begin(box);
+                Raylib.ClearBackground(Backdrop);
+                world.Draw(list);
+                ui.Draw(engine.Ui);
+                picture.End();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Bars);
+                picture.Present(box);
+                Raylib.EndDrawing();
+            }
+            for (var i = 0; i < WarmupFrames; i++) HostFrame();
+            var before = GC.GetTotalAllocatedBytes(precise: true);
+            for (var i = 0; i < AllocFrames; i++) HostFrame();
+            var frameAlloc = (GC.GetTotalAllocatedBytes(precise: true) - before) / AllocFrames;
+
             var ci = CultureInfo.InvariantCulture;
-            return string.Format(ci, "draw_ratio={0:F2} draw_ms={1:F3} direct_draw_ms={2:F3} drawn_sprites={3}",
-                StageTiming.Median(ratios), StageTiming.Median(renderer), StageTiming.Median(raw), direct.Length + untextured.Count)
+            return string.Format(ci, "draw_ratio={0:F2} draw_ms={1:F3} direct_draw_ms={2:F3} drawn_sprites={3} frame_alloc_bytes={4}",
+                StageTiming.Median(ratios), StageTiming.Median(renderer), StageTiming.Median(raw), direct.Length + untextured.Count, frameAlloc)
                 + (skipped > 0 ? string.Format(ci, " draw_items_not_compared={0}", skipped) : "");
         }
         finally

@@ -20,6 +20,11 @@ namespace Jianghu.Bench;
 /// the knives are thrown again when slow and wrap round the arena. Make it before the stage: the
 /// scratch engine it reads the templates from registers the game's content too.
 /// </summary>
+/// <remarks>
+/// The tight world (<c>tight: true</c>) is the same but for the sensors that meet only the hero:
+/// instead of fixtures, each is a distance check to the hero every step, as a hand-written game
+/// would do it. It is the floor an engine that pairs only what meets can aim at.
+/// </remarks>
 public sealed class GameAetherStress
 {
     private const float MoveSpeed = 4.5f;
@@ -27,19 +32,29 @@ public sealed class GameAetherStress
     private sealed record Circle(float Radius, NVector2 Offset, int Layer, bool Trigger);
     private sealed record Shape(float Mass, float Damping, Circle[] Circles, float See, float Closing);
 
+    /// <summary>A hero-only sensor of the tight world: a circle round a point of its enemy.</summary>
+    private readonly record struct Sensor(int Enemy, NVector2 Offset, float Reach);
+
     private readonly World world = new(Vector2.Zero);
     private readonly Body hero;
-    private readonly Body[] enemies = new Body[StressLayout.EnemyCount];
-    private readonly float[] enemySee = new float[StressLayout.EnemyCount];
-    private readonly float[] enemyClosing = new float[StressLayout.EnemyCount];
+    private readonly Body[] enemies;
+    private readonly float[] enemySee;
+    private readonly float[] enemyClosing;
+    private readonly List<Sensor> sensors = new();
+    private readonly bool tight;
+    private readonly float heroRadius;
     private readonly Body[] knives = new Body[StressLayout.KnifeCount];
     private readonly NVector2[] knifeDirections = new NVector2[StressLayout.KnifeCount];
     private readonly float knifeMass;
     private readonly PhysicsLayers layers = new();
     private long step = 1;
 
-    public GameAetherStress(StressLayout layout)
+    public GameAetherStress(StressLayout layout, bool tight = false)
     {
+        this.tight = tight;
+        enemies = new Body[layout.Enemies];
+        enemySee = new float[layout.Enemies];
+        enemyClosing = new float[layout.Enemies];
         Layers.Setup(layers);
         world.ContactManager.BeginContact = static _ => true;
         world.ContactManager.EndContact = static _ => { };
@@ -56,10 +71,11 @@ public sealed class GameAetherStress
         knifeMass = knifeShape.Mass;
 
         hero = NewBody(StressLayout.HeroAt(0), heroShape);
+        heroRadius = heroShape.Circles.First(c => c.Layer == Game.Layers.Hero).Radius;
         for (var i = 0; i < enemies.Length; i++)
         {
             var kind = kinds[i % kinds.Length];
-            enemies[i] = NewBody(layout.EnemyStarts[i] * GameStress.EnemyStartScale, kind);
+            enemies[i] = NewBody(layout.EnemyStarts[i] * GameStress.EnemyStartScale, kind, i);
             enemySee[i] = kind.See;
             enemyClosing[i] = kind.Closing;
         }
@@ -102,7 +118,7 @@ public sealed class GameAetherStress
         _ => 1f,
     };
 
-    private Body NewBody(NVector2 at, Shape shape)
+    private Body NewBody(NVector2 at, Shape shape, int enemy = -1)
     {
         var b = world.CreateBody(new Vector2(at.X, at.Y), 0f, ABodyType.Dynamic);
         b.SleepingAllowed = false;
@@ -110,6 +126,11 @@ public sealed class GameAetherStress
         b.FixedRotation = true;
         foreach (var c in shape.Circles)
         {
+            if (tight && enemy >= 0 && c.Trigger && layers.MaskOf(c.Layer) == 1u << Game.Layers.Hero)
+            {
+                sensors.Add(new Sensor(enemy, c.Offset, c.Radius));
+                continue;
+            }
             var f = b.CreateFixture(new CircleShape(c.Radius, 0f) { Position = new Vector2(c.Offset.X, c.Offset.Y) });
             f.Tag = c.Trigger;
             f.Friction = 0f;
@@ -153,11 +174,15 @@ public sealed class GameAetherStress
         body.LinearVelocity = new Vector2(v.X, v.Y);
     }
 
+    /// <summary>Hero-only sensors of the tight world that held the hero at the last step.</summary>
+    public int SensorsTouching { get; private set; }
+
     public void Step()
     {
         var h = StressLayout.HeroAt(step);
         var hp = new Vector2(h.X, h.Y);
         hero.SetTransform(ref hp, 0f);
+        if (tight) SenseHero(h);
         for (var i = 0; i < enemies.Length; i++)
         {
             var e = enemies[i];
@@ -182,5 +207,17 @@ public sealed class GameAetherStress
         }
         world.Step(0.02f);
         step++;
+    }
+
+    private void SenseHero(NVector2 h)
+    {
+        var touching = 0;
+        foreach (var s in sensors)
+        {
+            var e = enemies[s.Enemy].Position;
+            var reach = s.Reach + heroRadius;
+            if (NVector2.DistanceSquared(new NVector2(e.X, e.Y) + s.Offset, h) < reach * reach) touching++;
+        }
+        SensorsTouching = touching;
     }
 }

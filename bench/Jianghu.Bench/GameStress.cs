@@ -61,7 +61,7 @@ public sealed class GameStress
         var bodies = new List<Body2D> { hero.GetRequiredBehaviour<Body2D>() };
         hero.Transform.Position = new Vector3(StressLayout.HeroAt(0), -20f);
 
-        for (var i = 0; i < StressLayout.EnemyCount; i++)
+        for (var i = 0; i < layout.Enemies; i++)
         {
             var at = layout.EnemyStarts[i] * EnemyStartScale;
             var enemy = Engine.Instantiate(EnemyTemplates[i % EnemyTemplates.Length], new Vector3(at, at.Y - 20f), 0f, map);

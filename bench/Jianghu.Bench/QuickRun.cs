@@ -20,8 +20,39 @@ public static class QuickRun
 
     private static readonly TimeSpan ChildTimeout = TimeSpan.FromSeconds(90);
 
+    /// <summary>Crowd sizes of the scaling row, each twice the one before.</summary>
+    public static readonly int[] ScaleSizes = [75, 150, 300, 600, 1200];
+
+    private const int ScaleRounds = 4;
+    private const int ScaleStepsPerRound = 25;
+
     private static readonly string[] MainFigures =
-        ["engine_step_ms", "aether_step_ms", "ratio", "alloc_bytes_per_step", "draw_ratio", "first_frame_ms", "peak_rss_mb"];
+        ["engine_step_ms", "aether_step_ms", "ratio", "tight_step_ms", "tight_ratio", "alloc_bytes_per_step", "draw_ratio", "first_frame_ms", "peak_rss_mb"];
+
+    /// <summary>
+    /// The stage at each crowd size of <see cref="ScaleSizes"/> (1,000 knives throughout), each timed
+    /// against a tight world of its own; the growth is the largest ratio from one size to the next.
+    /// </summary>
+    private static void AddScaling(Action<string, string> add, CultureInfo ci)
+    {
+        var ms = new double[ScaleSizes.Length];
+        long alloc = 0;
+        for (var i = 0; i < ScaleSizes.Length; i++)
+        {
+            var layout = new StressLayout(enemies: ScaleSizes[i]);
+            var tight = new GameAetherStress(layout, tight: true);
+            var stage = new GameStress(layout);
+            var f = StageTiming.Measure(stage.Step, tight.Step, () => tight.SyncFrom(stage), StageWarmupSteps, ScaleRounds, ScaleStepsPerRound);
+            if (stage.ErrorCount > 0) throw new InvalidOperationException($"the stress stage of {ScaleSizes[i]} logged {stage.ErrorCount} exceptions");
+            ms[i] = f.EngineMs;
+            alloc = Math.Max(alloc, f.AllocBytesPerStep);
+            add($"scale_ms_{ScaleSizes[i]}", f.EngineMs.ToString("F3", ci));
+        }
+        var growth = 0.0;
+        for (var i = 1; i < ms.Length; i++) growth = Math.Max(growth, ms[i] / ms[i - 1]);
+        add("scale_growth", growth.ToString("F2", ci));
+        add("scale_alloc_bytes_per_step", alloc.ToString(ci));
+    }
 
     public static string Run(bool synthetic)
     {
@@ -39,13 +70,19 @@ public static class QuickRun
 
         var layout = new StressLayout();
         var bare = new GameAetherStress(layout);
+        var tight = new GameAetherStress(layout, tight: true);
         var stage = new GameStress(layout);
         var s = StageTiming.Measure(stage.Step, bare.Step, () => bare.SyncFrom(stage), StageWarmupSteps, StageRounds, StageStepsPerRound);
+        // The stage is warm by now; the tight world gets the same warm-up of its own.
+        var t = StageTiming.Measure(stage.Step, tight.Step, () => tight.SyncFrom(stage), StageWarmupSteps, StageRounds, StageStepsPerRound);
         if (stage.ErrorCount > 0) throw new InvalidOperationException($"the stress stage logged {stage.ErrorCount} exceptions");
         Add("engine_step_ms", s.EngineMs.ToString("F3", ci));
         Add("aether_step_ms", s.AetherMs.ToString("F3", ci));
         Add("ratio", s.Ratio.ToString("F2", ci));
-        Add("alloc_bytes_per_step", s.AllocBytesPerStep.ToString(ci));
+        Add("tight_step_ms", t.AetherMs.ToString("F3", ci));
+        Add("tight_ratio", t.Ratio.ToString("F2", ci));
+        Add("alloc_bytes_per_step", Math.Max(s.AllocBytesPerStep, t.AllocBytesPerStep).ToString(ci));
+        AddScaling(Add, ci);
 
         if (synthetic)
         {

@@ -31,14 +31,16 @@ public sealed class StressLayout
     // Layers.
     public const int Hero = 1, Enemy = 2, Sense = 3, Hit = 4, Knife = 5;
 
-    public readonly Vector2[] EnemyStarts = new Vector2[EnemyCount];
+    public readonly Vector2[] EnemyStarts;
     public readonly Vector2[] KnifeStarts = new Vector2[KnifeCount];
     public readonly Vector2[] KnifeVelocities = new Vector2[KnifeCount];
 
-    public StressLayout(int seed = 7)
+    /// <param name="enemies">The crowd's size; the scaling row packs more into the same ring, so the crowd grows denser.</param>
+    public StressLayout(int seed = 7, int enemies = EnemyCount)
     {
         var rng = new Random(seed);
-        for (var i = 0; i < EnemyCount; i++)
+        EnemyStarts = new Vector2[enemies];
+        for (var i = 0; i < enemies; i++)
         {
             var angle = rng.NextSingle() * MathF.Tau;
             var dist = 6f + rng.NextSingle() * 16f;
@@ -51,6 +53,8 @@ public sealed class StressLayout
             KnifeVelocities[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * KnifeSpeed;
         }
     }
+
+    public int Enemies => EnemyStarts.Length;
 
     public static Vector2 HeroAt(long step)
     {
