@@ -101,4 +101,39 @@ public sealed class WorldDrawListTests
         }, out var list);
         Assert.Equal("main_cam", list.Camera?.GameObject.Name);
     }
+
+    [Fact]
+    public void FollowersOnTheStageAreDrawnInFrontOfTheHeroWhenLowerAndBehindItWhenHigher()
+    {
+        // Three companions brought back by a stage load: slots 0 and 1 stand above the hero, slot 2 below.
+        Jianghu.Game.Logo.resetRun(0);
+        Jianghu.Game.Logo.brother_list.AddRange([0, 1, 2]);
+        Jianghu.Game.Logo.get_bro_num = 3;
+        // Nothing to tell: no panel holds the stage.
+        Array.Fill(Jianghu.Game.Logo.gk_seen, 1);
+        Array.Fill(Jianghu.Game.Logo.story_told, 1);
+        Jianghu.Game.Logo.bro_talk_done = 1;
+        var engine = new GameEngine();
+        Jianghu.Game.GameContent.Register(engine);
+        engine.Scenes.LoadNow(Jianghu.Game.StageScene.Name);
+        // About a second after the load, well on the way to their slots.
+        engine.Steps(50);
+
+        var list = new WorldDrawList();
+        list.Collect(engine.Scene);
+        var stage = Jianghu.Game.Game.share();
+        var hero = stage.sp_role.Transform.Position.Y;
+        int Place(Jianghu.Engine.Animation.SkeletonAnimation rig) => list.Items.ToList().FindIndex(i => i.Renderer == rig);
+        var heroAt = Place(stage.sp_role.GetRequiredBehaviour<Jianghu.Game.Role>().sp_efx);
+
+        var followers = engine.Scene.FindByTag("brother").Select(f => f.GetRequiredBehaviour<Jianghu.Game.Brother>()).ToList();
+        Assert.Equal(3, followers.Count);
+        Assert.All(followers, b =>
+        {
+            var lower = b.Transform.Position.Y < hero;
+            Assert.Equal(b.bro_index == 2, lower);
+            Assert.True(lower == Place(b.sp_efx) > heroAt, $"slot {b.bro_index} drawn on the wrong side of the hero");
+        });
+        Jianghu.Game.Logo.resetRun(0);
+    }
 }

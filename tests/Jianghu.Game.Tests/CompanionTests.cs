@@ -130,9 +130,12 @@ public class CompanionTests
     }
 
     [Theory]
-    [InlineData(false, 10)]
-    [InlineData(true, 0)]
-    public void Follower_stands_at_exactly_its_stop_distance_and_walks_beyond_it(bool beyond, int expectedAct)
+    // distance to the slot (or the next float beyond it), whether it moves, the animation
+    [InlineData(0.1f, false, false, 10)]   // at its stop distance: still
+    [InlineData(0.1f, true, true, 10)]     // just beyond: glides the last stretch in, standing
+    [InlineData(0.3f, false, true, 10)]
+    [InlineData(0.3f, true, true, 0)]      // farther out it walks
+    public void Follower_stands_at_its_stop_distance_glides_in_close_and_walks_beyond(float distance, bool beyond, bool moves, int expectedAct)
     {
         using var s = new WorldStage(() => { Logo.brother_list.Add(0); Logo.get_bro_num = 1; });
         var b = Assert.Single(s.Followers).GetRequiredBehaviour<Brother>();
@@ -141,12 +144,12 @@ public class CompanionTests
         // Start from the other state, so the step has to change it.
         b.makeAct(expectedAct == 10 ? 0 : 10);
 
-        PlaceAtDistance(s, b, 0.1f, beyond);
+        PlaceAtDistance(s, b, distance, beyond);
         var before = b.Transform.Position;
         s.Steps(1);
 
         Assert.Equal(expectedAct, b.act_index);
-        if (beyond)
+        if (moves)
         {
             Assert.True(s.Engine.Tweens.CountOf(b.Transform) > 0);
             Assert.NotEqual(before, b.Transform.Position);
@@ -245,5 +248,73 @@ public class CompanionTests
         Assert.Equal(plays + 1, s.Game.as_dead.Take(2).Sum(a => a.PlayCount));
         s.Steps(1);
         Assert.False(follower.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_follower_walks_only_while_it_covers_ground()
+    {
+        using var s = new WorldStage(() => { Logo.brother_list.AddRange([0, 1, 2, 3]); Logo.get_bro_num = 4; });
+        Game.in_clear_state = 1;
+        var last = new Dictionary<Brother, Vector2>();
+        var walking = 0;
+        var onTheSpot = new List<string>();
+        // Walks and stops by turns, right then left.
+        for (var i = 0; i < 200; i++)
+        {
+            if (i / 50 % 2 == 0) s.Game.joysk.Drag(i / 100 % 2 == 0 ? 1f : -1f, 0.3f);
+            else s.Game.joysk.Release();
+            s.Steps(1);
+            Assert.False(StagePause.Of(s.Engine).IsStill);
+            foreach (var b in s.Followers.Select(f => f.GetRequiredBehaviour<Brother>()))
+            {
+                var p = b.Transform.Position;
+                var at = new Vector2(p.X, p.Y);
+                if (last.TryGetValue(b, out var was) && b.act_index == 0)
+                {
+                    walking++;
+                    // Slower than a tenth of the hero's pace is no walk.
+                    if (Vector2.Distance(at, was) < 0.4f * 0.02f) onTheSpot.Add($"slot {b.bro_index} at step {i}");
+                }
+                last[b] = at;
+            }
+        }
+
+        Assert.True(walking > 100, $"only {walking} steps of walking");
+        Assert.Empty(onTheSpot);
+    }
+
+    [Fact]
+    public void A_follower_that_takes_a_blow_for_the_hero_falls_where_it_stands_and_is_gone_after_a_moment()
+    {
+        using var s = new WorldStage(() => { Logo.brother_list.AddRange([0, 1]); Logo.get_bro_num = 2; });
+        s.Steps(10);
+        var newest = s.Followers.Select(f => f.GetRequiredBehaviour<Brother>()).Single(b => b.bro_index == 1);
+        var at = newest.Transform.Position;
+        var hp = s.Game.game_hp;
+
+        s.Role.roleBeAttack(1);
+
+        // At once: one companion fewer in the count, the roster and the stage's followers.
+        Assert.Equal("x 1", CountText(s));
+        Assert.Equal([0], Logo.brother_list);
+        Assert.Equal(hp, s.Game.game_hp);
+        Assert.True(newest.falling);
+        Assert.DoesNotContain(newest.GameObject, s.Followers);
+        Assert.DoesNotContain(newest, s.Game.followers);
+        Assert.Single(s.Game.sp_layer.Children, c => c.Name == "dead_efx");
+
+        // It falls where it stood, toppling and fading, and is gone when its fall is over.
+        var steps = (int)MathF.Round(Brother.FallTime / 0.02f);
+        s.Steps(steps / 2);
+        Assert.False(newest.GameObject.IsDestroyed);
+        Assert.Equal(new Vector2(at.X, at.Y), new Vector2(newest.Transform.Position.X, newest.Transform.Position.Y));
+        Assert.InRange(MathF.Abs(newest.sp_efx.Transform.LocalRotation), 30f, 89f);
+        Assert.InRange(newest.sp_efx.Alpha, 0.1f, 0.9f);
+        s.Steps(steps - steps / 2);
+        Assert.True(newest.GameObject.IsDestroyed);
+
+        // The next blow costs the other companion.
+        s.Role.roleBeAttack(1);
+        Assert.Equal("x 0", CountText(s));
     }
 }

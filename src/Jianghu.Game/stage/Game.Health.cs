@@ -72,7 +72,9 @@ public partial class Game
             count++;
             if (count == Logo.get_bro_num)
             {
-                Destroy(obj);
+                // A follower falls where it stands rather than vanishing.
+                if (obj.GetBehaviour<Brother>() is { } follower) follower.fallForHero();
+                else Destroy(obj);
                 break;
             }
         }
