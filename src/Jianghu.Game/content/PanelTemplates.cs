@@ -30,6 +30,29 @@ public static class PanelTemplates
         engine.Templates.Register(Logo.SetLayerPath, BuildSettings);
     }
 
+    private static readonly Vector2 NoticeLineAt = new(0f, 15f);
+    private static readonly Vector2 NoticeUnderChineseAt = new(0f, -6f);
+    private const float NoticeLineSize = 28f;
+    private const float NoticeUnderChineseSize = 21f;
+
+    /// <summary>The Chinese of the notices that the rules word in English, so that the player can read them.</summary>
+    private static readonly Dictionary<string, string> NoticeChinese = new(StringComparer.Ordinal)
+    {
+        [Logo.LoadFailedText] = "載入失敗！請檢查網路後再試一次！",
+    };
+
+    /// <summary>Shows <paramref name="text"/> on a notice; a text with a Chinese of its own gets it above, the text itself smaller beneath.</summary>
+    public static void ShowNotice(Engine.Scenes.GameObject notice, string text)
+    {
+        var line = notice.FindRequired("txt");
+        var words = line.GetRequiredBehaviour<UiText>();
+        words.Text = text;
+        var chinese = NoticeChinese.GetValueOrDefault(text, "");
+        notice.FindRequired("txt_cn").GetRequiredBehaviour<UiText>().Text = chinese;
+        line.Transform.LocalPosition = new Vector3(chinese == "" ? NoticeLineAt : NoticeUnderChineseAt, 0f);
+        words.FontSize = chinese == "" ? NoticeLineSize : NoticeUnderChineseSize;
+    }
+
     private static GameObject BuildNotice(Scene scene)
     {
         var root = scene.CreateObject("ts_layer");
@@ -39,7 +62,9 @@ public static class PanelTemplates
 
         UiParts.Image(scene, root, "bg", Vector2.Zero, new Vector2(620f, 330f), "panel_small");
         UiParts.Text(scene, root, "txt_title", new Vector2(0f, 112f), new Vector2(500f, 56f), NoticeTitle, 38f, UiParts.Gold, UiParts.Ink);
-        UiParts.Text(scene, root, "txt", new Vector2(0f, 15f), new Vector2(540f, 110f), "", 28f, UiParts.Ink, null);
+        UiParts.Text(scene, root, "txt", NoticeLineAt, new Vector2(540f, 110f), "", 28f, UiParts.Ink, null);
+        // A notice the rules word in another language carries its Chinese above it (empty otherwise).
+        UiParts.Text(scene, root, "txt_cn", new Vector2(0f, 42f), new Vector2(540f, 44f), "", 30f, UiParts.Ink, null);
         var video = UiParts.Button(scene, root, "btn_video", new Vector2(-130f, -78f), new Vector2(96f, 66f), "btn_video", "", 0, _ => layer.btnVideo());
         UiParts.Text(scene, video.GameObject, "txt_video", new Vector2(0f, -44f), new Vector2(160f, 28f), NoticeVideo, 22f, UiParts.Ink, null);
         UiParts.Button(scene, root, "btn_ok", new Vector2(90f, -88f), ButtonSize, "btn_green", NoticeOk, 0, _ => layer.btnTS_close()).IsMainButton = true;

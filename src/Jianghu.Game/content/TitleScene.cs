@@ -88,7 +88,7 @@ public static class TitleScene
 
         UiParts.Button(scene, canvasObj, "btn_start", new Vector2(0f, -150f), new Vector2(320f, 100f), "btn_gold", StartLabel, 0, _ => logo.btnStart()).LabelSize = 40f;
         // A desktop game is left from its title too.
-        UiParts.Button(scene, canvasObj, "btn_quit", new Vector2(0f, -262f), new Vector2(200f, 64f), "btn_red", QuitLabel, 0, _ => logo.btnQuit());
+        logo.btn_quit = UiParts.Button(scene, canvasObj, "btn_quit", new Vector2(0f, -262f), new Vector2(200f, 64f), "btn_red", QuitLabel, 0, _ => logo.btnQuit()).GameObject;
 
         logo.ui_select = BuildSelect(scene, canvasObj, logo);
 

@@ -6,7 +6,8 @@ namespace Jianghu.Game;
 /// <summary>The notice panel: one line of text, removed by either of its buttons.</summary>
 public sealed class LayerTS : Behaviour
 {
-    public void initStr(string t_str) => GameObject.FindRequired("txt").GetRequiredBehaviour<UiText>().Text = t_str;
+    /// <summary>Sets the notice's text, with its Chinese above it when the text is worded in another language.</summary>
+    public void initStr(string t_str) => PanelTemplates.ShowNotice(GameObject, t_str);
 
     public void btnTS_close() => Destroy(GameObject);
 

@@ -26,6 +26,8 @@ public partial class Logo : Behaviour
     public AudioSource as_bg = null!;
     /// <summary>Where the help card opens: over the role panel, under the notices and settings.</summary>
     public GameObject help_layer = null!;
+    /// <summary>The title's 離開, hidden while the role panel is up.</summary>
+    public GameObject btn_quit = null!;
 
     /// <summary>What the pending rewarded advert pays for: 0 opens choice 1, 1 opens choice 2.</summary>
     public int video_index;
@@ -45,6 +47,8 @@ public partial class Logo : Behaviour
     {
         ui_select.SetActive(true);
         dealSelect();
+        // It would show faintly through the panel's shade, under the panel's hint.
+        btn_quit.SetActive(false);
     }
 
     /// <summary>Greys the locked choices and shows their advert buttons; open choices are live.</summary>
@@ -114,7 +118,11 @@ public partial class Logo : Behaviour
     }
 
     /// <summary>The role panel's way back (返回, Esc, a press on its shade): the title again.</summary>
-    public void btnBack() => ui_select.SetActive(false);
+    public void btnBack()
+    {
+        ui_select.SetActive(false);
+        btn_quit.SetActive(true);
+    }
 
     /// <summary>A press on locked role card <paramref name="index"/>: a notice says how to open it.</summary>
     public void btnLocked(int index)

@@ -1,0 +1,119 @@
+using System.Text.RegularExpressions;
+using Jianghu.Engine;
+using Jianghu.Engine.Graphics;
+using Jianghu.Engine.Scenes;
+using Jianghu.Engine.UI;
+
+namespace Jianghu.Game.Tests;
+
+/// <summary>Everything a player reads is Chinese, but for the few texts the rules give as they stand.</summary>
+public class LanguageTests
+{
+    private static readonly Regex Latin = new("[A-Za-z]");
+
+    // Given as they stand: the rules' notice text, the companion counter ("x " and a number), and the
+    // build's number in the title's corner.
+    private static readonly Regex Given = new(@"^(Loading failed! Check the network and try again!|x \d+|v\d+\.\d+\.\d+)$");
+
+    /// <summary>Every text of the scene, on panels shown or hidden: UI texts, button labels, texts in the world.</summary>
+    private static List<(string Where, string Text)> Texts(GameEngine engine)
+    {
+        var found = new List<(string, string)>();
+        var texts = new List<UiText>();
+        var buttons = new List<UiButton>();
+        var world = new List<WorldText>();
+        foreach (var root in engine.Scene.Roots)
+        {
+            root.GetBehavioursInChildren(texts);
+            root.GetBehavioursInChildren(buttons);
+            root.GetBehavioursInChildren(world);
+        }
+        found.AddRange(texts.Select(t => (Path(t.GameObject), t.Text)));
+        found.AddRange(buttons.Select(b => (Path(b.GameObject), b.Label)));
+        found.AddRange(world.Select(w => (Path(w.GameObject), w.Text)));
+        return found;
+    }
+
+    private static string Path(GameObject obj) => obj.Parent == null ? obj.Name : Path(obj.Parent) + "/" + obj.Name;
+
+    private static void AssertReadable(IEnumerable<(string Where, string Text)> texts)
+    {
+        var foreign = texts.Where(t => Latin.IsMatch(t.Text) && !Given.IsMatch(t.Text)).Select(t => $"{t.Where}: \"{t.Text}\"").ToList();
+        Assert.True(foreign.Count == 0, "not in Chinese:\n" + string.Join("\n", foreign));
+    }
+
+    [Fact]
+    public void Every_text_of_the_title_and_its_panels_reads_in_Chinese()
+    {
+        using var t = new TitleScreen();
+        // Every panel the title opens, all at once.
+        t.Logo.btnStart();
+        t.Logo.btnHelp();
+        t.Logo.btnSet();
+        t.Logo.btnLocked(1);
+        Logo.makeTS(t.Logo.other_layer, Logo.LoadFailedText);
+        t.Logo.video_index = 1;
+        t.Logo.videoSuccess();
+        t.Engine.RunFrame(0f);
+
+        var texts = Texts(t.Engine);
+        Assert.Contains(texts, x => x.Text == TitleScene.LockedText(1));
+        Assert.Contains(texts, x => x.Text == HowToPlay.Controls);
+        AssertReadable(texts);
+    }
+
+    [Fact]
+    public void Every_text_of_the_stage_its_panels_and_its_story_reads_in_Chinese()
+    {
+        using var s = new WorldStage(() => Logo.gk_index = 0);
+        var g = s.Game;
+        g.dealGetUI(1);
+        g.btnMain(2);
+        Logo.makeTS(g.other_layer, Logo.LoadFailedText);
+        g.dealPause();
+        g.btnPause(2);
+        g.dealTeach();
+        g.makeGameTS("");
+        g.dealEnd(false);
+        g.dealEnd(true);
+        g.dealTalk_start(0);
+        s.Engine.RunFrame(0f);
+        var texts = Texts(s.Engine);
+        Assert.Contains(texts, x => x.Text.Contains("名敵人"));
+
+        // What the panels are given to say while the stage runs: the script, the introductions and
+        // their tips, the floating words, the companions' names.
+        for (var r = 0; r < TalkInfo.Rows; r++)
+        {
+            texts.Add(($"talk_info[{r}, 0]", TalkInfo.talk_info[r, 0]));
+            texts.Add(($"talk_info[{r}, 1]", TalkInfo.talk_info[r, 1]));
+        }
+        for (var i = 0; i < 2; i++)
+        {
+            g.dealTalk_start(i);
+            texts.AddRange(Texts(s.Engine).Where(x => x.Where.Contains("ui_talk")));
+            g.btnTalkClose();
+            texts.AddRange(Texts(s.Engine).Where(x => x.Where.Contains("ui_ts")));
+        }
+        texts.AddRange(CompanionTemplates.CompanionNames.Select(n => ("companion", n)));
+        AssertReadable(texts);
+    }
+
+    [Fact]
+    public void The_load_failed_notice_keeps_the_rules_words_and_shows_their_Chinese_above_them()
+    {
+        using var t = new TitleScreen();
+        Logo.makeTS(t.Logo.other_layer, Logo.LoadFailedText);
+        Logo.makeTS(t.Logo.other_layer, "第二則");
+        var (failed, plain) = (t.Logo.other_layer.Children[0], t.Logo.other_layer.Children[1]);
+
+        string Text(GameObject n, string child) => n.FindRequired(child).GetRequiredBehaviour<UiText>().Text;
+        float Y(GameObject n, string child) => n.FindRequired(child).Transform.LocalPosition.Y;
+
+        Assert.Equal("Loading failed! Check the network and try again!", Text(failed, "txt"));
+        Assert.Matches(@"^\p{IsCJKUnifiedIdeographs}", Text(failed, "txt_cn"));
+        Assert.True(Y(failed, "txt_cn") > Y(failed, "txt"));
+        // A notice in Chinese already has nothing above it.
+        Assert.Equal(("第二則", ""), (Text(plain, "txt"), Text(plain, "txt_cn")));
+    }
+}
