@@ -5,7 +5,7 @@ using Jianghu.Engine.Time;
 namespace Jianghu.Game.Tests;
 
 /// <summary>The autoplay bot, driven as the host drives it, through the real scenes.</summary>
-public class AutoplayTests
+public class AutoplayTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     /// <summary>A whole run from the title, one fixed step per frame, adverts shown to their end.</summary>
     private sealed class BotRun : GameFixture
@@ -13,10 +13,11 @@ public class AutoplayTests
         private readonly float dt;
 
         /// <summary><paramref name="frameTime"/>: real time per frame; at 1/60 s some frames run no fixed step, as in the window.</summary>
-        public BotRun(int seed, AdFill fill, bool takeAdverts, float frameTime = GameTime.FixedStep) : base(seed)
+        public BotRun(int seed, AdFill fill, bool takeAdverts, float frameTime = GameTime.FixedStep, int? sound = null) : base(seed)
         {
             dt = frameTime;
             Logo.resetProfileForTests();
+            if (sound is { } on) Store.SetInt("is_sound", on);
             Ads = new AdServices(fill, seed, Log);
             Engine.SetService(Ads);
             Bot = new AutoPilot(Engine, Output, takeAdverts) { Trace = Trace };
@@ -83,6 +84,41 @@ public class AutoplayTests
         // Both items were taken through their adverts.
         Assert.Equal([1, 1], Logo.item_get);
         Assert.Contains(run.Trace.ToString().Split('\n'), l => l.EndsWith("click ui_get/btn_video", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<int, bool, int> Runs => new()
+    {
+        // Seed, items taken through their adverts, sound stored on.
+        { 1, true, 1 }, { 2, true, 1 }, { 3, true, 1 }, { 4, true, 1 }, { 5, true, 1 },
+        { 1, false, 1 }, { 2, false, 0 }, { 3, true, 0 },
+    };
+
+    /// <summary>
+    /// What <c>--autoplay --ads fill</c> does in the window, headless: the bot waits for the title to
+    /// have loaded the profile and done the daily reset, presses only what a player can (every button
+    /// through the UI's hit test and press guard) and wins through every section.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void The_bot_wins_every_section_pressing_only_what_a_player_can(int seed, bool items, int sound)
+    {
+        using var run = new BotRun(seed, AdFill.Fill, takeAdverts: items, frameTime: 1f / 60f, sound: sound);
+        var uiClicks = 0;
+        var firstClickAfterReset = true;
+        run.Engine.Ui.ButtonClicking += _ =>
+        {
+            if (uiClicks++ == 0) firstClickAfterReset = run.Log.Lines(Jianghu.Engine.Diagnostics.LogLevel.Info).Contains("====== resetDay =====");
+        };
+        run.Run(maxFrames: 150_000);
+        output.WriteLine($"seed {seed}, items {(items ? "taken" : "declined")}, sound {sound}: " + string.Join(", ", Lines(run.Output)) + $" ({run.Frames} frames)");
+
+        Assert.True(run.Bot.Won, run.Report());
+        Assert.Equal([0, 1, 10, 2, 11], run.Bot.Sections);
+        Assert.Equal(items ? [1, 1] : [0, 0], Logo.item_get);
+        Assert.True(firstClickAfterReset, "the bot pressed a button before the title had started");
+        // Every press the bot made reached its button through the UI, and the UI clicked nothing else.
+        var taps = run.Trace.ToString().Split('\n').Count(l => l.Contains(" click ", StringComparison.Ordinal));
+        Assert.Equal(taps, uiClicks);
     }
 
     [Fact]

@@ -117,7 +117,8 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains(file.Frames, f => f.Advert);
         Assert.Equal(1, closed);
         Assert.Contains(file.Frames, f => f.Steps == 0 && !f.Advert);
-        Assert.Contains(file.Frames, f => f.Events.Any(e => e.Kind == ReplayEventKind.Click));
+        // The bot presses its buttons with the pointer, as a player does.
+        Assert.Contains(file.Frames, f => f.Events.Any(e => e.Kind == ReplayEventKind.Pointer && e.Held));
         Assert.Contains(file.Frames, f => f.Events.Any(e => e.Kind == ReplayEventKind.Joystick));
         Assert.Contains(file.Frames, f => f.Events.Any(e => e.Kind == ReplayEventKind.KeyPress));
 

@@ -131,12 +131,15 @@ public sealed class AutoPilot
 
     private void Title(Scene scene)
     {
+        // Nothing before the title has loaded the profile and done the daily reset, as a player waits for the screen.
+        if (scene.FindByName("Logo")?.GetBehaviour<Logo>() is not { started: true }) return;
         var canvas = scene.FindByName("Canvas");
         var select = canvas?.Find("ui_select");
-        // The role panel's own way back is a close button too, and that panel is where the bot is going.
-        if (ClickTopmostClose(scene, except: select?.Find("btn_back"))) return;
         if (select == null) return;
-        Click(select.ActiveSelf ? select.Find("btn_s0") : canvas!.Find("btn_start"));
+        // The role panel's own way back is a close button too, and that panel is where the bot is going.
+        var close = engine.Ui.TopmostCloseButton();
+        if (close != null && close.GameObject != select.Find("btn_back")) Tap(close.GameObject);
+        else Tap(select.ActiveSelf ? select.Find("btn_s0") : canvas!.Find("btn_start"));
     }
 
     // The stage.
@@ -189,7 +192,7 @@ public sealed class AutoPilot
             // A notice (no advert to be had) sits above the offer: close it, then decline.
             if (game.other_layer.Children.Any(c => c.ActiveInHierarchy))
             {
-                ClickTopmostClose(engine.Scene);
+                TapTopmostClose();
                 offerWait = OfferPatienceFrames;
                 return true;
             }
@@ -197,15 +200,15 @@ public sealed class AutoPilot
             {
                 offerAsked = true;
                 offerWait = 0;
-                Click(game.ui_get.Find("btn_video"));
+                if (!Tap(game.ui_get.Find("btn_video"))) offerAsked = false;
                 return true;
             }
             // Waiting for the advert's reward to arrive; in the end, or without adverts, no thanks.
-            if (++offerWait >= OfferPatienceFrames || !takeAdverts) Click(game.ui_get.Find("btn_close"));
+            if (++offerWait >= OfferPatienceFrames || !takeAdverts) Tap(game.ui_get.Find("btn_close"));
             return true;
         }
         offerAsked = false;
-        return ClickTopmostClose(engine.Scene);
+        return TapTopmostClose() || StagePause.Of(engine).IsStill;
     }
 
     private void Play(Game game)
@@ -437,24 +440,27 @@ public sealed class AutoPilot
 
     // Buttons, pressed as a player presses them.
 
-    private bool ClickTopmostClose(Scene scene, GameObject? except = null)
+    /// <summary>Closes the topmost panel the player sees, if it has a close button; true when there is one.</summary>
+    private bool TapTopmostClose()
     {
-        UiButton? top = null;
-        var buttons = new List<UiButton>();
-        foreach (var root in scene.Roots) root.GetBehavioursInChildren(buttons);
-        foreach (var b in buttons)
-            if (b.IsCloseButton && b.IsLive && b.Interactable && b.GameObject != except) top = b;
-        if (top == null) return false;
-        Click(top.GameObject);
+        if (engine.Ui.TopmostCloseButton() is not { } close) return false;
+        Tap(close.GameObject);
         return true;
     }
 
-    private void Click(GameObject? obj)
+    /// <summary>
+    /// Taps the button where it is drawn, as a finger would, within one frame: only once it is the
+    /// topmost thing there and past the guard of a panel just shown. True when the tap went out.
+    /// </summary>
+    private bool Tap(GameObject? obj)
     {
-        if (obj?.GetBehaviour<UiButton>() is not { } button) return;
-        if (!button.Click()) return;
+        if (obj?.GetBehaviour<UiButton>() is not { IsLive: true, Interactable: true } button) return false;
+        var at = button.CanvasCentre;
+        if (!ReferenceEquals(engine.Ui.HitTest(at), button) || engine.Ui.IsFresh(button)) return false;
+        engine.Input.TapPointer(at);
         clickPause = ClickPauseFrames;
         Note("click " + obj.Parent?.Name + "/" + obj.Name);
+        return true;
     }
 
     private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);

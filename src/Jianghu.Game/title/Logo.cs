@@ -41,7 +41,11 @@ public partial class Logo : Behaviour
         ui_select.SetActive(false);
         resetDay();
         GameSound.Play(as_bg);
+        started = true;
     }
+
+    /// <summary>The start sequence has run: the profile is loaded and the daily reset done.</summary>
+    public bool started { get; private set; }
 
     public void btnStart()
     {
