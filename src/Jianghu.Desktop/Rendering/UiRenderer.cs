@@ -54,7 +54,7 @@ internal sealed class UiRenderer(TextureCache textures, FontAtlas font)
 
     private void DrawImage(UiImage img)
     {
-        var tint = Painter.ToRaylib(img.Tint);
+        var tint = Faded(Painter.ToRaylib(img.Tint), img.DrawnAlpha);
         if (tint.A == 0) return;
         DrawPanel(PictureRect(img.CanvasCentre, img.CanvasSize), img.Sprite, tint, img.Roundness);
     }
@@ -86,8 +86,9 @@ internal sealed class UiRenderer(TextureCache textures, FontAtlas font)
             TextAlign.Right => HorizontalAlign.Right,
             _ => HorizontalAlign.Centre,
         };
-        Color? outline = txt.Outline is { } o ? Painter.ToRaylib(o) : null;
-        font.Draw(layout, size, r.X, r.Width, r.Y + r.Height / 2f, align, Painter.ToRaylib(txt.Fill), outline);
+        var alpha = txt.DrawnAlpha;
+        Color? outline = txt.Outline is { } o ? Faded(Painter.ToRaylib(o), alpha) : null;
+        font.Draw(layout, size, r.X, r.Width, r.Y + r.Height / 2f, align, Faded(Painter.ToRaylib(txt.Fill), alpha), outline);
     }
 
     private void DrawButton(UiButton btn)
@@ -106,6 +107,9 @@ internal sealed class UiRenderer(TextureCache textures, FontAtlas font)
             tint = Painter.Scale(tint, PressedShade);
             label = Painter.Scale(label, 0.9f);
         }
+        var alpha = btn.DrawnAlpha;
+        tint = Faded(tint, alpha);
+        label = Faded(label, alpha);
         var r = PictureRect(btn.CanvasCentre, size);
         if (tint.A > 0) DrawPanel(r, btn.Sprite, tint, string.IsNullOrEmpty(btn.Sprite) ? ButtonRoundness : 0f);
         if (!string.IsNullOrEmpty(btn.Label) && label.A > 0)
@@ -115,6 +119,8 @@ internal sealed class UiRenderer(TextureCache textures, FontAtlas font)
             font.Draw(layout, textSize, r.X, r.Width, r.Y + r.Height / 2f, HorizontalAlign.Centre, label, Painter.Scale(tint, 0.45f, 0.8f));
         }
     }
+
+    private static Color Faded(Color c, float alpha) => alpha >= 1f ? c : new Color(c.R, c.G, c.B, (byte)(c.A * alpha));
 
     private static Color Grey(Color c)
     {

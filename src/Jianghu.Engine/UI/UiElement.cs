@@ -14,6 +14,25 @@ public abstract class UiElement : Behaviour
     /// <summary>Whether a press on this rectangle stops at it (panels block what lies beneath).</summary>
     public bool BlocksPointer;
 
+    /// <summary>Opacity, 0..1, of this element and of every element under its object.</summary>
+    public float Alpha = 1f;
+
+    /// <summary>The opacity it is drawn with: its own times that of each element above it.</summary>
+    public float DrawnAlpha
+    {
+        get
+        {
+            var a = Alpha;
+            for (var p = GameObject.Parent; p != null; p = p.Parent)
+            {
+                var behaviours = p.Behaviours;
+                for (var i = 0; i < behaviours.Count; i++)
+                    if (behaviours[i] is UiElement e) a *= e.Alpha;
+            }
+            return Math.Clamp(a, 0f, 1f);
+        }
+    }
+
     /// <summary>Centre on the canvas (reference pixels, origin at the centre, y up).</summary>
     public Vector2 CanvasCentre
     {

@@ -76,7 +76,8 @@ public static class StagePanels
     /// <summary>Builds the menu button and the panels under the stage canvas and hands them to the controller (panels hidden).</summary>
     public static void Build(Scene scene, GameObject canvas, Game game)
     {
-        Button(scene, canvas, "btn_menu", new Vector2(584f, 304f), new Vector2(84f, 84f), "btn_menu", "", 2, game.btnMain);
+        Button(scene, canvas, "btn_menu", new Vector2(584f, 304f), new Vector2(84f, 84f), "btn_menu", "", 2, game.btnMain)
+            .GameObject.AddBehaviour<HudFade>();
 
         game.ui_get = BuildGet(scene, canvas, game);
         game.ui_end = BuildEnd(scene, canvas, game, won: true);
