@@ -503,17 +503,35 @@ internal sealed class HostApp
         Raylib.UnloadImage(image);
     }
 
+    // The community's whole mapping list is about half a megabyte.
+    private const int MaxMappingBytes = 4 << 20;
+
     private void LoadGamepadMappings()
     {
         // Pads that GLFW does not know can be described in an SDL-style mapping file beside the preferences.
         var file = Path.Combine(HostPaths.ConfigDir(Environment.GetEnvironmentVariable), "gamecontrollerdb.txt");
-        if (!File.Exists(file)) return;
         string text;
-        try { text = File.ReadAllText(file); }
-        catch (IOException ex) { log.Warning($"gamepad mappings {file} could not be read: {ex.Message}"); return; }
-        var read = GamepadMappings.Read(text);
-        foreach (var problem in read.Problems) log.Warning($"gamepad mappings {file}, {problem}");
-        if (read.Accepted.Length > 0 && Raylib.SetGamepadMappings(read.Accepted) == 0)
+        try
+        {
+            // Read as carefully as the preferences: a pipe or device here must not hang the start.
+            var read = DurableFile.ReadRegular(file, MaxMappingBytes);
+            if (read.Status == DurableFile.ReadStatus.Missing) return;
+            if (read.Status != DurableFile.ReadStatus.Read)
+            {
+                log.Warning($"gamepad mappings {file} not read: " + (read.Status == DurableFile.ReadStatus.TooLarge
+                    ? $"larger than {MaxMappingBytes} bytes" : $"{read.Kind}, not a regular file"));
+                return;
+            }
+            text = System.Text.Encoding.UTF8.GetString(read.Bytes!).TrimStart('\uFEFF');
+        }
+        catch (Exception ex) when (DurableFile.IsFileSystemError(ex))
+        {
+            log.Warning($"gamepad mappings {file} could not be read: {ex.Message}");
+            return;
+        }
+        var mappings = GamepadMappings.Read(text);
+        foreach (var problem in mappings.Problems) log.Warning($"gamepad mappings {file}, {problem}");
+        if (mappings.Accepted.Length > 0 && Raylib.SetGamepadMappings(mappings.Accepted) == 0)
             log.Warning($"gamepad mappings {file} were refused by the window library");
     }
 }

@@ -39,6 +39,32 @@ public sealed class HostSafetyTests : IDisposable
         Assert.Equal($"jianghu: another copy of the game is using {Data}", line);
     }
 
+    public static TheoryData<string, string> OddFiles => new()
+    {
+        { "data/settings.json", "a named pipe" },
+        { "data/settings.json", "a link to /dev/zero" },
+        { "config/jianghu/host.json", "a named pipe" },
+        { "config/jianghu/host.json", "a link to /dev/zero" },
+        { "config/jianghu/host.json", "a socket" },
+        { "config/jianghu/gamecontrollerdb.txt", "a named pipe" },
+        { "config/jianghu/gamecontrollerdb.txt", "a link to /dev/zero" },
+    };
+
+    [ScreenTheory]
+    [MemberData(nameof(OddFiles))]
+    public void APipeOrDeviceInPlaceOfAFileTheGameReadsIsPassedOverWithAWarningAndTheGameStarts(string file, string what)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var path = Path.Combine(temp, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using var keep = Jianghu.Tests.Storage.NonRegularFiles.Place(what, path);
+
+        var r = HostProcess.Run(["--frames", "5", "--data-dir", Data, "--mute"], Config, window: true);
+
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Stderr}");
+        Assert.Contains(r.Stderr.Split('\n'), l => l.StartsWith("warning: ") && l.Contains(path) && l.Contains("not a regular file"));
+    }
+
     [ScreenFact]
     public void AFaultThatEscapesEverythingIsOneLineACrashLogAndExit70WithTheSaveWhole()
     {
