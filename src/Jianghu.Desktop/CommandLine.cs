@@ -37,6 +37,9 @@ internal static class CommandLine
         Description = "A bot plays a run from the title; exit code 0 on victory, 1 on defeat",
     };
 
+    private static readonly Option<int?> Soak = WholeNumberOption("--soak",
+        "Developer option, for finding leaks: the bot plays run after run for N minutes, printing the resident memory every 30 s (README: Development)", 1);
+
     private static readonly Option<bool> GrantShoot = new("--grant-shoot")
     {
         Description = "Developer option, off by default: hold the shooting item from the start (with --scene Game)",
@@ -162,7 +165,7 @@ internal static class CommandLine
     {
         var root = new RootCommand("江湖 (Jianghu): a small action game in a desktop window")
         {
-            DataDir, Seed, Ads, Scene, Frames, Screenshot, Autoplay, GrantShoot, Mute, Fullscreen,
+            DataDir, Seed, Ads, Scene, Frames, Screenshot, Autoplay, Soak, GrantShoot, Mute, Fullscreen,
             Section, Role, Show, Record, Replay,
         };
         root.Validators.Add(r =>
@@ -171,7 +174,7 @@ internal static class CommandLine
             if (replaying && r.GetValue(Record) != null) r.AddError("--record and --replay cannot be used together");
             // A replay begins as its recording did; what would steer the run besides the file is refused.
             if (replaying)
-                foreach (var o in new Option[] { Seed, Ads, Scene, Section, Role, GrantShoot, Autoplay })
+                foreach (var o in new Option[] { Seed, Ads, Scene, Section, Role, GrantShoot, Autoplay, Soak })
                     if (r.GetResult(o) is { Implicit: false }) r.AddError($"--replay takes the run's start from the file; {o.Name} cannot be given with it");
             // A panel put on screen by hand is no player's input, so such a run cannot be replayed.
             if ((replaying || r.GetValue(Record) != null) && r.GetValue(Show) != null) r.AddError("--show cannot be used with --record or --replay");
@@ -211,6 +214,7 @@ internal static class CommandLine
             Frames = result.GetValue(Frames),
             Screenshot = result.GetValue(Screenshot),
             Autoplay = result.GetValue(Autoplay),
+            SoakMinutes = result.GetValue(Soak),
             GrantShoot = result.GetValue(GrantShoot),
             Mute = result.GetValue(Mute),
             Fullscreen = result.GetValue(Fullscreen),

@@ -61,6 +61,8 @@ internal sealed class HostApp
     private string dataDir = "";
     private string? scratchDir;
     private AutoPilot? autopilot;
+    private SoakRun? soak;
+    private bool soakOver;
     private ReplayRecorder? recorder;
     private ReplayPlayer? player;
 
@@ -134,6 +136,7 @@ internal sealed class HostApp
         else recorder = new ReplayRecorder(engine, ReplayStart.Header(options, seed, device.FixedNow.Value, fileStore!.Snapshot()), GameStateHash.Add);
         DevShow? dev;
         AutoPilot? autopilot = null;
+        SoakRun? soak = null;
         try
         {
             GameContent.Register(engine);
@@ -143,8 +146,10 @@ internal sealed class HostApp
             if (options.GrantShoot) Logo.item_get[1] = 1;
             dev = DevShow.Prepare(options);
             // The demo scene has a walker of its own; everywhere else the bot plays the game.
-            if (options.Autoplay && (options.Scene ?? DefaultScene) != DemoScene.Name)
+            if ((options.Autoplay || options.SoakMinutes != null) && (options.Scene ?? DefaultScene) != DemoScene.Name)
                 autopilot = new AutoPilot(engine, Console.Out, takeAdverts: true);
+            if (options.SoakMinutes is { } minutes && autopilot != null)
+                soak = new SoakRun(engine, TimeSpan.FromMinutes(minutes), Console.Out, autopilot);
             engine.Scenes.LoadNow(dev != null ? DevShow.SceneFor(options) : options.Scene ?? DefaultScene);
         }
         catch (ContentException ex)
@@ -177,7 +182,7 @@ internal sealed class HostApp
 
         var app = new HostApp(options, log, prefs, engine, device, ads)
         {
-            dev = dev, autopilot = autopilot, recorder = recorder, player = player, dataDir = dataDir, scratchDir = scratch,
+            dev = dev, autopilot = autopilot, soak = soak, recorder = recorder, player = player, dataDir = dataDir, scratchDir = scratch,
         };
         try
         {
@@ -273,8 +278,9 @@ internal sealed class HostApp
                 Raylib.ClearBackground(Bars);
                 picture.Present(box);
                 frames++;
-                var last = closing || (options.Frames is { } n && frames >= n) || autopilot is { Finished: true } || player is { Finished: true };
-                if (autopilot is { Finished: true }) code = autopilot.Won ? ExitOk : ExitFailure;
+                var last = closing || (options.Frames is { } n && frames >= n) || player is { Finished: true }
+                    || (soak == null ? autopilot is { Finished: true } : soakOver);
+                if (soak == null && autopilot is { Finished: true }) code = autopilot.Won ? ExitOk : ExitFailure;
                 if (last && options.Screenshot is { } shot)
                 {
                     try { Screenshot.Save(shot); }
@@ -346,6 +352,7 @@ internal sealed class HostApp
         else
         {
             input.Update(engine, box, keys, pad, PointerFrame.Poll(), AltHeld());
+            if (soak != null) soakOver = soak.Step(ref autopilot!);
             autopilot?.Update();
             if (recorder != null) recorder.RunFrame(dt);
             else engine.RunFrame(dt);

@@ -24,6 +24,9 @@ public sealed record HostOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>Developer switch: the bot plays run after run for this many minutes, memory printed as it goes.</summary>
+    public int? SoakMinutes { get; init; }
+
     /// <summary>Developer switch: the run holds the shooting item (a run started from the title clears it).</summary>
     public bool GrantShoot { get; init; }
     public bool Mute { get; init; }

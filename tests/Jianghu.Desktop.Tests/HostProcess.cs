@@ -24,7 +24,7 @@ internal static class HostProcess
     /// (a null value removes one).
     /// </summary>
     public static Result Run(IEnumerable<string> args, string configHome, bool window, string? dll = null, string? workingDirectory = null,
-        IReadOnlyDictionary<string, string?>? env = null)
+        IReadOnlyDictionary<string, string?>? env = null, TimeSpan? timeout = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
@@ -53,10 +53,11 @@ internal static class HostProcess
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the host");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(Timeout))
+        var limit = timeout ?? Timeout;
+        if (!p.WaitForExit(limit))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the host did not quit within {Timeout.TotalSeconds} s");
+            throw new TimeoutException($"the host did not quit within {limit.TotalSeconds} s");
         }
         p.WaitForExit();
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
