@@ -99,3 +99,39 @@ public class EndOfRunTests
         Assert.Equal("1分02秒", Shown(g.ui_relive, "txt_time"));
     }
 }
+
+/// <summary>Leaving a run by a quick double or triple click: the clicks after the first land on a screen just shown.</summary>
+public class LeavingTests
+{
+    [Theory]
+    [InlineData("ui_end", 2)]
+    [InlineData("ui_end", 3)]
+    [InlineData("ui_relive", 3)]
+    public void Several_quick_clicks_on_back_to_the_title_land_on_the_title(string name, int clicks)
+    {
+        using var t = new TitleScreen();
+        t.Logo.btnSelect(0);
+        t.Settle();
+        var g = Game.share();
+        g.dealEnd(name == "ui_end");
+        var panel = (Jianghu.Engine.Scenes.GameObject)typeof(Game).GetField(name)!.GetValue(g)!;
+        var at = panel.FindRequired("btn_back").GetRequiredBehaviour<UiButton>().CanvasCentre;
+        t.LetPressGuardPass();
+
+        for (var i = 0; i < clicks; i++)
+        {
+            t.Engine.Input.TapPointer(at);
+            t.Engine.RunFrame(0.08f);
+        }
+        t.Settle();
+
+        // On the title, with nothing opened by the later clicks: no role panel, no new run.
+        Assert.Equal(TitleScene.Name, t.SceneName);
+        Assert.False(t.Logo.ui_select.ActiveSelf);
+        Assert.Empty(t.Logo.other_layer.Children);
+        // The title answers once the player's hand has settled.
+        t.LetPressGuardPass();
+        t.Tap(t.Button("btn_start"));
+        Assert.True(t.Logo.ui_select.ActiveSelf);
+    }
+}
