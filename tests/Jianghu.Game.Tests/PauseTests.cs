@@ -8,7 +8,7 @@ namespace Jianghu.Game.Tests;
 /// <summary>The stage stands still under every panel that waits for the player, and goes on when the last one closes.</summary>
 public class PauseTests
 {
-    public enum Waiting { Tutorial, StoryLine, Introduction, Tip, BossPicture, ItemOffer, Defeat, Victory, Settings, Notice, Advert }
+    public enum Waiting { Tutorial, StoryLine, Introduction, Tip, BossPicture, ItemOffer, Defeat, Victory, Settings, Notice, Advert, PauseMenu, QuitQuestion }
 
     /// <summary>A stage with both items held, a thug in striking reach and a thrower in throwing reach of a hero that can be hurt.</summary>
     private static (CombatStage Stage, Enemy[] Enemies) Fight()
@@ -50,6 +50,8 @@ public class PauseTests
             case Waiting.Victory: g.dealEnd(true); break;
             case Waiting.Settings: g.btnMain(2); break;
             case Waiting.Notice: Logo.makeTS(g.other_layer, Logo.LoadFailedText); break;
+            case Waiting.PauseMenu: g.dealPause(); break;
+            case Waiting.QuitQuestion: g.dealPause(); g.btnPause(2); break;
             case Waiting.Advert:
                 LoadedAds(s);
                 g.showInser();
@@ -100,6 +102,8 @@ public class PauseTests
     [InlineData(Waiting.Settings)]
     [InlineData(Waiting.Notice)]
     [InlineData(Waiting.Advert)]
+    [InlineData(Waiting.PauseMenu)]
+    [InlineData(Waiting.QuitQuestion)]
     public void Under_a_waiting_panel_the_clock_and_every_enemy_stand_still_until_it_closes(Waiting what)
     {
         var (s, enemies) = Fight();
