@@ -6,12 +6,12 @@ using Jianghu.Engine.UI;
 
 namespace Jianghu.Game.Tests;
 
-/// <summary>Everything a player reads is Chinese, but for the few texts the rules give as they stand.</summary>
+/// <summary>Everything a player reads is Chinese, but for the few texts whose wording is fixed as it stands.</summary>
 public class LanguageTests
 {
     private static readonly Regex Latin = new("[A-Za-z]");
 
-    // Given as they stand: the rules' notice text, the companion counter ("x " and a number), and the
+    // Fixed as they stand: the load-failed notice, the companion counter ("x " and a number), and the
     // build's number in the title's corner.
     private static readonly Regex Given = new(@"^(Loading failed! Check the network and try again!|x \d+|v\d+\.\d+\.\d+)$");
 
@@ -100,7 +100,7 @@ public class LanguageTests
     }
 
     [Fact]
-    public void The_load_failed_notice_keeps_the_rules_words_and_shows_their_Chinese_above_them()
+    public void The_load_failed_notice_keeps_its_English_words_and_shows_their_Chinese_above_them()
     {
         using var t = new TitleScreen();
         Logo.makeTS(t.Logo.other_layer, Logo.LoadFailedText);

@@ -35,7 +35,7 @@ public static class PanelTemplates
     private const float NoticeLineSize = 28f;
     private const float NoticeUnderChineseSize = 21f;
 
-    /// <summary>The Chinese of the notices that the rules word in English, so that the player can read them.</summary>
+    /// <summary>The Chinese of the notices whose fixed wording is English, so that the player can read them.</summary>
     private static readonly Dictionary<string, string> NoticeChinese = new(StringComparer.Ordinal)
     {
         [Logo.LoadFailedText] = "載入失敗！請檢查網路後再試一次！",
@@ -63,7 +63,7 @@ public static class PanelTemplates
         UiParts.Image(scene, root, "bg", Vector2.Zero, new Vector2(620f, 330f), "panel_small");
         UiParts.Text(scene, root, "txt_title", new Vector2(0f, 112f), new Vector2(500f, 56f), NoticeTitle, 38f, UiParts.Gold, UiParts.Ink);
         UiParts.Text(scene, root, "txt", NoticeLineAt, new Vector2(540f, 110f), "", 28f, UiParts.Ink, null);
-        // A notice the rules word in another language carries its Chinese above it (empty otherwise).
+        // A notice with fixed English wording carries its Chinese above it (empty otherwise).
         UiParts.Text(scene, root, "txt_cn", new Vector2(0f, 42f), new Vector2(540f, 44f), "", 30f, UiParts.Ink, null);
         var video = UiParts.Button(scene, root, "btn_video", new Vector2(-130f, -78f), new Vector2(96f, 66f), "btn_video", "", 0, _ => layer.btnVideo());
         UiParts.Text(scene, video.GameObject, "txt_video", new Vector2(0f, -44f), new Vector2(160f, 28f), NoticeVideo, 22f, UiParts.Ink, null);

@@ -4,6 +4,29 @@ namespace Jianghu.Game.Tests;
 
 public class TutorialTests
 {
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_tutorial_shows_the_role_being_played_and_says_what_the_titles_help_card_says(int role)
+    {
+        var store = new Jianghu.Engine.Storage.MemorySettingsStore();
+        store.SetInt("role_open1", 1);
+        store.SetInt("role_open2", 1);
+        using var t = new TitleScreen(store);
+        t.Logo.btnHelp();
+        var help = Assert.Single(t.Logo.help_layer.Children).FindRequired("txt_info").GetRequiredBehaviour<Jianghu.Engine.UI.UiText>().Text;
+
+        t.Logo.btnSelect(role);
+        t.Settle();
+        t.Steps(1);
+        var g = Game.share();
+
+        Assert.True(g.ui_teach.ActiveSelf);
+        Assert.Equal("teach_card" + role, g.ui_teach.FindRequired("img_card").GetRequiredBehaviour<Jianghu.Engine.UI.UiImage>().Sprite);
+        Assert.Equal(help, g.ui_teach.FindRequired("txt_info").GetRequiredBehaviour<Jianghu.Engine.UI.UiText>().Text);
+    }
+
     [Fact]
     public void A_new_run_opens_the_tutorial_on_its_first_step_and_holds_the_stage_until_it_is_closed()
     {
