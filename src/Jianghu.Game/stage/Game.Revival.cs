@@ -1,5 +1,5 @@
 using System.Numerics;
-using Jianghu.Engine.Physics;
+using Jianghu.Engine.Scenes;
 
 namespace Jianghu.Game;
 
@@ -24,7 +24,7 @@ public partial class Game
     /// <summary>Whether the hero is in its grace after a revival.</summary>
     public bool inReviveGrace => revive_grace_time > 0f;
 
-    private readonly List<Jianghu.Engine.Scenes.GameObject> revive_scratch = new();
+    private readonly List<GameObject> revive_scratch = new();
 
     /// <summary>Starts the grace: clears shots in flight near the hero and pushes close enemies back.</summary>
     private void dealReviveGrace()
@@ -37,8 +37,7 @@ public partial class Game
             if (!c.IsDestroyed && c.GetBehaviour<BulletEnemy>() != null && Vector2.Distance(Flat(c), at) < ReviveShotClear)
                 Destroy(c);
 
-        revive_scratch.Clear();
-        revive_scratch.AddRange(Engine.Scene.FindByTag("enemy"));
+        Engine.Scene.FindByTag("enemy", revive_scratch);
         foreach (var e in revive_scratch)
         {
             if (e.IsDestroyed || e.GetBehaviour<Enemy>() is not { in_dead: false } enemy) continue;
@@ -64,7 +63,7 @@ public partial class Game
         role.sp_efx.Alpha = dim ? GraceDimAlpha : 1f;
     }
 
-    private static Vector2 Flat(Jianghu.Engine.Scenes.GameObject obj)
+    private static Vector2 Flat(GameObject obj)
     {
         var p = obj.Transform.Position;
         return new Vector2(p.X, p.Y);
