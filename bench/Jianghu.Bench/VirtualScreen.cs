@@ -33,7 +33,7 @@ public sealed class VirtualScreen : IDisposable
         try
         {
             // -displayfd: the server picks a free display and writes its number once it accepts clients.
-            xvfb = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
+            xvfb = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,

@@ -125,7 +125,7 @@ internal sealed class HostApp
         // A replay starts from the save it was recorded with and leaves the player's own alone.
         ISettingsStore store = fileStore != null ? fileStore : ReplayStart.Store(replay!.Header);
         var seed = replay?.Header.Seed ?? options.Seed ?? Environment.TickCount;
-        var engine = new GameEngine(log, device, seed, store);
+        var engine = new GameEngine(log, device, seed, store) { ContentRoot = HostPaths.ContentRoot(AppContext.BaseDirectory) };
         using var ads = new AdServices(options.Ads, seed, log);
         engine.SetService(ads);
         // Notifications handed over before a drain are run in it, whatever the threads' timing, so a run replays exactly.
@@ -209,6 +209,7 @@ internal sealed class HostApp
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TargetFps);
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+        FitWindowToMonitor();
         SetWindowIcon();
         Rlgl.DisableBackfaceCulling();
         LoadGamepadMappings();
@@ -244,7 +245,8 @@ internal sealed class HostApp
                 var closing = Raylib.WindowShouldClose() || engine.QuitRequested;
                 if (closing && options.Screenshot == null) break;
 
-                var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                // The picture fills the framebuffer; the pointer comes in window units and is scaled to it.
+                var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 // A bot or a replay plays on without the focus; a player's game waits for them.
                 var away = Raylib.IsWindowMinimized() || (!Raylib.IsWindowFocused() && autopilot == null && player == null);
                 // A player who leaves the window mid-run comes back to the pause menu: this one frame still runs to show it.
@@ -495,6 +497,22 @@ internal sealed class HostApp
             prefs.Fullscreen = on;
             prefs.Save(log);
         }
+    }
+
+    /// <summary>
+    /// On a screen too small for the 1280 × 720 window and its frame (a 1366 × 768 laptop, a
+    /// 1280 × 720 display), the window starts smaller and centred, so none of it is under a taskbar
+    /// or off the screen, where some systems clip the picture without telling the game.
+    /// </summary>
+    private static void FitWindowToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var (w, h) = WindowFit.StartSize(mw, mh);
+        if (w == Letterbox.CanvasWidth && h == Letterbox.CanvasHeight) return;
+        Raylib.SetWindowSize(w, h);
+        var at = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + (mh - h) / 2);
     }
 
     private unsafe void SetWindowIcon()

@@ -27,6 +27,15 @@ internal static class HostPaths
         return Path.Combine(home, homeRelative);
     }
 
+    /// <summary>The game's data files: beside the executable, or in the Resources folder of a macOS app bundle.</summary>
+    public static string ContentRoot(string baseDirectory)
+    {
+        var beside = Path.Combine(baseDirectory, "content");
+        if (Directory.Exists(beside)) return beside;
+        var bundle = Path.GetFullPath(Path.Combine(baseDirectory, "..", "Resources", "content"));
+        return Directory.Exists(bundle) ? bundle : beside;
+    }
+
     /// <summary>Creates the folder if needed; on failure returns why, in one line.</summary>
     public static string? EnsureFolder(string path)
     {

@@ -38,6 +38,36 @@ public sealed class CoordinateTests
         Assert.Equal((x, y, bw, bh), (box.X, box.Y, box.Width, box.Height));
     }
 
+    [Theory]
+    // framebuffer, window (pointer units), pointer → canvas point
+    [InlineData(2560, 1440, 1280, 720, 640f, 360f, 0f, 0f)]        // a display scaled ×2: the window's centre is the canvas's
+    [InlineData(2560, 1440, 1280, 720, 0f, 0f, -640f, 360f)]
+    [InlineData(1280, 720, 1280, 720, 1280f, 720f, 640f, -360f)]   // not scaled
+    [InlineData(1920, 1080, 1280, 720, 1280f, 360f, 640f, 0f)]     // ×1.5, the right edge
+    public void ThePictureFillsTheFramebufferAndThePointerIsScaledToIt(int fw, int fh, int ww, int wh, float x, float y, float cx, float cy)
+    {
+        var box = Letterbox.Fit(fw, fh, ww, wh);
+
+        Assert.Equal((float)fw, box.Width, 3);
+        var c = box.WindowToCanvas(new Vector2(x, y));
+        Assert.Equal(cx, c.X, 3);
+        Assert.Equal(cy, c.Y, 3);
+    }
+
+    [Theory]
+    // monitor → window at start
+    [InlineData(1920, 1080, 1280, 720)]
+    [InlineData(1312, 816, 1280, 720)]    // just room for the frame
+    [InlineData(1366, 768, 1194, 671)]    // a small laptop: the frame and a taskbar would push it off the bottom
+    [InlineData(1280, 720, 1109, 623)]    // a 720-line display (the Wine case)
+    [InlineData(800, 600, 768, 432)]
+    [InlineData(640, 400, 640, 360)]      // never below the smallest window
+    [InlineData(0, 0, 1280, 720)]         // a monitor of unknown size
+    public void TheWindowStartsAsLargeAsFitsTheMonitorWithItsFrame(int mw, int mh, int w, int h)
+    {
+        Assert.Equal((w, h), WindowFit.StartSize(mw, mh));
+    }
+
     [Fact]
     public void AMinimisedWindowMapsNothing()
     {
