@@ -20,7 +20,15 @@ public sealed class WindowFactsTests : IDisposable
               [ -n "$id" ] && break
               sleep 0.25
             done
-            [ -n "$id" ] && xprop -id "$id" _NET_WM_NAME WM_NORMAL_HINTS _NET_WM_ICON | grep -v '^	 '
+            # The size hints and the icon are set just after the window opens: ask until both are there.
+            props=
+            for i in $(seq 120); do
+              [ -n "$id" ] || break
+              props=$(xprop -id "$id" _NET_WM_NAME WM_NORMAL_HINTS _NET_WM_ICON 2>/dev/null | grep -v '^	 ')
+              case "$props" in *"minimum size"*Icon*) break ;; esac
+              sleep 0.25
+            done
+            printf '%s\n' "$props"
             wait $pid
             """;
         var r = HostProcess.RunScript(script, Path.Combine(temp, "config"));
