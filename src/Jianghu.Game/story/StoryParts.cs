@@ -7,9 +7,9 @@ public enum StoryCue
     Enter,
     /// <summary>The hero comes up to the map companion of type <see cref="StoryPart.Arg"/>.</summary>
     Meet,
-    /// <summary>The hero steps into the boss's arena.</summary>
+    /// <summary>The hero steps into the boss's arena (<see cref="StoryPart.Arg"/> 0).</summary>
     BossArrives,
-    /// <summary>The boss falls.</summary>
+    /// <summary>The boss falls (<see cref="StoryPart.Arg"/> 0).</summary>
     BossFalls,
 }
 
@@ -37,7 +37,7 @@ public static class StoryParts
     public static int find(StoryCue cue, int arg)
     {
         for (var i = 0; i < parts.Length; i++)
-            if (parts[i].Cue == cue && (parts[i].Arg == arg || cue is StoryCue.BossArrives or StoryCue.BossFalls)) return i;
+            if (parts[i].Cue == cue && parts[i].Arg == arg) return i;
         return -1;
     }
 }
