@@ -210,7 +210,10 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         searched = null;
     }
 
-    /// <summary>Every tree in turn, each searched only as far as the nearest hit found so far.</summary>
+    /// <summary>Layers a ray cast looks into (bit n for layer n); the world sets it around its own cast.</summary>
+    public uint RayLayers { get; set; } = uint.MaxValue;
+
+    /// <summary>The trees of <see cref="RayLayers"/> in turn, each searched only as far as the nearest hit found so far.</summary>
     public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input)
     {
         userRay = callback;
@@ -219,6 +222,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         var clipped = input;
         for (var t = 0; t <= MixedTree && !rayStopped; t++)
         {
+            if (t < MixedTree && (RayLayers & (1u << t)) == 0) continue;
             if (trees[t] is not { } tree) continue;
             searched = tree;
             clipped.MaxFraction = rayMaxFraction;

@@ -30,7 +30,10 @@ public sealed partial class PhysicsWorld
         rayCallback ??= OnRayFixture;
         rayMask = layerMask;
         rayFound = false;
-        world.RayCast(rayCallback, new AVector2(from.X, from.Y), new AVector2(to.X, to.Y));
+        // Only the asked layers' trees are searched: a wall check meets no sensor on its way.
+        broadPhase.RayLayers = layerMask;
+        try { world.RayCast(rayCallback, new AVector2(from.X, from.Y), new AVector2(to.X, to.Y)); }
+        finally { broadPhase.RayLayers = uint.MaxValue; }
         if (!rayFound) return false;
         hit = rayBest;
         rayBest = default;

@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld
 
     private readonly GameEngine engine;
     private readonly World world;
+    private readonly LayeredBroadPhase broadPhase = new();
     private readonly List<PhysicsBody> bodies = new();
     private readonly List<Collider2D> colliders = new();
     private readonly List<Body2D> pendingBodies = new();
@@ -50,7 +51,7 @@ public sealed partial class PhysicsWorld
     {
         this.engine = engine;
         // Our broadphase pairs only layers that meet; Aether's own finds every overlap and filters after.
-        world = new World(new LayeredBroadPhase()) { Gravity = AVector2.Zero };
+        world = new World(broadPhase) { Gravity = AVector2.Zero };
         // Delegates made once, so stepping allocates nothing.
         world.ContactManager.BeginContact = OnBeginContact;
         world.ContactManager.EndContact = OnEndContact;

@@ -121,4 +121,21 @@ public class LayeredBroadPhaseTests
 
         Assert.InRange(reentries, 1, maxReentries);
     }
+
+    [Fact]
+    public void A_ray_looks_only_into_the_trees_of_its_layers()
+    {
+        var r = new Rig();
+        r.Circle("sense", 0f, Sense, 1u << Hero);
+        r.Circle("hit", 3f, Hit, 1u << Knife);
+        r.Circle("far_hit", 6f, Hit, 1u << Knife);
+        r.StepAndTakePairs();
+        var met = new List<string>();
+
+        r.BroadPhase.RayLayers = 1u << Hit;
+        // Returning 1 lets the ray go on, so every shape it crosses is reported.
+        r.World.RayCast((f, _, _, _) => { met.Add((string)f.Tag); return 1f; }, new AVector2(-5f, 0f), new AVector2(10f, 0f));
+
+        Assert.Equal(["far_hit", "hit"], met.Order());
+    }
 }
