@@ -7,15 +7,17 @@ namespace Jianghu.Bench;
 /// given the moment it was started (a Stopwatch timestamp, the same clock in every process), says
 /// when its first frame has reached the screen; it is told to quit after that frame
 /// (<c>--frames 1</c>), and the time until it has exited bounds the first frame from above. Fresh
-/// data and config folders each time, so no saved state helps it. Medians of a few starts.
+/// data and config folders each time, so no saved state helps it. A cache folder of the bench's own
+/// is shared by the starts: the first (cold) start runs the full content check and leaves its stamp,
+/// the measured starts after it are a player's every-day starts. Medians of a few starts.
 /// </summary>
 public static class FirstFrame
 {
     private const int Starts = 3;
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
 
-    /// <summary>Milliseconds to the first frame and to the exit, or null when the host could not be started or failed.</summary>
-    public static (double FirstFrame, double Exit)? Measure(string display)
+    /// <summary>Milliseconds to the first frame and to the exit, and the cold start's first frame; null when the host could not be started or failed.</summary>
+    public static (double FirstFrame, double Exit, double Cold)? Measure(string display)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Jianghu.Desktop");
         if (!File.Exists(exe))
@@ -23,49 +25,65 @@ public static class FirstFrame
             Console.Error.WriteLine($"bench: no desktop executable at {exe}");
             return null;
         }
-        var times = new double[Starts];
-        var frames = new double[Starts];
-        for (var i = 0; i < Starts; i++)
+        var cache = Directory.CreateTempSubdirectory("jianghu-first-frame-cache-");
+        try
         {
-            var root = Directory.CreateTempSubdirectory("jianghu-first-frame-");
-            try
+            if (Start(exe, display, cache.FullName) is not { } cold) return null;
+            var times = new double[Starts];
+            var frames = new double[Starts];
+            for (var i = 0; i < Starts; i++)
             {
-                var info = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-                foreach (var a in new[] { "--frames", "1", "--data-dir", Path.Combine(root.FullName, "data") }) info.ArgumentList.Add(a);
-                info.Environment["DISPLAY"] = display;
-                info.Environment["XDG_CONFIG_HOME"] = Path.Combine(root.FullName, "config");
-                var stamp = Stopwatch.GetTimestamp();
-                info.Environment["JIANGHU_START_STAMP"] = stamp.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                using var p = Process.Start(info);
-                if (p == null) return null;
-                var stdout = p.StandardOutput.ReadToEndAsync();
-                var stderr = p.StandardError.ReadToEndAsync();
-                if (!p.WaitForExit(Timeout))
-                {
-                    p.Kill(entireProcessTree: true);
-                    Console.Error.WriteLine("bench: the desktop host did not quit after its first frame");
-                    return null;
-                }
-                var exited = Stopwatch.GetTimestamp();
-                if (p.ExitCode != 0)
-                {
-                    Console.Error.WriteLine($"bench: the desktop host exited with {p.ExitCode}: {stderr.Result.Trim()}");
-                    return null;
-                }
-                _ = stdout.Result;
-                times[i] = (exited - stamp) * 1000.0 / Stopwatch.Frequency;
-                var said = stderr.Result.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith("first_frame_ms=", StringComparison.Ordinal));
-                if (said == null || !double.TryParse(said["first_frame_ms=".Length..], System.Globalization.CultureInfo.InvariantCulture, out frames[i]))
-                {
-                    Console.Error.WriteLine("bench: the desktop host did not say when its first frame was drawn");
-                    return null;
-                }
+                if (Start(exe, display, cache.FullName) is not { } warm) return null;
+                (frames[i], times[i]) = warm;
             }
-            finally
-            {
-                root.Delete(recursive: true);
-            }
+            return (StageTiming.Median(frames), StageTiming.Median(times), cold.FirstFrame);
         }
-        return (StageTiming.Median(frames), StageTiming.Median(times));
+        finally
+        {
+            cache.Delete(recursive: true);
+        }
+    }
+
+    private static (double FirstFrame, double Exit)? Start(string exe, string display, string cacheHome)
+    {
+        var root = Directory.CreateTempSubdirectory("jianghu-first-frame-");
+        try
+        {
+            var info = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "--frames", "1", "--data-dir", Path.Combine(root.FullName, "data") }) info.ArgumentList.Add(a);
+            info.Environment["DISPLAY"] = display;
+            info.Environment["XDG_CONFIG_HOME"] = Path.Combine(root.FullName, "config");
+            info.Environment["XDG_CACHE_HOME"] = cacheHome;
+            var stamp = Stopwatch.GetTimestamp();
+            info.Environment["JIANGHU_START_STAMP"] = stamp.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            using var p = Process.Start(info);
+            if (p == null) return null;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(Timeout))
+            {
+                p.Kill(entireProcessTree: true);
+                Console.Error.WriteLine("bench: the desktop host did not quit after its first frame");
+                return null;
+            }
+            var exited = Stopwatch.GetTimestamp();
+            if (p.ExitCode != 0)
+            {
+                Console.Error.WriteLine($"bench: the desktop host exited with {p.ExitCode}: {stderr.Result.Trim()}");
+                return null;
+            }
+            _ = stdout.Result;
+            var said = stderr.Result.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith("first_frame_ms=", StringComparison.Ordinal));
+            if (said == null || !double.TryParse(said["first_frame_ms=".Length..], System.Globalization.CultureInfo.InvariantCulture, out var frame))
+            {
+                Console.Error.WriteLine("bench: the desktop host did not say when its first frame was drawn");
+                return null;
+            }
+            return (frame, (exited - stamp) * 1000.0 / Stopwatch.Frequency);
+        }
+        finally
+        {
+            root.Delete(recursive: true);
+        }
     }
 }

@@ -106,7 +106,11 @@ public static class QuickRun
                 AddLine(ChildProcess.Run(["--draw"], screen.Display, ChildTimeout) ?? "draw_ratio=n/a");
                 var first = FirstFrame.Measure(screen.Display);
                 Add("first_frame_ms", first is { } f ? f.FirstFrame.ToString("F0", ci) : "n/a");
-                if (first is { } g) Add("first_frame_exit_ms", g.Exit.ToString("F0", ci));
+                if (first is { } g)
+                {
+                    Add("first_frame_exit_ms", g.Exit.ToString("F0", ci));
+                    Add("first_frame_cold_ms", g.Cold.ToString("F0", ci));
+                }
             }
         }
 

@@ -11,27 +11,29 @@ using Raylib_cs;
 namespace Jianghu.Desktop;
 
 /// <summary>
-/// The desktop's part of the start-up check, for what only the window library reads: every shipped
-/// content file is there, the font is whole, and every picture decodes in full with the decoder the
-/// renderer uses. Reading the font and decoding every picture costs a little at start, so a stamp of
-/// the content as checked (its files' sizes and times) is kept in the cache folder, and the full check
-/// runs again only when the content or the build changes.
+/// The start-up check: every shipped content file is there (each start), then, once per content
+/// version, the game's own check (rigs, templates, maps) and what only the window library reads
+/// (the font is whole, every picture decodes in full with the decoder the renderer uses). Reading all
+/// of that costs a good part of the start, so a stamp of the content as checked (the build, each
+/// file's size and time) is kept in the cache folder, and the full check runs again only when the
+/// content or the build changes.
 /// </summary>
 internal static class ContentFileCheck
 {
     public const string StampFile = "content-checked";
 
-    /// <summary>Throws a <see cref="ContentException"/> naming the first problem found.</summary>
-    public static void Verify(GameEngine engine, string cacheDir)
+    /// <summary>Throws a <see cref="ContentException"/> naming the first problem found; <paramref name="gameCheck"/> is the game's part.</summary>
+    public static void Verify(GameEngine engine, string cacheDir, Action gameCheck)
     {
         var root = engine.ContentRoot;
         var missing = ContentFiles.Missing(root).ToList();
-        if (missing.Count > 0) throw new ContentException($"content file {missing[0]} is missing" + More(missing.Count));
-
         var stampPath = Path.Combine(cacheDir, StampFile);
-        var key = Key(root);
-        if (ReadStamp(stampPath) == key) return;
+        var key = missing.Count == 0 ? Key(root) : null;
+        if (key != null && ReadStamp(stampPath) == key) return;
 
+        // The game's check first: it names what a missing rig or map breaks, which says more than the file alone.
+        gameCheck();
+        if (missing.Count > 0) throw new ContentException($"content file {missing[0]} is missing" + More(missing.Count));
         var problems = new List<string>();
         var font = Path.Combine(root, "fonts", HostApp.FontFile);
         if (FontFileCheck.FindProblem(File.ReadAllBytes(font)) is { } fontProblem) problems.Add($"font {font} {fontProblem}");
@@ -41,7 +43,7 @@ internal static class ContentFileCheck
         try
         {
             Directory.CreateDirectory(cacheDir);
-            DurableFile.Replace(stampPath, Encoding.ASCII.GetBytes(key), out _);
+            DurableFile.Replace(stampPath, Encoding.ASCII.GetBytes(key!), out _);
         }
         catch (Exception ex) when (DurableFile.IsFileSystemError(ex))
         {

@@ -140,8 +140,7 @@ internal sealed class HostApp
         try
         {
             GameContent.Register(engine);
-            ContentCheck.Validate(engine);
-            ContentFileCheck.Verify(engine, HostPaths.CacheDir(env));
+            ContentFileCheck.Verify(engine, HostPaths.CacheDir(env), () => ContentCheck.Validate(engine));
             DemoScene.Register(engine, options.Autoplay);
             if (options.GrantShoot) Logo.item_get[1] = 1;
             dev = DevShow.Prepare(options);

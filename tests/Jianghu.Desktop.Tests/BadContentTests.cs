@@ -83,6 +83,26 @@ public sealed class BadContentTests : IDisposable
         Assert.DoesNotContain("   at ", output);
     }
 
+    [ScreenFact]
+    public void A_map_broken_after_a_checked_start_is_still_caught_at_the_next()
+    {
+        CopyDirectory(AppContext.BaseDirectory, Game);
+        string[] args = ["--scene", "Game", "--frames", "5", "--data-dir", Path.Combine(temp, "data")];
+        var config = Path.Combine(temp, "config");
+        var dll = Path.Combine(Game, "Jianghu.Desktop.dll");
+        var good = HostProcess.Run(args, config, window: true, dll: dll);
+        Assert.True(good.ExitCode == 0, good.Stdout + good.Stderr);
+        Assert.True(File.Exists(Path.Combine(config, "cache", "jianghu", "content-checked")), "the checked start left no stamp");
+
+        // The map is read whole again only because the stamp no longer matches the content.
+        var map = Content("maps", "map0.tmj");
+        File.WriteAllText(map, new Regex("\"Pre/sp_enemy1\"").Replace(File.ReadAllText(map), "\"Pre/sp_enemy99\"", 1));
+        var r = HostProcess.Run(args, config, window: true, dll: dll);
+
+        Assert.True(r.ExitCode == 2, $"exit code {r.ExitCode}\n{r.Stdout}{r.Stderr}");
+        Assert.Contains("names no template \"Pre/sp_enemy99\"", r.Stderr);
+    }
+
     private static void CopyDirectory(string from, string to)
     {
         from = Path.TrimEndingDirectorySeparator(from);

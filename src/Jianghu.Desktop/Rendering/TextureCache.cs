@@ -9,15 +9,28 @@ namespace Jianghu.Desktop.Rendering;
 /// (absolute, or relative to the content folder). A sprite without a file, or whose file will not
 /// load, has no texture: the renderer draws a tinted rectangle in its place.
 /// </summary>
+/// <remarks>
+/// A picture is made smaller-sized copies of (mipmaps, trilinear filtering) only once something
+/// draws it well below its own size, as the world view does; the UI draws at about the picture's
+/// own size and gets it plain, which also spares the start the time those copies take.
+/// </remarks>
 internal sealed class TextureCache(GameEngine engine) : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> textures = new();
+    private readonly HashSet<string> mipmapped = new();
 
-    public Texture2D? Get(string sprite)
+    /// <param name="minified">Drawn well below its size (the world view): the texture gets its mipmaps.</param>
+    public Texture2D? Get(string sprite, bool minified = false)
     {
         if (string.IsNullOrEmpty(sprite)) return null;
-        if (textures.TryGetValue(sprite, out var t)) return t;
-        textures[sprite] = t = Load(sprite);
+        if (!textures.TryGetValue(sprite, out var t)) textures[sprite] = t = Load(sprite);
+        if (minified && t is { } tex && !mipmapped.Contains(sprite))
+        {
+            mipmapped.Add(sprite);
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            textures[sprite] = t = tex;
+        }
         return t;
     }
 
@@ -37,8 +50,7 @@ internal sealed class TextureCache(GameEngine engine) : IDisposable
             engine.Log.Warning($"sprite \"{sprite}\": {path} could not be loaded");
             return null;
         }
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }

@@ -62,7 +62,7 @@ internal sealed class WorldRenderer(TextureCache textures, FontAtlas font)
         quad[2] = View.ToPicture(m.Apply(new Vector2(right, bottom)));
         quad[3] = View.ToPicture(m.Apply(new Vector2(right, top)));
         if (!Painter.Visible(quad)) return;
-        if (textures.Get(sprite) is { } tex) Painter.TexturedQuad(tex, quad[0], quad[1], quad[2], quad[3], tint);
+        if (textures.Get(sprite, minified: true) is { } tex) Painter.TexturedQuad(tex, quad[0], quad[1], quad[2], quad[3], tint);
         else Painter.FillQuad(quad[0], quad[1], quad[2], quad[3], tint);
     }
 

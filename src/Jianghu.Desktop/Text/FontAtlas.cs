@@ -55,8 +55,9 @@ internal sealed unsafe class FontAtlas : IDisposable
         owned = true;
         if (font.GlyphCount != codepoints.Length)
             log.Warning($"font {path}: {font.GlyphCount} of {codepoints.Length} characters loaded");
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        // Text is drawn at half to one and a bit times the atlas's size (the large atlas takes over
+        // above that), where plain bilinear filtering reads well: no mipmaps to make at start.
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var g = font.Glyphs[i];
@@ -165,8 +166,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         if (loaded is { } l)
         {
             large = l;
-            Raylib.GenTextureMipmaps(ref large.Texture);
-            Raylib.SetTextureFilter(large.Texture, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(large.Texture, TextureFilter.Bilinear);
         }
         return largeLoaded;
     }
