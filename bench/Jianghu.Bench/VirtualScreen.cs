@@ -24,10 +24,11 @@ public sealed class VirtualScreen : IDisposable
     /// <summary>Why there is no display, when there is none.</summary>
     public string? Problem { get; private init; }
 
-    public static VirtualScreen Open()
+    /// <summary>The display to use; <paramref name="ownServer"/> starts a virtual server even when there is a display.</summary>
+    public static VirtualScreen Open(bool ownServer = false)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing)) return new VirtualScreen(existing, null);
+        if (!ownServer && !string.IsNullOrEmpty(existing)) return new VirtualScreen(existing, null);
 
         Process? xvfb = null;
         try

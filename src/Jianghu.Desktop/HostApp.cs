@@ -123,7 +123,7 @@ internal sealed class HostApp
         var device = new SystemDeviceInfo(Letterbox.CanvasWidth, Letterbox.CanvasHeight) { FixedNow = replay?.Header.LocalNow ?? DateTime.Now };
         var fileStore = replay == null ? new FileSettingsStore(dataDir, log) : null;
         // A replay starts from the save it was recorded with and leaves the player's own alone.
-        ISettingsStore store = fileStore != null ? fileStore : ReplayStart.Store(replay!.Header);
+        ISettingsStore store = fileStore != null ? TracedStore.Wrap(fileStore) : ReplayStart.Store(replay!.Header);
         var seed = replay?.Header.Seed ?? options.Seed ?? Environment.TickCount;
         var engine = new GameEngine(log, device, seed, store) { ContentRoot = HostPaths.ContentRoot(AppContext.BaseDirectory) };
         using var ads = new AdServices(options.Ads, seed, log);

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
 using Jianghu.Engine.Diagnostics;
 using Jianghu.Engine.Storage;
+using Jianghu.Tests.Storage;
 
 namespace Jianghu.Engine.Tests.Storage;
 
@@ -30,60 +30,35 @@ public sealed class StoreCrashTests : IDisposable
         if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
     }
 
-    private sealed class Tally
-    {
-        public int KeptBefore;   // the interrupted write had not reached the file
-        public int TookAfter;    // the kill came after the write's rename
-    }
-
     [Fact]
     public async Task Every_kill_leaves_a_whole_file_with_each_key_before_or_after_the_interrupted_write()
     {
         Assert.True(File.Exists(WriterDll), $"the writer is not built beside the tests: {WriterDll}");
-        var tallies = new Tally[Lanes];
+        var models = new SaveModel[Lanes];
         var lanes = Enumerable.Range(0, Lanes).Select(lane => Task.Run(() =>
         {
-            tallies[lane] = new Tally();
-            RunLane(lane, tallies[lane]);
+            models[lane] = new SaveModel();
+            RunLane(lane, models[lane]);
         })).ToArray();
         await Task.WhenAll(lanes);
 
         // Kills landed on both sides of the rename, so the checks after each kill had something to catch.
-        Assert.True(tallies.Sum(t => t.KeptBefore) > 0, "no kill interrupted a write before its rename");
-        Assert.True(tallies.Sum(t => t.TookAfter) > 0, "no kill landed after a completed write");
+        Assert.True(models.Sum(t => t.KeptBefore) > 0, "no kill interrupted a write before its rename");
+        Assert.True(models.Sum(t => t.TookAfter) > 0, "no kill landed after a completed write");
     }
 
-    private void RunLane(int lane, Tally tally)
+    private void RunLane(int lane, SaveModel model)
     {
         var folder = Path.Combine(root, "lane" + lane);
         var file = Path.Combine(folder, FileSettingsStore.DefaultFileName);
         var random = new Random(9100 + lane);
-        var model = new Dictionary<string, int>(StringComparer.Ordinal);
 
         for (var run = 0; run < KillsPerLane; run++)
         {
             var first = (lane * KillsPerLane + run + 1) * 1_000_000; // every written value is unique
             var writes = RunAndKill(folder, random.Next(), first, random.Next(MaxDelayMs + 1), $"lane {lane} run {run}");
-
-            var where = $"lane {lane}, run {run}, after {writes.Count} announced writes";
-            // Every write but the last returned before the next was announced, so it is on disk.
-            for (var i = 0; i < writes.Count - 1; i++) model[writes[i].Key] = writes[i].Value;
-
-            var onDisk = ReadStrictly(file, where);
-            if (writes.Count > 0)
-            {
-                var (key, after) = writes[^1];
-                var had = model.TryGetValue(key, out var before);
-                var has = onDisk.TryGetValue(key, out var now);
-                if (has && now == after)
-                {
-                    tally.TookAfter++;
-                    model[key] = after;
-                }
-                else if (has == had && (!has || now == before)) tally.KeptBefore++;
-                else Assert.Fail($"{where}: \"{key}\" holds {(has ? now : "nothing")}, neither {(had ? before : "nothing")} from before nor {after} from after the interrupted write");
-            }
-            AssertSameKeys(model, onDisk, where);
+            var where = $"lane {lane}, run {run}";
+            model.CheckAfterKill(file, writes, where);
 
             // Nothing but the file and at most the temporary file a kill left behind.
             var names = Directory.Exists(folder) ? Directory.GetFiles(folder).Select(Path.GetFileName).ToArray() : [];
@@ -94,7 +69,7 @@ public sealed class StoreCrashTests : IDisposable
         var log = new MemoryLog();
         var store = new FileSettingsStore(folder, log);
         Assert.Empty(log.Lines(LogLevel.Warning));
-        foreach (var (k, v) in model) Assert.Equal(v, store.GetInt(k, int.MinValue));
+        foreach (var (k, v) in model.Values) Assert.Equal(v, store.GetInt(k, int.MinValue));
         Assert.DoesNotContain(Directory.GetFiles(folder), f => TempName.IsMatch(Path.GetFileName(f)));
     }
 
@@ -134,42 +109,11 @@ public sealed class StoreCrashTests : IDisposable
         // A warning would mean the start found a damaged file, or a write failed.
         Assert.True(stderr.Result.Length == 0, $"{what}: the writer logged: {stderr.Result}");
 
-        var writes = new List<(string, int)>();
+        // Every line is an announced write; anything else is a fault of the writer.
         var lines = rest.Split('\n');
-        // The last piece has no newline yet: a line the kill cut off, whose write never began.
         for (var i = 0; i < lines.Length - 1; i++)
-        {
-            var parts = lines[i].Split(' ');
-            Assert.True(parts.Length == 3 && parts[0] == "write", $"{what}: unexpected output line \"{lines[i]}\"");
-            writes.Add((parts[1], int.Parse(parts[2], CultureInfo.InvariantCulture)));
-        }
+            Assert.True(lines[i].Split(' ') is ["write", _, _], $"{what}: unexpected output line \"{lines[i]}\"");
+        var writes = SaveModel.Announced(rest, "write");
         return writes;
-    }
-
-    /// <summary>The file as a JSON object of whole numbers; an absent file holds nothing.</summary>
-    private static Dictionary<string, int> ReadStrictly(string file, string where)
-    {
-        var values = new Dictionary<string, int>(StringComparer.Ordinal);
-        if (!File.Exists(file)) return values;
-        var bytes = File.ReadAllBytes(file);
-        try
-        {
-            using var doc = JsonDocument.Parse(bytes);
-            Assert.Equal(JsonValueKind.Object, doc.RootElement.ValueKind);
-            foreach (var p in doc.RootElement.EnumerateObject())
-                Assert.True(p.Value.TryGetInt32(out var v) && values.TryAdd(p.Name, v), $"{where}: bad entry {p}");
-        }
-        catch (JsonException ex)
-        {
-            Assert.Fail($"{where}: the file does not parse ({ex.Message}): {System.Text.Encoding.UTF8.GetString(bytes)}");
-        }
-        return values;
-    }
-
-    private static void AssertSameKeys(Dictionary<string, int> expected, Dictionary<string, int> actual, string where)
-    {
-        var want = string.Join(", ", expected.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key}={p.Value}"));
-        var got = string.Join(", ", actual.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key}={p.Value}"));
-        Assert.True(want == got, $"{where}: the file holds [{got}] but the completed writes left [{want}]");
     }
 }
