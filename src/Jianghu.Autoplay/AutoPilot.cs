@@ -165,7 +165,7 @@ public sealed class AutoPilot
             game.joysk.Release();
             return;
         }
-        if (engine.Time.TimeScale <= 0f || StagePause.Frozen) return;
+        if (StagePause.Of(engine).IsStill || StagePause.Frozen) return;
         Play(game);
     }
 
