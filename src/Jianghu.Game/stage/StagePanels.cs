@@ -8,8 +8,9 @@ using static Jianghu.Game.UiParts;
 namespace Jianghu.Game;
 
 /// <summary>
-/// The stage's menu button and its modal panels: item offer, victory, defeat, tutorial, dialogue and
-/// tip. Every text these panels show is here.
+/// The stage's menu button and its modal panels: item offer, victory, defeat, tutorial, the pause
+/// menu and its question; the story's panels are <see cref="StoryPanels"/>. Every text these panels
+/// show is here.
 /// </summary>
 public static class StagePanels
 {
@@ -41,13 +42,6 @@ public static class StagePanels
     ];
     private const string TeachTitle = "操作說明";
     private const string TeachClose = "開始闖關";
-    private const string TalkNext = "繼續";
-
-    /// <summary>Where the dialogue's close button stands: at the box's corner, or under the picture when the box is hidden.</summary>
-    public static readonly Vector2 TalkCloseAt = new(480f, -315f);
-    public static readonly Vector2 TalkClosePictureAt = new(0f, -150f);
-    private const string TipTitle = "提示";
-    private const string TipClose = "知道了";
     private const string PauseTitle = "暫停";
     private const string PauseInfo = "少俠稍歇片刻，江湖靜候歸來。";
     private const string PauseGoOn = "繼續";
@@ -59,8 +53,8 @@ public static class StagePanels
     private const string QuitNo = "取消";
 
     // Look.
-    private static readonly Color LightDim = new(8, 6, 4, 90);
-    private static readonly Vector2 ButtonSize = new(220f, 72f);
+    internal static readonly Color LightDim = new(8, 6, 4, 90);
+    internal static readonly Vector2 ButtonSize = new(220f, 72f);
     // Two buttons side by side share one size and sit inside the scroll's red frame.
     private static readonly Vector2 PairButtonSize = new(236f, 72f);
     private const float PairX = 132f;
@@ -68,10 +62,6 @@ public static class StagePanels
     private static readonly Vector2 PlayMarkSize = new(36f, 27f);
     private const float EndButtonY = -150f;
     private static readonly Color Defeated = new(150, 146, 156);
-
-    /// <summary>Where the dialogue's speaker name and line sit beside the portrait.</summary>
-    public static readonly Vector2 TalkNameAt = new(-140f, -163f);
-    public static readonly Vector2 TalkLineAt = new(105f, -250f);
 
     /// <summary>Builds the menu button and the panels under the stage canvas and hands them to the controller (panels hidden).</summary>
     public static void Build(Scene scene, GameObject canvas, Game game)
@@ -83,8 +73,8 @@ public static class StagePanels
         game.ui_end = BuildEnd(scene, canvas, game, won: true);
         game.ui_relive = BuildEnd(scene, canvas, game, won: false);
         game.ui_teach = BuildTeach(scene, canvas, game);
-        game.ui_talk = BuildTalk(scene, canvas, game);
-        game.ui_ts = BuildTip(scene, canvas, game);
+        game.ui_talk = StoryPanels.BuildTalk(scene, canvas, game);
+        game.ui_ts = StoryPanels.BuildTip(scene, canvas, game);
         game.ui_pause = BuildPause(scene, canvas, game);
         game.ui_quit = BuildQuit(scene, canvas, game);
     }
@@ -226,37 +216,8 @@ public static class StagePanels
         return panel;
     }
 
-    private static GameObject BuildTalk(Scene scene, GameObject canvas, Game game)
-    {
-        var panel = Modal(scene, canvas, "ui_talk", LightDim);
-        // The picture dialogue's image; empty until a picture is set and sized to it.
-        Image(scene, panel, "img_talk", new Vector2(0f, 110f), Vector2.Zero, "");
-        Image(scene, panel, "bg", new Vector2(0f, -235f), new Vector2(1160f, 230f), "talk_box");
-        // The speaker's portrait, standing on the box's left end; hidden for a speaker without one.
-        var face = Image(scene, panel, "img_face", new Vector2(-462f, -200f), new Vector2(190f, 190f), "");
-        face.GameObject.SetActive(false);
-        var speaker = Text(scene, panel, "txt_name", TalkNameAt, new Vector2(420f, 50f), "", 34f, Gold, Ink);
-        speaker.Align = TextAlign.Left;
-        var line = Text(scene, panel, "txt_info", TalkLineAt, new Vector2(870f, 110f), "", 29f, Ink, null);
-        line.Align = TextAlign.Left;
-        var talkNext = Button(scene, panel, "btn_close", TalkCloseAt, new Vector2(170f, 56f), "btn_green", TalkNext, 0, _ => game.btnTalkClose());
-        talkNext.IsCloseButton = talkNext.IsMainButton = true;
-        return panel;
-    }
-
-    private static GameObject BuildTip(Scene scene, GameObject canvas, Game game)
-    {
-        var panel = Modal(scene, canvas, "ui_ts", Shade);
-        Image(scene, panel, "bg", Vector2.Zero, new Vector2(600f, 320f), "panel_small");
-        Text(scene, panel, "txt_title", new Vector2(0f, 110f), new Vector2(500f, 56f), TipTitle, 38f, Gold, Ink);
-        Text(scene, panel, "txt", new Vector2(0f, 10f), new Vector2(500f, 120f), "", 28f, Ink, null);
-        var tipClose = Button(scene, panel, "btn_close", new Vector2(0f, -105f), ButtonSize, "btn_green", TipClose, 0, _ => game.btnGameTS_close());
-        tipClose.IsCloseButton = tipClose.IsMainButton = true;
-        return panel;
-    }
-
     /// <summary>A hidden panel whose full-screen shade keeps presses from reaching the stage beneath; shown, it holds the stage still.</summary>
-    private static GameObject Modal(Scene scene, GameObject canvas, string name, Color shade)
+    internal static GameObject Modal(Scene scene, GameObject canvas, string name, Color shade)
     {
         var panel = scene.CreateObject(name, canvas);
         FullShade(panel, shade);

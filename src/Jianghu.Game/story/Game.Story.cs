@@ -162,12 +162,12 @@ public partial class Game
         portrait.SetActive(face != "");
         // Without a portrait the words take its room.
         var shift = face == "" ? -FaceRoom : 0f;
-        placeTalkText("txt_name", StagePanels.TalkNameAt, shift);
-        placeTalkText("txt_info", StagePanels.TalkLineAt, shift);
+        placeTalkText("txt_name", StoryPanels.TalkNameAt, shift);
+        placeTalkText("txt_info", StoryPanels.TalkLineAt, shift);
         // The picture dialogue is the picture alone: the words left from before belong to someone else.
         var words = shown != TalkShown.Picture;
         foreach (var child in talk_words) ui_talk.FindRequired(child).SetActive(words);
-        ui_talk.FindRequired("btn_close").Transform.LocalPosition = new Vector3(words ? StagePanels.TalkCloseAt : StagePanels.TalkClosePictureAt, 0f);
+        ui_talk.FindRequired("btn_close").Transform.LocalPosition = new Vector3(words ? StoryPanels.TalkCloseAt : StoryPanels.TalkClosePictureAt, 0f);
         if (!words) return;
         var picture = ui_talk.FindRequired("img_talk").GetRequiredBehaviour<UiImage>();
         picture.Sprite = "";
