@@ -8,7 +8,7 @@ using Jianghu.Game;
 namespace Jianghu.Desktop;
 
 /// <summary>The executable's options. Parsing never opens a window, so it is cheap to test.</summary>
-internal static class CommandLine
+internal static partial class CommandLine
 {
     public const int UsageError = 2;
 
@@ -149,13 +149,15 @@ internal static class CommandLine
         return o;
     }
 
-    /// <summary>The parser's own messages quote the whole argument; long ones are cut short there too.</summary>
-    private static string EchoShort(string message, string[] args)
-    {
-        foreach (var a in args)
-            if (a.Length > EchoLimit) message = message.Replace(a, Echo(a), StringComparison.Ordinal);
-        return message;
-    }
+    /// <summary>
+    /// A message with every run of text too long to read (a path, say, quoted whole by the system or the
+    /// parser) cut short, so a mistake stays one readable line.
+    /// </summary>
+    public static string Shorten(string message) =>
+        LongRun().Replace(message, m => Echo(m.Value));
+
+    [System.Text.RegularExpressions.GeneratedRegex("[^\\s'\"]{81,}")]
+    private static partial System.Text.RegularExpressions.Regex LongRun();
 
     /// <summary>A value as it is echoed in a message: cut short when long, so one mistake stays one line.</summary>
     public static string Echo(string value) =>
@@ -193,7 +195,7 @@ internal static class CommandLine
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            foreach (var e in result.Errors) error.WriteLine("jianghu: " + EchoShort(e.Message, args));
+            foreach (var e in result.Errors) error.WriteLine("jianghu: " + Shorten(e.Message));
             error.WriteLine();
             root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = error, Error = error });
             exitCode = UsageError;

@@ -83,7 +83,7 @@ internal sealed class HostApp
         var dataDir = Path.GetFullPath(options.DataDir ?? FileSettingsStore.DefaultDataFolder());
         if (HostPaths.EnsureFolder(dataDir) is { } why)
         {
-            error.WriteLine($"jianghu: cannot create the data folder {CommandLine.Echo(dataDir)}: {why.Replace(dataDir, CommandLine.Echo(dataDir), StringComparison.Ordinal)}");
+            error.WriteLine(CommandLine.Shorten($"jianghu: cannot create the data folder {dataDir}: {why}"));
             return CommandLine.UsageError;
         }
         // Held until the process ends: a second copy on this folder would write the same save.
@@ -91,12 +91,12 @@ internal sealed class HostApp
         try { folderLock = DataFolderLock.TryTake(dataDir); }
         catch (Exception ex) when (DurableFile.IsFileSystemError(ex))
         {
-            error.WriteLine($"jianghu: cannot use the data folder {CommandLine.Echo(dataDir)}: {ex.Message}");
+            error.WriteLine(CommandLine.Shorten($"jianghu: cannot use the data folder {dataDir}: {ex.Message}"));
             return CommandLine.UsageError;
         }
         if (folderLock == null)
         {
-            error.WriteLine($"jianghu: another copy of the game is using {CommandLine.Echo(dataDir)}");
+            error.WriteLine(CommandLine.Shorten($"jianghu: another copy of the game is using {dataDir}"));
             return CommandLine.UsageError;
         }
         using var held = folderLock;
@@ -287,7 +287,7 @@ internal sealed class HostApp
                     try { Screenshot.Save(shot); }
                     catch (Exception ex) when (DurableFile.IsFileSystemError(ex))
                     {
-                        error.WriteLine($"jianghu: cannot write the screenshot {CommandLine.Echo(shot)}: {ex.Message.Replace(shot, CommandLine.Echo(shot), StringComparison.Ordinal)}");
+                        error.WriteLine(CommandLine.Shorten($"jianghu: cannot write the screenshot {shot}: {ex.Message}"));
                         code = ExitFailure;
                     }
                 }

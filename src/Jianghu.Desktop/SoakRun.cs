@@ -8,7 +8,7 @@ namespace Jianghu.Desktop;
 /// <summary>
 /// A long run of the real window for finding leaks (--soak): the bot plays run after run from the title
 /// until the time is up, and the resident memory is printed every 30 seconds as
-/// <c>soak: T s rss_mb=X runs=N</c>.
+/// <c>soak: T s rss_mb=X heap_mb=Y runs=N</c>.
 /// </summary>
 internal sealed class SoakRun(GameEngine engine, TimeSpan length, TextWriter output, AutoPilot first)
 {
@@ -28,7 +28,9 @@ internal sealed class SoakRun(GameEngine engine, TimeSpan length, TextWriter out
         if (now >= nextSample)
         {
             var rss = Environment.WorkingSet / (1024.0 * 1024.0);
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {now.TotalSeconds:F0} s rss_mb={rss:F1} runs={runs}"));
+            // The managed heap beside it tells the game's own objects from native memory (textures, sound).
+            var heap = GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {now.TotalSeconds:F0} s rss_mb={rss:F1} heap_mb={heap:F1} runs={runs}"));
             output.Flush();
             nextSample += SampleEvery;
         }

@@ -113,6 +113,20 @@ public sealed class HostSafetyTests : IDisposable
     }
 
     [ScreenFact]
+    public void AScreenshotThatCannotBeWrittenIsOneShortLineAndNoStrayFile()
+    {
+        // A folder name past the system's limit: the message would quote it whole.
+        var folder = Path.Combine(temp, new string('s', 300));
+        var r = HostProcess.Run(["--frames", "3", "--screenshot", Path.Combine(folder, "x.png"), "--data-dir", Data, "--mute"], Config, window: true);
+
+        Assert.True(r.ExitCode == 1, $"exit code {r.ExitCode}\n{r.Stderr}");
+        var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("jianghu: "));
+        Assert.StartsWith("jianghu: cannot write the screenshot ", line);
+        Assert.True(line.Length < 400, $"the line is {line.Length} characters long");
+        Assert.DoesNotContain(Directory.GetFiles(temp), f => f.EndsWith(".tmp"));
+    }
+
+    [ScreenFact]
     public void F12ScreenshotsOfTwoSessionsAreAllKeptBesideAnOlderOne()
     {
         Directory.CreateDirectory(Data);

@@ -14,7 +14,7 @@ public sealed class WindowSoakTests : IDisposable
 
     public void Dispose() => Directory.Delete(temp, recursive: true);
 
-    private static readonly Regex Sample = new(@"^soak: (\d+) s rss_mb=([0-9.]+) runs=(\d+)$", RegexOptions.Multiline);
+    private static readonly Regex Sample = new(@"^soak: (\d+) s rss_mb=([0-9.]+) heap_mb=([0-9.]+) runs=(\d+)$", RegexOptions.Multiline);
 
     [SoakFact]
     public void TheWindowPlaysOnWithoutAnErrorAndWithFlatMemory()
