@@ -67,7 +67,7 @@ internal static class ContentFileCheck
             foreach (var sprite in engine.Sprites.All.OrderBy(s => s.Name, StringComparer.Ordinal))
             {
                 if (sprite.File is not { } file) continue;
-                var image = Raylib.LoadImage(file);
+                var image = RaylibFiles.LoadImage(file);
                 try
                 {
                     if (image.Data == null) problems.Add($"sprite file {file} is a damaged PNG: it does not decode");

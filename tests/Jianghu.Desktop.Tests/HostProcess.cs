@@ -32,10 +32,8 @@ internal static class HostProcess
         {
             if (XvfbRun == null) throw new InvalidOperationException("no display and no xvfb-run: install xvfb (see .ci/run)");
             psi.FileName = XvfbRun;
-            psi.ArgumentList.Add("-a");
             // A screen larger than the window, so none of it falls off the edge.
-            psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1920x1080x24");
+            foreach (var a in XvfbArguments("1920x1080")) psi.ArgumentList.Add(a);
             psi.ArgumentList.Add("dotnet");
         }
         else psi.FileName = "dotnet";
@@ -74,9 +72,7 @@ internal static class HostProcess
         {
             if (XvfbRun == null) throw new InvalidOperationException("no display and no xvfb-run: install xvfb (see .ci/run)");
             psi.FileName = XvfbRun;
-            psi.ArgumentList.Add("-a");
-            psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1920x1080x24");
+            foreach (var a in XvfbArguments("1920x1080")) psi.ArgumentList.Add(a);
             psi.ArgumentList.Add("bash");
         }
         else psi.FileName = "bash";
@@ -97,6 +93,14 @@ internal static class HostProcess
         p.WaitForExit();
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
+
+    /// <summary>
+    /// xvfb-run's options for a virtual screen of <paramref name="size"/>. Its search for a free display
+    /// starts at a random number: tests start screens in parallel, and two searches from the same
+    /// number can pick the same display, one then failing to open it.
+    /// </summary>
+    public static string[] XvfbArguments(string size) =>
+        ["-a", "-n", Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", $"-screen 0 {size}x24"];
 
     private static string? FindOnPath(string name)
     {

@@ -58,7 +58,7 @@ public sealed class PackageTests : IDisposable
     {
         if (HostProcess.HasDisplay) return [exe, .. args];
         if (HostProcess.XvfbRun == null) throw new InvalidOperationException("no display and no xvfb-run: install xvfb (see .ci/run)");
-        return [HostProcess.XvfbRun, "-a", "-s", "-screen 0 1920x1080x24", exe, .. args];
+        return [HostProcess.XvfbRun, .. HostProcess.XvfbArguments("1920x1080"), exe, .. args];
     }
 
     /// <summary>The picture reaches every edge: no black band left by a picture placed off the window (the Wine fault).</summary>
@@ -223,21 +223,25 @@ public sealed class PackageTests : IDisposable
     public void TheWindowsPackageRunsUnderWineAndItsPictureFillsTheWindow()
     {
         var wine = Which("wine") ?? throw new InvalidOperationException("wine is not installed (JIANGHU_WINE=1 bash .ci/run installs it)");
-        var into = Path.Combine(temp, "win");
+        var into = Path.Combine(temp, "下載 win");
         ZipFile.ExtractToDirectory(Dist.Archive("win-x64"), into);
+        // Where the executable unpacks itself: a player's profile named in Chinese, which raylib cannot open by path.
+        var unpack = Path.Combine(temp, "使用者 暫存");
         var exe = Path.Combine(into, $"jianghu-{Dist.Version}-win-x64", "Jianghu.exe");
         var shot = Path.Combine(temp, "wine.png");
         // A screen exactly the window's size, where a window with a frame does not fit: the case that cut the picture.
         var args = new List<string> { wine, exe, "--frames", "60", "--screenshot", "Z:" + shot.Replace('/', '\\'), "--data-dir", "Z:" + Path.Combine(temp, "data").Replace('/', '\\') };
-        if (!HostProcess.HasDisplay) args = [HostProcess.XvfbRun!, "-a", "-s", "-screen 0 1280x720x24", .. args];
+        if (!HostProcess.HasDisplay) args = [HostProcess.XvfbRun!, .. HostProcess.XvfbArguments("1280x720"), .. args];
         var r = Run(args[0], args.Skip(1), env: new Dictionary<string, string>
         {
             ["WINEPREFIX"] = Path.Combine(temp, "wineprefix"), ["WINEDEBUG"] = "-all",
             // No browser engine to install, and no debugger waiting on a crash for a person to come.
             ["WINEDLLOVERRIDES"] = "mshtml=;winedbg.exe=d",
+            ["DOTNET_BUNDLE_EXTRACT_BASE_DIR"] = "Z:" + unpack.Replace('/', '\\'),
         });
 
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        Assert.True(Directory.Exists(unpack), "the executable did not unpack where it was told");
         AssertPictureFillsTheWindow(shot);
     }
 

@@ -44,7 +44,7 @@ internal sealed class TextureCache(GameEngine engine) : IDisposable
             engine.Log.Warning($"sprite \"{sprite}\": file {path} not found");
             return null;
         }
-        var tex = Raylib.LoadTexture(path);
+        var tex = RaylibFiles.LoadTexture(path);
         if (tex.Id == 0)
         {
             engine.Log.Warning($"sprite \"{sprite}\": {path} could not be loaded");

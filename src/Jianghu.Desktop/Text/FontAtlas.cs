@@ -24,6 +24,8 @@ internal sealed unsafe class FontAtlas : IDisposable
     private const int LargeGlyphLimit = 160;
 
     private readonly string? path;
+    // The font file, read once by .NET (raylib cannot open every path by itself) and kept for the large atlas.
+    private readonly byte[] file = [];
     private readonly HashSet<int> available = new();
     private readonly HashSet<int> largeSet = new();
     private Font large;
@@ -51,7 +53,8 @@ internal sealed unsafe class FontAtlas : IDisposable
         this.path = path;
         available.UnionWith(codepoints);
         // An overfull atlas drops glyphs (raylib only warns); step the size down until every glyph has its place.
-        font = LoadPacked(path, LoadSize, SmallestLoadSize, codepoints) ?? Raylib.LoadFontEx(path, SmallestLoadSize, codepoints, codepoints.Length);
+        file = File.ReadAllBytes(path);
+        font = LoadPacked(path, file, LoadSize, SmallestLoadSize, codepoints) ?? RaylibFiles.LoadFont(path, file, SmallestLoadSize, codepoints);
         owned = true;
         if (font.GlyphCount != codepoints.Length)
             log.Warning($"font {path}: {font.GlyphCount} of {codepoints.Length} characters loaded");
@@ -68,14 +71,14 @@ internal sealed unsafe class FontAtlas : IDisposable
     public int BaseSize => font.BaseSize;
 
     /// <summary>The font at the largest size from <paramref name="size"/> down to <paramref name="smallest"/> whose atlas holds every glyph.</summary>
-    private static Font? LoadPacked(string path, int size, int smallest, int[] codepoints)
+    private static Font? LoadPacked(string path, byte[] file, int size, int smallest, int[] codepoints)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         try
         {
             for (; size >= smallest; size -= 8)
             {
-                var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+                var f = RaylibFiles.LoadFont(path, file, size, codepoints);
                 if (AllGlyphsPlaced(f, codepoints.Length)) return f;
                 Raylib.UnloadFont(f);
             }
@@ -161,7 +164,7 @@ internal sealed unsafe class FontAtlas : IDisposable
             if (c > ' ' && available.Contains(c)) largeSet.Add(c);
         if (largeLoaded) Raylib.UnloadFont(large);
         var list = largeSet.ToArray();
-        var loaded = LoadPacked(path, LargeSize, LoadSize, list);
+        var loaded = LoadPacked(path, file, LargeSize, LoadSize, list);
         largeLoaded = loaded != null;
         if (loaded is { } l)
         {

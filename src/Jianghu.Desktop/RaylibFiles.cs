@@ -1,0 +1,34 @@
+using Raylib_cs;
+
+namespace Jianghu.Desktop;
+
+/// <summary>
+/// Pictures and fonts read by .NET and handed to raylib from memory. raylib opens files with C's
+/// fopen, which on Windows reads the path in the ANSI code page, so a folder with Chinese in its name
+/// (a player's profile, where the Windows build unpacks itself) cannot be opened by path.
+/// </summary>
+internal static class RaylibFiles
+{
+    /// <summary>The decoded picture; no data when the file cannot be read or decoded.</summary>
+    public static unsafe Image LoadImage(string path)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return default; }
+        return Raylib.LoadImageFromMemory(Path.GetExtension(path), bytes);
+    }
+
+    /// <summary>The picture as a texture; id 0 when it cannot be read or decoded.</summary>
+    public static unsafe Texture2D LoadTexture(string path)
+    {
+        var image = LoadImage(path);
+        if (image.Data == null) return default;
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return texture;
+    }
+
+    /// <summary>The font file's glyphs for <paramref name="codepoints"/> at <paramref name="size"/> pixels.</summary>
+    public static Font LoadFont(string path, byte[] file, int size, int[] codepoints) =>
+        Raylib.LoadFontFromMemory(Path.GetExtension(path), file, size, codepoints, codepoints.Length);
+}
