@@ -62,7 +62,7 @@ public sealed class WindowTests : IDisposable
     {
         var file = Path.Combine(temp, "old.jsonl.gz");
         var header = new Jianghu.Engine.Replays.ReplayHeader("0.0.1", 1, new DateTime(2026, 1, 1), new Dictionary<string, int>(), new Dictionary<string, string>());
-        Jianghu.Engine.Replays.ReplayFile.Save(file, header, [], 0, "00");
+        Jianghu.Engine.Replays.ReplayFile.Save(file, header, [], [], 0, "00");
 
         var r = HostProcess.Run(["--replay", file, "--data-dir", Path.Combine(temp, "data")], Path.Combine(temp, "config"), window: false);
 

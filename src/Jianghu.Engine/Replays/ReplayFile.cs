@@ -8,7 +8,8 @@ using Jianghu.Engine.Input;
 namespace Jianghu.Engine.Replays;
 
 /// <summary>
-/// A recorded run on disk: gzip-compressed JSON lines (README: Replays). The first line is the header,
+/// A recorded run on disk: gzip-compressed JSON lines (README: Replays), possibly in several gzip
+/// members one after another, which read as one stream. The first line is the header,
 /// then one line per frame, a checkpoint line after every 500th fixed step, and an end line:
 /// <code>
 /// {"format":"jianghu-replay","formatVersion":1,"game":"1.0.0","seed":7,"localNow":"…","store":{…},"start":{…}}
@@ -80,19 +81,26 @@ public sealed class ReplayFile
         w.WriteEndObject();
     }
 
-    /// <summary>Writes a whole file: the header, the body lines recorded so far (UTF-8, one per line) and the end line.</summary>
-    public static void Save(string path, ReplayHeader header, ReadOnlySpan<byte> body, long endSteps, string endHash)
+    /// <summary>
+    /// Writes a whole file: the header, the body lines recorded so far and the end line. The body comes
+    /// as gzip members already compressed (<see cref="Compress"/>) and the lines not yet compressed;
+    /// gzip members one after another read as one stream.
+    /// </summary>
+    public static void Save(string path, ReplayHeader header, IReadOnlyList<byte[]> compressedBody, ReadOnlySpan<byte> lastLines, long endSteps, string endHash)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var temp = path + ".part";
         using (var file = File.Create(temp))
-        using (var gz = new GZipStream(file, CompressionLevel.Optimal))
         {
-            using (var w = new Utf8JsonWriter(gz)) WriteHeader(w, header);
-            gz.WriteByte((byte)'\n');
-            gz.Write(body);
-            using (var w = new Utf8JsonWriter(gz))
+            var head = new MemoryStream();
+            using (var w = new Utf8JsonWriter(head)) WriteHeader(w, header);
+            head.WriteByte((byte)'\n');
+            file.Write(Compress(head.GetBuffer().AsSpan(0, (int)head.Length)));
+            foreach (var member in compressedBody) file.Write(member);
+            var tail = new MemoryStream();
+            tail.Write(lastLines);
+            using (var w = new Utf8JsonWriter(tail))
             {
                 w.WriteStartObject();
                 w.WriteBoolean("end", true);
@@ -100,9 +108,18 @@ public sealed class ReplayFile
                 w.WriteString("hash", endHash);
                 w.WriteEndObject();
             }
-            gz.WriteByte((byte)'\n');
+            tail.WriteByte((byte)'\n');
+            file.Write(Compress(tail.GetBuffer().AsSpan(0, (int)tail.Length)));
         }
         File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>Lines as one gzip member.</summary>
+    public static byte[] Compress(ReadOnlySpan<byte> lines)
+    {
+        var o = new MemoryStream();
+        using (var gz = new GZipStream(o, CompressionLevel.Optimal, leaveOpen: true)) gz.Write(lines);
+        return o.ToArray();
     }
 
     private static void WriteHeader(Utf8JsonWriter w, ReplayHeader h)

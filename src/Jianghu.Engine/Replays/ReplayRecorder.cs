@@ -18,6 +18,9 @@ public sealed class ReplayRecorder : IInputObserver
 {
     private readonly GameEngine engine;
     private readonly Action<StateHasher>? gameState;
+    // Lines are compressed in chunks as the run goes, so an hour of play holds about a megabyte.
+    private const int ChunkBytes = 256 * 1024;
+    private readonly List<byte[]> compressed = new();
     private readonly MemoryStream body = new();
     private readonly Utf8JsonWriter writer;
     private readonly List<ReplayEvent> pending = new();
@@ -67,7 +70,7 @@ public sealed class ReplayRecorder : IInputObserver
     {
         writer.Flush();
         var hash = Hash();
-        ReplayFile.Save(path, Header, body.GetBuffer().AsSpan(0, (int)body.Length), engine.Time.FixedStepCount, hash);
+        ReplayFile.Save(path, Header, compressed, body.GetBuffer().AsSpan(0, (int)body.Length), engine.Time.FixedStepCount, hash);
         return hash;
     }
 
@@ -85,6 +88,11 @@ public sealed class ReplayRecorder : IInputObserver
     {
         writer.Flush();
         body.WriteByte((byte)'\n');
+        if (body.Length >= ChunkBytes)
+        {
+            compressed.Add(ReplayFile.Compress(body.GetBuffer().AsSpan(0, (int)body.Length)));
+            body.SetLength(0);
+        }
         writer.Reset(body);
     }
 
