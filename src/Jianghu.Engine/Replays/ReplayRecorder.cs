@@ -57,13 +57,13 @@ public sealed class ReplayRecorder : IInputObserver
         inside++;
         try { steps = engine.RunFrame(dt); }
         finally { inside--; }
-        Write(new ReplayFrame(dt, steps, pending.ToArray()));
+        Write(new ReplayFrame(dt, steps, pending));
         NoteJoystick();
         return steps;
     }
 
     /// <summary>A frame in which an advert covered the game; <paramref name="closed"/>: the viewer closed it in this frame.</summary>
-    public void AdvertFrame(float dt, bool closed) => Write(new ReplayFrame(dt, 0, pending.ToArray(), Advert: true, AdvertClosed: closed));
+    public void AdvertFrame(float dt, bool closed) => Write(new ReplayFrame(dt, 0, pending, Advert: true, AdvertClosed: closed));
 
     /// <summary>Writes the run so far, with the state hash of now as its end.</summary>
     public string Save(string path)
@@ -76,10 +76,11 @@ public sealed class ReplayRecorder : IInputObserver
 
     public string Hash() => StateHash.Of(engine, gameState);
 
+    // The frame is written at once, so it may hold the pending list itself.
     private void Write(ReplayFrame frame)
     {
-        pending.Clear();
         ReplayFile.WriteFrame(writer, frame);
+        pending.Clear();
         NewLine();
         FrameCount++;
     }
