@@ -205,8 +205,14 @@ public sealed class PackageTests : IDisposable
         Assert.Equal("icns", Encoding.ASCII.GetString(File.ReadAllBytes(Path.Combine(contents, "Resources", Key("CFBundleIconFile"))), 0, 4));
 
         // An arm64 Mach-O executable, executable once unpacked by the Finder, with raylib beside it.
-        var head = File.ReadAllBytes(exe).AsSpan(0, 8).ToArray();
-        Assert.Equal(new byte[] { 0xCF, 0xFA, 0xED, 0xFE, 0x0C, 0x00, 0x00, 0x01 }, head);
+        var macho = File.ReadAllBytes(exe);
+        Assert.Equal(new byte[] { 0xCF, 0xFA, 0xED, 0xFE, 0x0C, 0x00, 0x00, 0x01 }, macho.AsSpan(0, 8).ToArray());
+        // Signed (ad hoc at least): Apple silicon kills an unsigned executable at start.
+        var commands = BitConverter.ToInt32(macho, 16);
+        var signed = false;
+        for (int i = 0, at = 32; i < commands; i++, at += BitConverter.ToInt32(macho, at + 4))
+            signed |= BitConverter.ToInt32(macho, at) == 0x1d; // LC_CODE_SIGNATURE
+        Assert.True(signed, "the executable carries no code signature");
         using (var zip = ZipFile.OpenRead(Dist.Archive("osx-arm64")))
         {
             var mode = (zip.GetEntry("Jianghu.app/Contents/MacOS/Jianghu")!.ExternalAttributes >> 16) & 0x1ff;
