@@ -57,6 +57,22 @@ public sealed class WindowTests : IDisposable
         Assert.DoesNotContain("System.", r.Stderr); // no .NET type names
     }
 
+    [ScreenFact]
+    public void ABotsRunRecordedInTheWindowReplaysThereToTheSameStateHash()
+    {
+        var file = Path.Combine(temp, "run.jsonl.gz");
+        var recorded = HostProcess.Run(["--autoplay", "--seed", "2", "--frames", "600", "--record", file, "--data-dir", Path.Combine(temp, "d1"), "--mute"],
+            Path.Combine(temp, "config"), window: true);
+        var replayed = HostProcess.Run(["--replay", file, "--data-dir", Path.Combine(temp, "d2"), "--mute"], Path.Combine(temp, "config2"), window: true);
+
+        var hash = System.Text.RegularExpressions.Regex.Match(recorded.Stdout, @"replay: recorded .*, (\d+) steps, state hash ([0-9a-f]{32})");
+        Assert.True(hash.Success, recorded.Stdout + recorded.Stderr);
+        Assert.Equal(0, replayed.ExitCode);
+        Assert.Contains($"{hash.Groups[1].Value} steps, state hash {hash.Groups[2].Value}", replayed.Stdout);
+        // The replay left the folder it was given alone: it plays from the recorded save.
+        Assert.False(File.Exists(Path.Combine(temp, "d2", "settings.json")), "the replay wrote a save");
+    }
+
     [Fact]
     public void AReplayOfAnotherVersionIsRefusedWithOneClearLine()
     {
