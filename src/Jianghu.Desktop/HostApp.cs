@@ -167,6 +167,7 @@ internal sealed class HostApp
         // again at 000 each run; the host saves its own, so let raylib's fall into a scratch folder
         // where they are cleared. Paths given relative to the starting folder are resolved first.
         if (options.Screenshot is { } shotPath) options = options with { Screenshot = Path.GetFullPath(shotPath) };
+        if (options.Record is { } recordPath) options = options with { Record = Path.GetFullPath(recordPath) };
         string? scratch = Path.Combine(HostPaths.CacheDir(env), "scratch");
         try
         {
@@ -403,7 +404,7 @@ internal sealed class HostApp
     {
         if (recorder != null && options.Record is { } file)
         {
-            if (SaveReplay(Path.GetFullPath(file)) is { } hash)
+            if (SaveReplay(file) is { } hash)
                 Console.Out.WriteLine($"replay: recorded {file}, {engine.Time.FixedStepCount} steps, state hash {hash}");
             else code = ExitFailure;
         }

@@ -60,9 +60,10 @@ public sealed class WindowTests : IDisposable
     [ScreenFact]
     public void ABotsRunRecordedInTheWindowReplaysThereToTheSameStateHash()
     {
+        // A relative path is taken from the folder the game was started in.
         var file = Path.Combine(temp, "run.jsonl.gz");
-        var recorded = HostProcess.Run(["--autoplay", "--seed", "2", "--frames", "600", "--record", file, "--data-dir", Path.Combine(temp, "d1"), "--mute"],
-            Path.Combine(temp, "config"), window: true);
+        var recorded = HostProcess.Run(["--autoplay", "--seed", "2", "--frames", "600", "--record", "run.jsonl.gz", "--data-dir", Path.Combine(temp, "d1"), "--mute"],
+            Path.Combine(temp, "config"), window: true, workingDirectory: temp);
         var replayed = HostProcess.Run(["--replay", file, "--data-dir", Path.Combine(temp, "d2"), "--mute"], Path.Combine(temp, "config2"), window: true);
 
         var hash = System.Text.RegularExpressions.Regex.Match(recorded.Stdout, @"replay: recorded .*, (\d+) steps, state hash ([0-9a-f]{32})");
