@@ -7,9 +7,9 @@ public static class ProfileRun
 {
     public const int Steps = 1500;
 
-    public static void Run()
+    public static void Run(int enemies = StressLayout.EnemyCount)
     {
-        var stage = new GameStress(new StressLayout());
+        var stage = new GameStress(new StressLayout(enemies: enemies));
         for (var i = 0; i < QuickRun.StageWarmupSteps; i++) stage.Step();
         var physics = stage.Engine.Physics;
         double sync = 0, aether = 0, writeBack = 0;

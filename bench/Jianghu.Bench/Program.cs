@@ -1,12 +1,26 @@
 using BenchmarkDotNet.Running;
 using Jianghu.Bench;
 
-// Modes the quick run starts as processes of their own; --profile steps the stress stage for a profiler.
-if (args.Contains("--profile")) { ProfileRun.Run(); return 0; }
+// Modes the quick run starts as processes of their own; --profile steps the stress stage for a profiler;
+// --scale and --first-frame print those parts of the quick line alone.
+if (args.Contains("--profile"))
+{
+    // An optional crowd size after the flag: --profile 1200.
+    var at = Array.IndexOf(args, "--profile");
+    ProfileRun.Run(at + 1 < args.Length && int.TryParse(args[at + 1], out var n) ? n : StressLayout.EnemyCount);
+    return 0;
+}
 if (args.Contains("--draw"))
 {
     var i = Array.IndexOf(args, "--draw-shots");
     Console.WriteLine(DrawBench.Run(i >= 0 && i + 1 < args.Length ? args[i + 1] : null));
+    return 0;
+}
+if (args.Contains("--scale"))
+{
+    var row = new List<string>();
+    QuickRun.AddScaling((k, v) => row.Add(k + "=" + v), System.Globalization.CultureInfo.InvariantCulture);
+    Console.WriteLine(string.Join(' ', row));
     return 0;
 }
 if (args.Contains("--first-frame"))

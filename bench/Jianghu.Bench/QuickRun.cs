@@ -23,7 +23,10 @@ public static class QuickRun
     /// <summary>Crowd sizes of the scaling row, each twice the one before.</summary>
     public static readonly int[] ScaleSizes = [75, 150, 300, 600, 1200];
 
-    private const int ScaleRounds = 4;
+    /// <summary>The smaller crowds take longer to settle: their first enemies reach the hero only after the stage's warm-up.</summary>
+    private const int ScaleWarmupSteps = 600;
+
+    private const int ScaleRounds = 8;
     private const int ScaleStepsPerRound = 25;
 
     private static readonly string[] MainFigures =
@@ -33,25 +36,34 @@ public static class QuickRun
     /// The stage at each crowd size of <see cref="ScaleSizes"/> (1,000 knives throughout), each timed
     /// against a tight world of its own; the growth is the largest ratio from one size to the next.
     /// </summary>
-    private static void AddScaling(Action<string, string> add, CultureInfo ci)
+    public static void AddScaling(Action<string, string> add, CultureInfo ci)
     {
         var ms = new double[ScaleSizes.Length];
+        var tightMs = new double[ScaleSizes.Length];
         long alloc = 0;
         for (var i = 0; i < ScaleSizes.Length; i++)
         {
             var layout = new StressLayout(enemies: ScaleSizes[i]);
             var tight = new GameAetherStress(layout, tight: true);
             var stage = new GameStress(layout);
-            var f = StageTiming.Measure(stage.Step, tight.Step, () => tight.SyncFrom(stage), StageWarmupSteps, ScaleRounds, ScaleStepsPerRound);
+            var f = StageTiming.Measure(stage.Step, tight.Step, () => tight.SyncFrom(stage), ScaleWarmupSteps, ScaleRounds, ScaleStepsPerRound);
             if (stage.ErrorCount > 0) throw new InvalidOperationException($"the stress stage of {ScaleSizes[i]} logged {stage.ErrorCount} exceptions");
             ms[i] = f.EngineMs;
+            tightMs[i] = f.AetherMs;
             alloc = Math.Max(alloc, f.AllocBytesPerStep);
             add($"scale_ms_{ScaleSizes[i]}", f.EngineMs.ToString("F3", ci));
         }
+        add("scale_growth", Growth(ms).ToString("F2", ci));
+        // The same for the tight world: how much of the growth is the crowd's own physics.
+        add("scale_tight_growth", Growth(tightMs).ToString("F2", ci));
+        add("scale_alloc_bytes_per_step", alloc.ToString(ci));
+    }
+
+    private static double Growth(double[] ms)
+    {
         var growth = 0.0;
         for (var i = 1; i < ms.Length; i++) growth = Math.Max(growth, ms[i] / ms[i - 1]);
-        add("scale_growth", growth.ToString("F2", ci));
-        add("scale_alloc_bytes_per_step", alloc.ToString(ci));
+        return growth;
     }
 
     public static string Run(bool synthetic)

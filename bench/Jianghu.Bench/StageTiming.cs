@@ -16,7 +16,7 @@ public static class StageTiming
 {
     /// <summary>Warm-up goes on by this many steps at a time while the engine's lists still grow.</summary>
     private const int ExtraWarmupChunk = 50;
-    private const int MaxExtraWarmupChunks = 8;
+    private const int MaxExtraWarmupChunks = 12;
 
     /// <summary>Untimed bare steps after taking the engine's places, in which the bare world finds its contacts.</summary>
     private const int StepsAfterSync = 2;
@@ -30,7 +30,10 @@ public static class StageTiming
         }
         // Steady state: the crowd has formed and the contact lists have grown to hold it. Every byte
         // of the measured rounds below counts, whatever this loop saw.
-        for (var chunk = 0; chunk < MaxExtraWarmupChunks; chunk++)
+        // Aether's contact pools grow in steps whenever the crowd touches more than ever before, so one
+        // quiet chunk is not yet steady: two in a row are asked for.
+        var quiet = 0;
+        for (var chunk = 0; chunk < MaxExtraWarmupChunks && quiet < 2; chunk++)
         {
             var before = GC.GetTotalAllocatedBytes(precise: true);
             for (var i = 0; i < ExtraWarmupChunk; i++)
@@ -39,7 +42,7 @@ public static class StageTiming
                 aetherStep();
             }
             warmupSteps += ExtraWarmupChunk;
-            if (GC.GetTotalAllocatedBytes(precise: true) == before) break;
+            quiet = GC.GetTotalAllocatedBytes(precise: true) == before ? quiet + 1 : 0;
         }
 
         var engineMs = new double[rounds];
