@@ -123,7 +123,8 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < behaviours.Count; i++)
         {
             var b = behaviours[i];
-            if (!b.IsStarted || b.IsRemoved || !b.Enabled) continue;
+            // Most behaviours on an object (bodies, pictures, the hero's own logic) hear no contacts.
+            if ((b.Hooks & BehaviourHooks.Contacts) == 0 || !b.IsStarted || b.IsRemoved || !b.Enabled) continue;
             try
             {
                 switch (kind)

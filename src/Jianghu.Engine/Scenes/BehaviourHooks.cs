@@ -10,6 +10,9 @@ internal enum BehaviourHooks
     None = 0,
     FixedStep = 1,
     Frame = 2,
+
+    /// <summary>Any of the trigger or collision callbacks.</summary>
+    Contacts = 4,
 }
 
 internal static class BehaviourHookTable
@@ -21,12 +24,20 @@ internal static class BehaviourHookTable
         var hooks = BehaviourHooks.None;
         if (Overrides(type, nameof(Behaviour.OnFixedStep))) hooks |= BehaviourHooks.FixedStep;
         if (Overrides(type, nameof(Behaviour.OnFrame))) hooks |= BehaviourHooks.Frame;
+        foreach (var name in ContactCallbacks)
+            if (Overrides(type, name, typeof(GameObject))) hooks |= BehaviourHooks.Contacts;
         return hooks;
     });
 
-    private static bool Overrides(Type type, string name)
+    private static readonly string[] ContactCallbacks =
+    [
+        nameof(Behaviour.OnTriggerEnter), nameof(Behaviour.OnTriggerStay), nameof(Behaviour.OnTriggerExit),
+        nameof(Behaviour.OnCollisionBegin), nameof(Behaviour.OnCollisionEnd),
+    ];
+
+    private static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return m != null && m.DeclaringType != typeof(Behaviour);
     }
 }

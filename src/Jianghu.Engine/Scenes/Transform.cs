@@ -7,9 +7,9 @@ namespace Jianghu.Engine.Scenes;
 /// the depth axis in degrees, counter-clockwise. World values compose through the parents.
 /// </summary>
 /// <remarks>
-/// Each change of a local value is stamped from one counter that only grows, so that the physics
-/// world can tell whether anything on an object's chain of parents changed since it last looked
-/// without working out a single world value.
+/// Each change of a local value in the plane (not depth) is stamped from one counter that only
+/// grows, so that the physics world can tell whether anything on an object's chain of parents
+/// changed since it last looked without working out a single world value.
 /// </remarks>
 public sealed class Transform
 {
@@ -32,9 +32,9 @@ public sealed class Transform
         get => localPosition;
         set
         {
-            if (value == localPosition) return;
+            // Depth (z) changes every step for objects that keep z = y − 20, and no physics reads it.
+            if (value.X != localPosition.X || value.Y != localPosition.Y) PoseStamp = NextStamp();
             localPosition = value;
-            PoseStamp = NextStamp();
         }
     }
 
@@ -43,9 +43,8 @@ public sealed class Transform
         get => localScale;
         set
         {
-            if (value == localScale) return;
+            if (value.X != localScale.X || value.Y != localScale.Y) ScaleStamp = NextStamp();
             localScale = value;
-            ScaleStamp = NextStamp();
         }
     }
 
@@ -61,10 +60,10 @@ public sealed class Transform
         }
     }
 
-    /// <summary>When the local position or rotation last changed, or the object got a new parent.</summary>
+    /// <summary>When the local position (x or y) or rotation last changed, or the object got a new parent.</summary>
     internal long PoseStamp { get; private set; }
 
-    /// <summary>When the local scale last changed, or the object got a new parent.</summary>
+    /// <summary>When the local scale (x or y) last changed, or the object got a new parent.</summary>
     internal long ScaleStamp { get; private set; }
 
     /// <summary>The newest stamp on this object and every parent above it.</summary>
