@@ -117,10 +117,16 @@ internal sealed unsafe class FontAtlas : IDisposable
         var key = (text, size, wrapWidth);
         if (layouts.TryGetValue(key, out var cached)) return cached;
         if (layouts.Count >= LayoutCacheLimit) layouts.Clear();
-        var scale = size / font.BaseSize;
-        var layout = TextLayout.Create(text, wrapWidth, c => baseAdvance(c) * scale);
+        var layout = NewLayout(text, size, wrapWidth);
         layouts[key] = layout;
         return layout;
+    }
+
+    // A method of its own: the lambda's captured scale would otherwise be allocated on every call, found in the cache or not.
+    private TextLayout NewLayout(string text, float size, float wrapWidth)
+    {
+        var scale = size / font.BaseSize;
+        return TextLayout.Create(text, wrapWidth, c => baseAdvance(c) * scale);
     }
 
     /// <summary>Line height for a font size: a little more than the size, so lines do not touch.</summary>
