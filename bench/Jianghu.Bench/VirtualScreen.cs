@@ -24,8 +24,11 @@ public sealed class VirtualScreen : IDisposable
     /// <summary>Why there is no display, when there is none.</summary>
     public string? Problem { get; private init; }
 
-    /// <summary>The display to use; <paramref name="ownServer"/> starts a virtual server even when there is a display.</summary>
-    public static VirtualScreen Open(bool ownServer = false)
+    /// <summary>
+    /// The display to use; <paramref name="ownServer"/> starts a virtual server even when there is a
+    /// display; <paramref name="size"/> is a virtual server's screen.
+    /// </summary>
+    public static VirtualScreen Open(bool ownServer = false, string size = "1920x1080")
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!ownServer && !string.IsNullOrEmpty(existing)) return new VirtualScreen(existing, null);
@@ -34,7 +37,7 @@ public sealed class VirtualScreen : IDisposable
         try
         {
             // -displayfd: the server picks a free display and writes its number once it accepts clients.
-            xvfb = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp")
+            xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {size}x24 -nolisten tcp")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,

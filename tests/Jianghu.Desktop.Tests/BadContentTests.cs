@@ -119,6 +119,6 @@ public sealed class ScreenTheoryAttribute : TheoryAttribute
 {
     public ScreenTheoryAttribute()
     {
-        if (!HostProcess.ScreenAvailable && !HostProcess.InCi) Skip = "no display and no xvfb-run on this machine";
+        if (!HostProcess.ScreenAvailable && !HostProcess.InCi) Skip = "no display and no Xvfb on this machine";
     }
 }

@@ -11,9 +11,7 @@ internal static class HostProcess
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
-
-    public static bool ScreenAvailable => HasDisplay || XvfbRun != null;
+    public static bool ScreenAvailable => HasDisplay || FindOnPath("Xvfb") != null;
 
     public static bool InCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
 
@@ -26,17 +24,27 @@ internal static class HostProcess
     public static Result Run(IEnumerable<string> args, string configHome, bool window, string? dll = null, string? workingDirectory = null,
         IReadOnlyDictionary<string, string?>? env = null, TimeSpan? timeout = null)
     {
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
-        if (window && !HasDisplay)
+        var list = args.ToList();
+        for (var attempt = 1; ; attempt++)
         {
-            if (XvfbRun == null) throw new InvalidOperationException("no display and no xvfb-run: install xvfb (see .ci/run)");
-            psi.FileName = XvfbRun;
-            // A screen larger than the window, so none of it falls off the edge.
-            foreach (var a in XvfbArguments("1920x1080")) psi.ArgumentList.Add(a);
-            psi.ArgumentList.Add("dotnet");
+            var r = RunOnce(list, configHome, window, dll, workingDirectory, env, timeout);
+            // The virtual screen could not be reached: not the game's doing, so the start is tried again.
+            if (!window || HasDisplay || attempt == 3 || !ScreenLost(r)) return r;
         }
-        else psi.FileName = "dotnet";
+    }
+
+    // raylib writes the window library's complaints on the standard output.
+    private static bool ScreenLost(Result r) =>
+        (r.Stdout + r.Stderr).Contains("X11: Failed to open display") || r.Stderr.Contains("cannot open a window");
+
+    private static Result RunOnce(List<string> args, string configHome, bool window, string? dll, string? workingDirectory,
+        IReadOnlyDictionary<string, string?>? env, TimeSpan? timeout)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
+        // A screen larger than the window, so none of it falls off the edge.
+        using var screen = window && !HasDisplay ? StartScreen("1920x1080") : null;
+        if (screen != null) OnScreen(psi, screen);
         psi.ArgumentList.Add(dll ?? RepoPaths.DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // Keep the host's preferences and cache out of the user's real folders.
@@ -62,20 +70,14 @@ internal static class HostProcess
     }
 
     /// <summary>
-    /// Runs a bash script on the screen the host would get (under xvfb-run when there is no display),
+    /// Runs a bash script on the screen the host would get (a virtual one of its own when there is no display),
     /// for tests that look at the host's window from outside while it runs. $HOST_DLL names the executable.
     /// </summary>
     public static Result RunScript(string script, string configHome)
     {
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (!HasDisplay)
-        {
-            if (XvfbRun == null) throw new InvalidOperationException("no display and no xvfb-run: install xvfb (see .ci/run)");
-            psi.FileName = XvfbRun;
-            foreach (var a in XvfbArguments("1920x1080")) psi.ArgumentList.Add(a);
-            psi.ArgumentList.Add("bash");
-        }
-        else psi.FileName = "bash";
+        var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var screen = HasDisplay ? null : StartScreen("1920x1080");
+        if (screen != null) OnScreen(psi, screen);
         psi.ArgumentList.Add("-c");
         psi.ArgumentList.Add(script);
         psi.Environment["XDG_CONFIG_HOME"] = configHome;
@@ -95,12 +97,24 @@ internal static class HostProcess
     }
 
     /// <summary>
-    /// xvfb-run's options for a virtual screen of <paramref name="size"/>. Its search for a free display
-    /// starts at a random number: tests start screens in parallel, and two searches from the same
-    /// number can pick the same display, one then failing to open it.
+    /// A virtual X server of its own for one run, of <paramref name="size"/>. It picks a free display
+    /// itself (-displayfd), so screens that parallel tests start side by side never race for a display
+    /// number or a cookie, as xvfb-run's do under load.
     /// </summary>
-    public static string[] XvfbArguments(string size) =>
-        ["-a", "-n", Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", $"-screen 0 {size}x24"];
+    public static Jianghu.Bench.VirtualScreen StartScreen(string size)
+    {
+        var screen = Jianghu.Bench.VirtualScreen.Open(ownServer: true, size);
+        if (screen.Display == null) throw new InvalidOperationException($"no virtual screen: {screen.Problem} (see .ci/run)");
+        return screen;
+    }
+
+    /// <summary>Points a process at the screen.</summary>
+    public static void OnScreen(ProcessStartInfo psi, Jianghu.Bench.VirtualScreen screen)
+    {
+        psi.Environment["DISPLAY"] = screen.Display;
+        psi.Environment.Remove("XAUTHORITY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+    }
 
     private static string? FindOnPath(string name)
     {
@@ -115,13 +129,13 @@ internal static class HostProcess
 }
 
 /// <summary>
-/// A test that needs a screen: skipped on a machine with neither a display nor xvfb-run, except under
+/// A test that needs a screen: skipped on a machine with neither a display nor Xvfb, except under
 /// CI, where it runs and fails so a missing virtual screen cannot pass unnoticed.
 /// </summary>
 public sealed class ScreenFactAttribute : FactAttribute
 {
     public ScreenFactAttribute()
     {
-        if (!HostProcess.ScreenAvailable && !HostProcess.InCi) Skip = "no display and no xvfb-run on this machine";
+        if (!HostProcess.ScreenAvailable && !HostProcess.InCi) Skip = "no display and no Xvfb on this machine";
     }
 }

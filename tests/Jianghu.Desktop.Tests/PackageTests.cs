@@ -27,7 +27,9 @@ public sealed class PackageTests : IDisposable
         return Path.Combine(into, $"jianghu-{Dist.Version}-linux-x64");
     }
 
-    private static ProcessResult Run(string file, IEnumerable<string> args, string? cwd = null, IDictionary<string, string>? env = null, bool cleanEnv = false)
+    /// <param name="screen">A screen size: the process gets a virtual screen of its own unless there is a display.</param>
+    private static ProcessResult Run(string file, IEnumerable<string> args, string? cwd = null, IDictionary<string, string>? env = null, bool cleanEnv = false,
+        string? screen = null)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -40,6 +42,8 @@ public sealed class PackageTests : IDisposable
                 if (!keep.Contains(k)) psi.Environment.Remove(k);
         }
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        using var display = screen != null && !HostProcess.HasDisplay ? HostProcess.StartScreen(screen) : null;
+        if (display != null) HostProcess.OnScreen(psi, display);
         using var p = Process.Start(psi)!;
         var o = p.StandardOutput.ReadToEndAsync();
         var e = p.StandardError.ReadToEndAsync();
@@ -53,13 +57,6 @@ public sealed class PackageTests : IDisposable
     }
 
     private sealed record ProcessResult(int ExitCode, string Stdout, string Stderr);
-
-    private static List<string> OnScreen(string exe, params string[] args)
-    {
-        if (HostProcess.HasDisplay) return [exe, .. args];
-        if (HostProcess.XvfbRun == null) throw new InvalidOperationException("no display and no xvfb-run: install xvfb (see .ci/run)");
-        return [HostProcess.XvfbRun, .. HostProcess.XvfbArguments("1920x1080"), exe, .. args];
-    }
 
     /// <summary>The picture reaches every edge: no black band left by a picture placed off the window (the Wine fault).</summary>
     private static void AssertPictureFillsTheWindow(string shot)
@@ -91,8 +88,8 @@ public sealed class PackageTests : IDisposable
         Directory.CreateDirectory(home);
         var shot = Path.Combine(temp, "畫面.png");
 
-        var args = OnScreen(Path.Combine(dir, "jianghu"), "--frames", "60", "--screenshot", shot);
-        var r = Run(args[0], args.Skip(1), cwd: temp, env: new Dictionary<string, string> { ["HOME"] = home }, cleanEnv: true);
+        var r = Run(Path.Combine(dir, "jianghu"), ["--frames", "60", "--screenshot", shot], cwd: temp,
+            env: new Dictionary<string, string> { ["HOME"] = home }, cleanEnv: true, screen: "1920x1080");
 
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         Assert.DoesNotMatch("(?m)^error: ", r.Stderr);
@@ -236,9 +233,8 @@ public sealed class PackageTests : IDisposable
         var exe = Path.Combine(into, $"jianghu-{Dist.Version}-win-x64", "Jianghu.exe");
         var shot = Path.Combine(temp, "wine.png");
         // A screen exactly the window's size, where a window with a frame does not fit: the case that cut the picture.
-        var args = new List<string> { wine, exe, "--frames", "60", "--screenshot", "Z:" + shot.Replace('/', '\\'), "--data-dir", "Z:" + Path.Combine(temp, "data").Replace('/', '\\') };
-        if (!HostProcess.HasDisplay) args = [HostProcess.XvfbRun!, .. HostProcess.XvfbArguments("1280x720"), .. args];
-        var r = Run(args[0], args.Skip(1), env: new Dictionary<string, string>
+        var args = new List<string> { exe, "--frames", "60", "--screenshot", "Z:" + shot.Replace('/', '\\'), "--data-dir", "Z:" + Path.Combine(temp, "data").Replace('/', '\\') };
+        var r = Run(wine, args, screen: "1280x720", env: new Dictionary<string, string>
         {
             ["WINEPREFIX"] = Path.Combine(temp, "wineprefix"), ["WINEDEBUG"] = "-all",
             // No browser engine to install, and no debugger waiting on a crash for a person to come.

@@ -47,6 +47,6 @@ public sealed class SoakFactAttribute : FactAttribute
     public SoakFactAttribute()
     {
         if (Minutes < 2) Skip = "a soak of the window: set JIANGHU_SOAK_MINUTES (60 for the full hour) to run it";
-        else if (!HostProcess.ScreenAvailable) Skip = "no display and no xvfb-run on this machine";
+        else if (!HostProcess.ScreenAvailable) Skip = "no display and no Xvfb on this machine";
     }
 }
