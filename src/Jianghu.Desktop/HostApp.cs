@@ -50,6 +50,7 @@ internal sealed class HostApp
     private readonly SystemDeviceInfo device;
     private readonly InputMapper input = new();
     private readonly KeyboardFrame keys = new();
+    private RawButtonWatcher? rawButtons;
     private GamepadFrame pad;
     private readonly WorldDrawList drawList = new();
     private readonly AdServices ads;
@@ -213,6 +214,7 @@ internal sealed class HostApp
         SetWindowIcon();
         Rlgl.DisableBackfaceCulling();
         LoadGamepadMappings();
+        rawButtons = RawButtonWatcher.TryOpen(log);
 
         if (options.Fullscreen || prefs.Fullscreen) SetFullscreen(true, remember: false);
 
@@ -254,6 +256,8 @@ internal sealed class HostApp
                 wasAway = away;
                 keys.Poll();
                 pad = GamepadFrame.Poll();
+                // Read every frame, paused or not, so that no old click is taken for a new one.
+                var tapped = rawButtons?.MissedClick(box) ?? false;
                 if (!closing && !paused)
                 {
                     HandleHostKeys();
@@ -262,7 +266,7 @@ internal sealed class HostApp
                     if (wasPaused) dt = MathF.Min(dt, ResumeFrameTime);
                     device.ScreenWidth = Raylib.GetScreenWidth();
                     device.ScreenHeight = Raylib.GetScreenHeight();
-                    var advert = Update(box, dt);
+                    var advert = Update(box, dt, tapped);
                     audio?.Update();
 
                     drawList.Collect(engine.Scene);
@@ -306,6 +310,7 @@ internal sealed class HostApp
             font.Dispose();
             picture.Dispose();
             audio?.Dispose();
+            rawButtons?.Dispose();
             Raylib.CloseWindow();
         }
         return ReportRun(error, code);
@@ -316,7 +321,7 @@ internal sealed class HostApp
     /// all (no fixed steps, no input): only the advert's clock runs and its close button listens.
     /// Returns the advert on screen, if any.
     /// </summary>
-    private ShowingAdvert? Update(Letterbox box, float dt)
+    private ShowingAdvert? Update(Letterbox box, float dt, bool tapped)
     {
         var advert = ads.Current;
         if (advert != null)
@@ -330,8 +335,8 @@ internal sealed class HostApp
             else
             {
                 var pointer = box.WindowToCanvas(Raylib.GetMousePosition());
-                overlay!.HandleInput(ads, pointer, Raylib.IsMouseButtonPressed(MouseButton.Left),
-                    Raylib.IsMouseButtonReleased(MouseButton.Left), keys.Pressed(KeyboardKey.Escape));
+                overlay!.HandleInput(ads, pointer, tapped || Raylib.IsMouseButtonPressed(MouseButton.Left),
+                    tapped || Raylib.IsMouseButtonReleased(MouseButton.Left), keys.Pressed(KeyboardKey.Escape));
                 recorder?.AdvertFrame(dt, closed: ads.Current == null);
             }
             ads.Advance(dt);
@@ -353,7 +358,7 @@ internal sealed class HostApp
         }
         else
         {
-            input.Update(engine, box, keys, pad, PointerFrame.Poll(), AltHeld());
+            input.Update(engine, box, keys, pad, PointerFrame.Poll(tapped), AltHeld());
             if (soak != null) soakOver = soak.Step(ref autopilot!);
             autopilot?.Update();
             if (recorder != null) recorder.RunFrame(dt);

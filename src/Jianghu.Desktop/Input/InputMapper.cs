@@ -57,7 +57,9 @@ internal sealed class InputMapper
         var held = pointer.Held;
         // After a pause the pointer counts again only once it has been let go.
         if (pointerSuppressed && !held) pointerSuppressed = false;
-        input.SetPointer(box.WindowToCanvas(pointer.Window), held && !pointerSuppressed);
+        var at = box.WindowToCanvas(pointer.Window);
+        if (pointer.Tapped && !pointerSuppressed) input.TapPointer(at);
+        else input.SetPointer(at, held && !pointerSuppressed);
 
         Direction = KeyboardDirection(keys);
         if (Direction == Vector2.Zero && pad.Available) Direction = StickDirection(pad);
