@@ -20,25 +20,27 @@ public sealed class InstantClickTests : IDisposable
     /// Frames separated by spaces; each is the raw events in order (P press, R release of the primary
     /// button), then after a colon what else held: s the window library reported the button (down,
     /// pressed or released), u the window had no focus, o the pointer was off the picture.
-    /// The expected taps give one digit a frame.
+    /// The expected taps give one digit a frame: a tap is told at the end of the frame after the click.
     /// </summary>
     public static TheoryData<string, string, string> Cases => new()
     {
-        { "PR", "1", "a tap within one frame" },
-        { "P R", "01", "press and release split over two frames, the library never saw it" },
+        { "PR :", "01", "a tap within one frame, told a frame later" },
+        { "P R :", "001", "press and release split over two frames, the library never saw it" },
+        { "PR:o :", "01", "the move onto the picture reached the library a poll after the click reached us" },
         { "P :s :s R:s :s", "00000", "a held click the library saw from its second frame on" },
-        { "P:s R:s", "00", "a click the library saw at once" },
-        { "P :s R :s", "0000", "the library saw the press one frame late and the release one frame late" },
-        { "P:s : R", "000", "the library saw the press once; the click stays its own" },
-        { "PR:s", "0", "the library reported the button in the same frame (another click ending)" },
-        { "PR:u", "0", "no focus" },
-        { "PR:o", "0", "pointer off the picture or over another window" },
-        { "PR:u :", "00", "a click dropped for want of focus does not come back a frame later" },
-        { "R", "0", "a release whose press came before the watch began" },
-        { "PRPR", "1", "two taps within one frame are one" },
-        { "PPR", "1", "a repeated press without a release" },
-        { "PR PR", "11", "taps on two frames count on each" },
-        { "P:s R:s PR", "001", "a tap right after a click the library saw" },
+        { "P:s R:s :", "000", "a click the library saw at once" },
+        { "P :s R :s :", "00000", "the library saw the press one frame late and the release one frame late" },
+        { "P:s : R :", "0000", "the library saw the press once; the click stays its own" },
+        { "PR:s :", "00", "the library reported the button in the same frame (another click ending)" },
+        { "PR :s", "00", "the library reported the button in the next frame (another click beginning)" },
+        { "PR :u", "00", "no focus" },
+        { "PR :o", "00", "pointer off the picture or over another window" },
+        { "PR :u :", "000", "a click dropped for want of focus does not come back a frame later" },
+        { "R :", "00", "a release whose press came before the watch began" },
+        { "PRPR :", "01", "two taps within one frame are one" },
+        { "PPR :", "01", "a repeated press without a release" },
+        { "PR PR :", "011", "taps on two frames count on each" },
+        { "P:s R:s PR :", "0001", "a tap right after a click the library saw" },
     };
 
     [Theory]
@@ -78,7 +80,8 @@ public sealed class InstantClickTests : IDisposable
     {
         var data = Path.Combine(temp, "data");
         Directory.CreateDirectory(data);
-        // F12 until a picture appears says the title takes input; the second picture is taken after the click.
+        // F12 until a picture appears says the title takes input; writing it holds a frame up, so the
+        // buttons' guard against double clicks ends well after. The second picture is taken after the click.
         // 開始遊戲 sits at (640, 510) of the 1280 × 720 window.
         var script = $$"""
             dotnet "$HOST_DLL" --frames 6000 --data-dir "{{data}}" --mute &
@@ -90,7 +93,7 @@ public sealed class InstantClickTests : IDisposable
               sleep 0.25
               [ "$(shots)" -gt 0 ] && break
             done
-            sleep 0.6
+            sleep 1.5
             xdotool mousemove --window "$w" 640 510 click 1
             sleep 1
             xdotool key F12

@@ -12,6 +12,7 @@ internal sealed class InstantClicks
     // The window library reported the button at some frame while the open press lasted: its click, not ours.
     private bool openSeen;
     private bool completed;
+    private bool ready;
 
     public void RawPress()
     {
@@ -30,14 +31,17 @@ internal sealed class InstantClicks
 
     /// <summary>
     /// Ends the frame. <paramref name="librarySaw"/>: the window library reported the button down,
-    /// pressed or released this frame. True when a click it missed ended this frame while the window
-    /// had the focus and the pointer was over the picture: the host reports it as a tap.
+    /// pressed or released this frame. True when a click it missed ended in the frame before while the
+    /// window has the focus and the pointer is over the picture: the host reports it as a tap. It waits
+    /// that frame for the library's next poll, which brings the pointer to where the click fell (a move
+    /// just before a click may reach us first).
     /// </summary>
     public bool EndFrame(bool librarySaw, bool focused, bool inside)
     {
         // Its view may lag ours by one poll either way, so anything it reports while a press is open claims that press.
         if (librarySaw && pressOpen) openSeen = true;
-        var tap = completed && !librarySaw && focused && inside;
+        var tap = ready && !librarySaw && focused && inside;
+        ready = completed && !librarySaw;
         completed = false;
         return tap;
     }
