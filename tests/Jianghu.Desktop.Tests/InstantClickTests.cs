@@ -96,8 +96,10 @@ public sealed class InstantClickTests : IDisposable
             sleep 1.5
             xdotool mousemove --window "$w" 640 510 click 1
             sleep 1
+            # A late F12 of the first loop may have added a picture meanwhile: count from here.
+            before=$(shots)
             xdotool key F12
-            for i in $(seq 40); do [ "$(shots)" -gt 1 ] && break; sleep 0.25; done
+            for i in $(seq 40); do [ "$(shots)" -gt "$before" ] && break; sleep 0.25; done
             echo "shots=$(shots)"
             kill $pid
             wait $pid
