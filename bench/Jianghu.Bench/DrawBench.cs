@@ -138,9 +138,10 @@ public static class DrawBench
                 Raylib.EndDrawing();
             }
             for (var i = 0; i < WarmupFrames; i++) HostFrame();
-            var before = GC.GetTotalAllocatedBytes(precise: true);
+            // The frame's own thread: the runtime's background compiling would otherwise count too.
+            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < AllocFrames; i++) HostFrame();
-            var frameAlloc = (GC.GetTotalAllocatedBytes(precise: true) - before) / AllocFrames;
+            var frameAlloc = (GC.GetAllocatedBytesForCurrentThread() - before) / AllocFrames;
 
             var ci = CultureInfo.InvariantCulture;
             return string.Format(ci, "draw_ratio={0:F2} draw_ms={1:F3} direct_draw_ms={2:F3} drawn_sprites={3} frame_alloc_bytes={4}",
