@@ -36,8 +36,9 @@ public sealed class VirtualScreen : IDisposable
         Process? xvfb = null;
         try
         {
-            // -displayfd: the server picks a free display and writes its number once it accepts clients.
-            xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {size}x24 -nolisten tcp")
+            // -displayfd: the server picks a free display and writes its number once it accepts clients;
+            // -noreset: it does not reset (and refuse clients meanwhile) each time its last client leaves.
+            xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {size}x24 -nolisten tcp -noreset")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,

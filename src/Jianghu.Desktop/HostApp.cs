@@ -201,6 +201,7 @@ internal sealed class HostApp
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Letterbox.CanvasWidth, Letterbox.CanvasHeight, WindowTitle);
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
             error.WriteLine("jianghu: " + NoWindow);
