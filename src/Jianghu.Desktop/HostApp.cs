@@ -441,13 +441,14 @@ internal sealed class HostApp
         error.WriteLine("first_frame_ms=" + ms.ToString("F0", System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Opens the stage's pause menu when a run is being played; true when it did.</summary>
+    /// <summary>Opens the stage's pause menu in this frame when a run is being played; true when it will.</summary>
     private bool PauseTheRun()
     {
         if (autopilot != null || player != null || engine.Scene.Name != StageScene.Name) return false;
-        var stage = Jianghu.Game.Game.share();
-        stage.dealPause();
-        return stage.ui_pause.ActiveSelf;
+        if (!Jianghu.Game.Game.share().CanPause) return false;
+        // Handed over as the Esc key, so a recording holds it and its replay pauses on the same frame.
+        engine.Input.TapKey(Jianghu.Engine.Input.Key.Escape);
+        return true;
     }
 
     /// <summary>F12: a new picture in the data folder, never over an earlier one.</summary>

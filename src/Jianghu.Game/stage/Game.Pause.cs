@@ -11,10 +11,13 @@ public partial class Game
     public GameObject ui_pause = null!;
     public GameObject ui_quit = null!;
 
+    /// <summary>Nothing holds the stage (a panel, an advert) and the run is not over, so the pause menu may open.</summary>
+    public bool CanPause => !(pause.IsStill || ui_end.ActiveSelf || ui_relive.ActiveSelf);
+
     /// <summary>Opens the pause menu, unless something already holds the stage (a panel, an advert) or the run is over.</summary>
     public void dealPause()
     {
-        if (pause.IsStill || ui_end.ActiveSelf || ui_relive.ActiveSelf) return;
+        if (!CanPause) return;
         ui_quit.SetActive(false);
         ui_pause.SetActive(true);
     }
