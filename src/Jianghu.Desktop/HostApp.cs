@@ -63,6 +63,7 @@ internal sealed class HostApp
     private string? scratchDir;
     private AutoPilot? autopilot;
     private SoakRun? soak;
+    private Jianghu.Engine.Scenes.Scene? lastScene;
     private bool soakOver;
     private ReplayRecorder? recorder;
     private ReplayPlayer? player;
@@ -270,6 +271,11 @@ internal sealed class HostApp
                     var advert = Update(box, dt, tapped);
                     audio?.Update();
 
+                    if (!ReferenceEquals(engine.Scene, lastScene))
+                    {
+                        lastScene = engine.Scene;
+                        NativeHeap.Trim();
+                    }
                     drawList.Collect(engine.Scene);
                     font.PixelScale = box.Scale;
                     picture.Begin(box);
