@@ -81,12 +81,62 @@ internal sealed class HostApp
     /// <summary>Runs the game until the window closes or the frame count is reached; returns the exit code.</summary>
     public static int Run(HostOptions options, TextWriter error)
     {
-        Func<string, string?> env = Environment.GetEnvironmentVariable;
+        // All the start needs no window for (the data folder, the save, the content and its check, the
+        // first scene, the font's glyphs) is made on a worker while this thread opens the window, which
+        // takes about as long. The worker has the engine to itself until it is done.
+        var preparing = Task.Run(() => Prepare(options, error));
+        if (!DisplayProbe.DisplayReachable())
+        {
+            // A problem the start finds is the one to tell: a display would not mend it.
+            using var found = preparing.GetAwaiter().GetResult();
+            if (found.App == null) return found.ExitCode;
+            error.WriteLine("jianghu: " + NoWindow);
+            return CommandLine.UsageError;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Hidden until the start is known to go on: a damaged content file ends it without a window.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Letterbox.CanvasWidth, Letterbox.CanvasHeight, WindowTitle);
+        DisplayProbe.Release();
+        HostStart start;
+        try { start = preparing.GetAwaiter().GetResult(); }
+        catch
+        {
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            throw;
+        }
+        using var started = start;
+        if (start.App is not { } app)
+        {
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            return start.ExitCode;
+        }
+        if (!Raylib.IsWindowReady())
+        {
+            error.WriteLine("jianghu: " + NoWindow);
+            return CommandLine.UsageError;
+        }
+        app.scratchDir = WorkInScratchFolder(app.log);
+        try
+        {
+            return app.RunWindow(error, start.Font);
+        }
+        catch (ContentException ex)
+        {
+            error.WriteLine("jianghu: " + ex.Message);
+            return CommandLine.UsageError;
+        }
+    }
+
+    /// <summary>The start up to the window, on the worker: the host ready to run, or the exit code of a problem it has reported.</summary>
+    private static HostStart Prepare(HostOptions options, TextWriter error)
+    {
         var dataDir = Path.GetFullPath(options.DataDir ?? FileSettingsStore.DefaultDataFolder());
         if (HostPaths.EnsureFolder(dataDir) is { } why)
         {
             error.WriteLine(CommandLine.Shorten($"jianghu: cannot create the data folder {dataDir}: {why}"));
-            return CommandLine.UsageError;
+            return new HostStart(CommandLine.UsageError);
         }
         // Held until the process ends: a second copy on this folder would write the same save.
         DataFolderLock? folderLock;
@@ -94,14 +144,29 @@ internal sealed class HostApp
         catch (Exception ex) when (DurableFile.IsFileSystemError(ex))
         {
             error.WriteLine(CommandLine.Shorten($"jianghu: cannot use the data folder {dataDir}: {ex.Message}"));
-            return CommandLine.UsageError;
+            return new HostStart(CommandLine.UsageError);
         }
         if (folderLock == null)
         {
             error.WriteLine(CommandLine.Shorten($"jianghu: another copy of the game is using {dataDir}"));
-            return CommandLine.UsageError;
+            return new HostStart(CommandLine.UsageError);
         }
-        using var held = folderLock;
+        var start = new HostStart(folderLock);
+        try
+        {
+            start.App = Prepare(options, error, dataDir, start);
+            return start;
+        }
+        catch
+        {
+            start.Dispose();
+            throw;
+        }
+    }
+
+    private static HostApp? Prepare(HostOptions options, TextWriter error, string dataDir, HostStart start)
+    {
+        Func<string, string?> env = Environment.GetEnvironmentVariable;
 
         var log = new ConsoleLog();
         var configDir = HostPaths.ConfigDir(env);
@@ -116,7 +181,7 @@ internal sealed class HostApp
             catch (ReplayException ex)
             {
                 error.WriteLine("jianghu: " + ex.Message);
-                return CommandLine.UsageError;
+                return null;
             }
             options = ReplayStart.Apply(options, replay.Header);
         }
@@ -128,7 +193,7 @@ internal sealed class HostApp
         ISettingsStore store = fileStore != null ? TracedStore.Wrap(fileStore) : ReplayStart.Store(replay!.Header);
         var seed = replay?.Header.Seed ?? options.Seed ?? Environment.TickCount;
         var engine = new GameEngine(log, device, seed, store) { ContentRoot = HostPaths.ContentRoot(AppContext.BaseDirectory) };
-        using var ads = new AdServices(options.Ads, seed, log);
+        var ads = start.Ads = new AdServices(options.Ads, seed, log);
         engine.SetService(ads);
         // Notifications handed over before a drain are run in it, whatever the threads' timing, so a run replays exactly.
         engine.MainThread.BeforeDrain = () => ads.FlushNotifications();
@@ -152,68 +217,54 @@ internal sealed class HostApp
             if (options.SoakMinutes is { } minutes && autopilot != null)
                 soak = new SoakRun(engine, TimeSpan.FromMinutes(minutes), Console.Out, autopilot);
             engine.Scenes.LoadNow(dev != null ? DevShow.SceneFor(options) : options.Scene ?? DefaultScene);
+            start.Font = FontAtlas.ReadSource(Path.Combine(engine.ContentRoot, "fonts", FontFile));
         }
         catch (ContentException ex)
         {
             error.WriteLine("jianghu: " + ex.Message);
-            return CommandLine.UsageError;
+            return null;
         }
 
-        if (!DisplayProbe.DisplayReachable())
-        {
-            error.WriteLine("jianghu: " + NoWindow);
-            return CommandLine.UsageError;
-        }
-
-        // raylib saves a screenshot of its own on F12 into the working folder, under a name that starts
-        // again at 000 each run; the host saves its own, so let raylib's fall into a scratch folder
-        // where they are cleared. Paths given relative to the starting folder are resolved first.
+        // Paths given relative to the starting folder are resolved before the host moves to its scratch folder.
         if (options.Screenshot is { } shotPath) options = options with { Screenshot = Path.GetFullPath(shotPath) };
         if (options.Record is { } recordPath) options = options with { Record = Path.GetFullPath(recordPath) };
-        string? scratch = Path.Combine(HostPaths.CacheDir(env), "scratch");
+        return new HostApp(options, log, prefs, engine, device, ads)
+        {
+            dev = dev, autopilot = autopilot, soak = soak, recorder = recorder, player = player, dataDir = dataDir,
+        };
+    }
+
+    /// <summary>
+    /// raylib saves a screenshot of its own on F12 into the working folder, under a name that starts
+    /// again at 000 each run; the host saves its own, so let raylib's fall into a scratch folder where
+    /// they are cleared. Returns that folder, or null when the host cannot work there.
+    /// </summary>
+    private static string? WorkInScratchFolder(ILog log)
+    {
+        var scratch = Path.Combine(HostPaths.CacheDir(Environment.GetEnvironmentVariable), "scratch");
         try
         {
             Directory.CreateDirectory(scratch);
             Directory.SetCurrentDirectory(scratch);
+            return scratch;
         }
         catch (Exception ex) when (DurableFile.IsFileSystemError(ex))
         {
             log.Warning($"cannot work in the cache folder {scratch}: {ex.Message}");
-            scratch = null;
-        }
-
-        var app = new HostApp(options, log, prefs, engine, device, ads)
-        {
-            dev = dev, autopilot = autopilot, soak = soak, recorder = recorder, player = player, dataDir = dataDir, scratchDir = scratch,
-        };
-        try
-        {
-            return app.RunWindow(error);
-        }
-        catch (ContentException ex)
-        {
-            error.WriteLine("jianghu: " + ex.Message);
-            return CommandLine.UsageError;
+            return null;
         }
     }
 
-    private int RunWindow(TextWriter error)
+    /// <summary>The game in the window opened by <see cref="Run"/>, which it closes at the end; <paramref name="fontSource"/> is the font the worker read.</summary>
+    private int RunWindow(TextWriter error, FontSource? fontSource)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Letterbox.CanvasWidth, Letterbox.CanvasHeight, WindowTitle);
-        DisplayProbe.Release();
-        if (!Raylib.IsWindowReady())
-        {
-            error.WriteLine("jianghu: " + NoWindow);
-            return CommandLine.UsageError;
-        }
         // raylib closes on Esc by default; Esc belongs to the game's panels.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TargetFps);
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         FitWindowToMonitor();
         SetWindowIcon();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Rlgl.DisableBackfaceCulling();
         LoadGamepadMappings();
         rawButtons = RawButtonWatcher.TryOpen(log);
@@ -231,7 +282,7 @@ internal sealed class HostApp
         }
 
         var picture = new Picture();
-        var font = new FontAtlas(Path.Combine(engine.ContentRoot, "fonts", FontFile), log);
+        var font = new FontAtlas(fontSource, Path.Combine(engine.ContentRoot, "fonts", FontFile), log);
         var textures = new TextureCache(engine);
         var world = new WorldRenderer(textures, font);
         var ui = new UiRenderer(textures, font);

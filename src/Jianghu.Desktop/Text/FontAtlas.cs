@@ -23,9 +23,8 @@ internal sealed unsafe class FontAtlas : IDisposable
     private const int LargeSize = 128;
     private const int LargeGlyphLimit = 160;
 
-    private readonly string? path;
     // The font file, read once by .NET (raylib cannot open every path by itself) and kept for the large atlas.
-    private readonly byte[] file = [];
+    private readonly FontSource? source;
     private readonly HashSet<int> available = new();
     private readonly HashSet<int> largeSet = new();
     private Font large;
@@ -40,21 +39,23 @@ internal sealed unsafe class FontAtlas : IDisposable
     private Font font;
     private bool owned;
 
-    public FontAtlas(string path, ILog log)
+    public FontAtlas(string path, ILog log) : this(ReadSource(path), path, log) { }
+
+    /// <param name="source">The font read (<see cref="ReadSource"/>), null when its file is missing.</param>
+    public FontAtlas(FontSource? source, string path, ILog log)
     {
         baseAdvance = BaseAdvance;
-        if (!File.Exists(path))
+        if (source == null)
         {
             log.Warning($"font {path} is missing; Chinese text will not show");
             font = Raylib.GetFontDefault();
             return;
         }
-        var codepoints = OpenTypeCmap.ReadCodepoints(path).ToArray();
-        this.path = path;
+        this.source = source;
+        var codepoints = source.Codepoints;
         available.UnionWith(codepoints);
         // An overfull atlas drops glyphs (raylib only warns); step the size down until every glyph has its place.
-        file = File.ReadAllBytes(path);
-        font = LoadPacked(path, file, LoadSize, SmallestLoadSize, codepoints) ?? RaylibFiles.LoadFont(path, file, SmallestLoadSize, codepoints);
+        font = LoadPacked(source, LoadSize, SmallestLoadSize, codepoints) ?? RaylibFiles.LoadFont(path, source.File, SmallestLoadSize, codepoints);
         owned = true;
         if (font.GlyphCount != codepoints.Length)
             log.Warning($"font {path}: {font.GlyphCount} of {codepoints.Length} characters loaded");
@@ -68,34 +69,69 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
     }
 
+    /// <summary>The font file read and its glyphs drawn at the atlas's size: needs no window, so any thread may call it.</summary>
+    public static FontSource? ReadSource(string path) => FontSource.Read(path, LoadSize);
+
     public int BaseSize => font.BaseSize;
 
     /// <summary>The font at the largest size from <paramref name="size"/> down to <paramref name="smallest"/> whose atlas holds every glyph.</summary>
-    private static Font? LoadPacked(string path, byte[] file, int size, int smallest, int[] codepoints)
+    private static Font? LoadPacked(FontSource source, int size, int smallest, int[] codepoints)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         try
         {
             for (; size >= smallest; size -= 8)
-            {
-                var f = RaylibFiles.LoadFont(path, file, size, codepoints);
-                if (AllGlyphsPlaced(f, codepoints.Length)) return f;
-                Raylib.UnloadFont(f);
-            }
+                if (Pack(source, size, codepoints) is { } f) return f;
             return null;
         }
         finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
     }
 
-    private static bool AllGlyphsPlaced(Font f, int count)
+    // raylib's own loading from memory, cut in two: the glyphs may have been drawn on another thread,
+    // and an atlas too small for them is found before any texture is made of it.
+    private const int GlyphPadding = 4;
+
+    private static Font? Pack(FontSource source, int size, int[] codepoints)
     {
-        if (f.GlyphCount != count || f.Texture.Id == 0) return false;
-        for (var i = 0; i < f.GlyphCount; i++)
+        var glyphs = source.TakeGlyphs(size, codepoints);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        try
         {
-            var r = f.Recs[i];
+            if (!AllGlyphsPlaced(glyphs, recs, codepoints.Length, atlas.Height))
+            {
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                Raylib.MemFree(recs);
+                return null;
+            }
+            var texture = Raylib.LoadTextureFromImage(atlas);
+            var f = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
+            if (texture.Id == 0)
+            {
+                Raylib.UnloadFont(f);
+                return null;
+            }
+            // As raylib keeps them: each glyph's picture cut from the atlas, for drawing into images.
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            }
+            return f;
+        }
+        finally { Raylib.UnloadImage(atlas); }
+    }
+
+    private static bool AllGlyphsPlaced(GlyphInfo* glyphs, Rectangle* recs, int count, int atlasHeight)
+    {
+        if (recs == null) return false;
+        for (var i = 0; i < count; i++)
+        {
+            var r = recs[i];
             // A glyph that did not fit has an empty rectangle (and so an empty image); only spaces may.
-            var blank = f.Glyphs[i].Value is ' ' or 0xA0 or 0x3000;
-            if (!blank && (r.Width <= 0 || r.Height <= 0 || r.Y + r.Height > f.Texture.Height)) return false;
+            var blank = glyphs[i].Value is ' ' or 0xA0 or 0x3000;
+            if (!blank && (r.Width <= 0 || r.Height <= 0 || r.Y + r.Height > atlasHeight)) return false;
         }
         return true;
     }
@@ -160,7 +196,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>Makes sure the large atlas holds these characters, rebuilding it if not; false without one.</summary>
     private bool EnsureLarge(int[] codepoints)
     {
-        if (path == null) return false;
+        if (source == null) return false;
         var missing = false;
         foreach (var c in codepoints)
             if (c > ' ' && available.Contains(c) && !largeSet.Contains(c)) { missing = true; break; }
@@ -170,7 +206,7 @@ internal sealed unsafe class FontAtlas : IDisposable
             if (c > ' ' && available.Contains(c)) largeSet.Add(c);
         if (largeLoaded) Raylib.UnloadFont(large);
         var list = largeSet.ToArray();
-        var loaded = LoadPacked(path, file, LargeSize, LoadSize, list);
+        var loaded = LoadPacked(source, LargeSize, LoadSize, list);
         largeLoaded = loaded != null;
         if (loaded is { } l)
         {
@@ -209,5 +245,6 @@ internal sealed unsafe class FontAtlas : IDisposable
         if (owned) Raylib.UnloadFont(font);
         if (largeLoaded) Raylib.UnloadFont(large);
         owned = largeLoaded = false;
+        source?.Dispose();
     }
 }

@@ -1,0 +1,72 @@
+using Raylib_cs;
+
+namespace Jianghu.Desktop.Text;
+
+/// <summary>
+/// The part of loading the font that needs no window: the file read, the characters it maps, and
+/// their glyphs drawn at one size. The start makes it on a worker while the window opens; the atlas
+/// that packs the glyphs into a texture is made on the window's thread.
+/// </summary>
+internal sealed unsafe class FontSource : IDisposable
+{
+    private GlyphInfo* glyphs;
+
+    private FontSource(string path, byte[] file, int[] codepoints)
+    {
+        Path = path;
+        File = file;
+        Codepoints = codepoints;
+    }
+
+    public string Path { get; }
+
+    /// <summary>The font file, kept for atlases at other sizes.</summary>
+    public byte[] File { get; }
+
+    public int[] Codepoints { get; }
+
+    /// <summary>The size of the drawn glyphs held, if any.</summary>
+    public int DrawnSize { get; private set; }
+
+    /// <summary>The font at <paramref name="path"/> with its glyphs drawn at <paramref name="size"/>; null when there is no such file.</summary>
+    public static FontSource? Read(string path, int size)
+    {
+        if (!System.IO.File.Exists(path)) return null;
+        var file = System.IO.File.ReadAllBytes(path);
+        var source = new FontSource(path, file, OpenTypeCmap.ReadCodepoints(file, path).ToArray());
+        source.glyphs = Draw(file, size, source.Codepoints);
+        if (source.glyphs != null) source.DrawnSize = size;
+        return source;
+    }
+
+    /// <summary>
+    /// Glyphs of <paramref name="codepoints"/> at <paramref name="size"/>, one per codepoint (raylib's
+    /// memory: freed with <see cref="Raylib.UnloadFontData"/> or by the font they become part of); null
+    /// when the file is not a font raylib can read. The ones drawn at start are handed over, once.
+    /// </summary>
+    public GlyphInfo* TakeGlyphs(int size, int[] codepoints)
+    {
+        if (glyphs != null && size == DrawnSize && ReferenceEquals(codepoints, Codepoints))
+        {
+            var held = glyphs;
+            glyphs = null;
+            DrawnSize = 0;
+            return held;
+        }
+        return Draw(File, size, codepoints);
+    }
+
+    private static GlyphInfo* Draw(byte[] file, int size, int[] codepoints)
+    {
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            return Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+    }
+
+    public void Dispose()
+    {
+        if (glyphs != null) Raylib.UnloadFontData(glyphs, Codepoints.Length);
+        glyphs = null;
+        DrawnSize = 0;
+    }
+}
