@@ -21,6 +21,8 @@ internal static class Program
         {
             var options = CommandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
             if (options == null) return exitCode;
+            // Only a start that opens the window: --help or --version would leave a list of their own methods.
+            StartJitProfile.Begin(HostPaths.CacheDir(Environment.GetEnvironmentVariable));
             dataDir = options.DataDir;
             return HostApp.Run(options, Console.Error);
         }
