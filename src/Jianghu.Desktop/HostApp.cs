@@ -120,7 +120,7 @@ internal sealed class HostApp
         app.scratchDir = WorkInScratchFolder(app.log);
         try
         {
-            return app.RunWindow(error, start.Font);
+            return app.RunWindow(error, start);
         }
         catch (ContentException ex)
         {
@@ -167,6 +167,9 @@ internal sealed class HostApp
     private static HostApp? Prepare(HostOptions options, TextWriter error, string dataDir, HostStart start)
     {
         Func<string, string?> env = Environment.GetEnvironmentVariable;
+        var contentRoot = HostPaths.ContentRoot(AppContext.BaseDirectory);
+        // The font's glyphs are drawn on a core of their own meanwhile; they are taken once the content is known to be whole.
+        var fontSource = Task.Run(() => FontAtlas.ReadSource(Path.Combine(contentRoot, "fonts", FontFile)));
 
         var log = new ConsoleLog();
         var configDir = HostPaths.ConfigDir(env);
@@ -192,7 +195,7 @@ internal sealed class HostApp
         // A replay starts from the save it was recorded with and leaves the player's own alone.
         ISettingsStore store = fileStore != null ? TracedStore.Wrap(fileStore) : ReplayStart.Store(replay!.Header);
         var seed = replay?.Header.Seed ?? options.Seed ?? Environment.TickCount;
-        var engine = new GameEngine(log, device, seed, store) { ContentRoot = HostPaths.ContentRoot(AppContext.BaseDirectory) };
+        var engine = new GameEngine(log, device, seed, store) { ContentRoot = contentRoot };
         var ads = start.Ads = new AdServices(options.Ads, seed, log);
         engine.SetService(ads);
         // Notifications handed over before a drain are run in it, whatever the threads' timing, so a run replays exactly.
@@ -217,7 +220,8 @@ internal sealed class HostApp
             if (options.SoakMinutes is { } minutes && autopilot != null)
                 soak = new SoakRun(engine, TimeSpan.FromMinutes(minutes), Console.Out, autopilot);
             engine.Scenes.LoadNow(dev != null ? DevShow.SceneFor(options) : options.Scene ?? DefaultScene);
-            start.Font = FontAtlas.ReadSource(Path.Combine(engine.ContentRoot, "fonts", FontFile));
+            start.Pictures = DecodedPictures.ForShownUi(engine);
+            start.Font = fontSource.GetAwaiter().GetResult();
         }
         catch (ContentException ex)
         {
@@ -255,8 +259,8 @@ internal sealed class HostApp
         }
     }
 
-    /// <summary>The game in the window opened by <see cref="Run"/>, which it closes at the end; <paramref name="fontSource"/> is the font the worker read.</summary>
-    private int RunWindow(TextWriter error, FontSource? fontSource)
+    /// <summary>The game in the window opened by <see cref="Run"/>, which it closes at the end, with the font and pictures the worker read.</summary>
+    private int RunWindow(TextWriter error, HostStart start)
     {
         // raylib closes on Esc by default; Esc belongs to the game's panels.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -282,8 +286,8 @@ internal sealed class HostApp
         }
 
         var picture = new Picture();
-        var font = new FontAtlas(fontSource, Path.Combine(engine.ContentRoot, "fonts", FontFile), log);
-        var textures = new TextureCache(engine);
+        var font = new FontAtlas(start.Font, Path.Combine(engine.ContentRoot, "fonts", FontFile), log);
+        var textures = new TextureCache(engine, start.Pictures);
         var world = new WorldRenderer(textures, font);
         var ui = new UiRenderer(textures, font);
         overlay = new AdvertOverlay(font);

@@ -1,3 +1,4 @@
+using Jianghu.Desktop.Rendering;
 using Jianghu.Desktop.Text;
 using Jianghu.Engine.Adverts;
 using Jianghu.Engine.Storage;
@@ -6,7 +7,7 @@ namespace Jianghu.Desktop;
 
 /// <summary>
 /// What the start made before the window, handed from the worker to the window's thread: the host
-/// ready to run with the font read for it, or no host and the exit code of the problem the start has
+/// ready to run with the font and pictures read for it, or no host and the exit code of the problem the start has
 /// already reported. Holds the data folder's lock and the advert services until the run is over.
 /// </summary>
 internal sealed class HostStart : IDisposable
@@ -22,6 +23,8 @@ internal sealed class HostStart : IDisposable
 
     public FontSource? Font { get; set; }
 
+    public DecodedPictures? Pictures { get; set; }
+
     public AdServices? Ads { get; set; }
 
     /// <summary>Why the start ended before the window; only meaningful without <see cref="App"/>.</summary>
@@ -31,6 +34,7 @@ internal sealed class HostStart : IDisposable
     {
         // The font's glyphs belong to the atlas once it has taken them; the rest of the source is freed here either way.
         Font?.Dispose();
+        Pictures?.Dispose();
         Ads?.Dispose();
         folderLock?.Dispose();
     }

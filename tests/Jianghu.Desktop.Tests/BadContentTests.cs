@@ -103,6 +103,24 @@ public sealed class BadContentTests : IDisposable
         Assert.Contains("names no template \"Pre/sp_enemy99\"", r.Stderr);
     }
 
+    [Fact]
+    public void Damaged_content_is_named_before_a_missing_display()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        CopyDirectory(AppContext.BaseDirectory, Game);
+        var map = Content("maps", "map0.tmj");
+        File.WriteAllBytes(map, File.ReadAllBytes(map)[..100]);
+
+        // The content is read while the display is looked for; its problem is the one to mend first.
+        var r = HostProcess.Run(["--frames", "5", "--data-dir", Path.Combine(temp, "data")], Path.Combine(temp, "config"), window: false,
+            dll: Path.Combine(Game, "Jianghu.Desktop.dll"), env: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(r.ExitCode == 2, $"exit code {r.ExitCode}\n{r.Stdout}{r.Stderr}");
+        var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("map0.tmj", line);
+        Assert.Contains("not a valid JSON map", line);
+    }
+
     private static void CopyDirectory(string from, string to)
     {
         from = Path.TrimEndingDirectorySeparator(from);

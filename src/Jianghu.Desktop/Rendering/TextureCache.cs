@@ -14,7 +14,8 @@ namespace Jianghu.Desktop.Rendering;
 /// draws it well below its own size, as the world view does; the UI draws at about the picture's
 /// own size and gets it plain, which also spares the start the time those copies take.
 /// </remarks>
-internal sealed class TextureCache(GameEngine engine) : IDisposable
+/// <param name="decoded">Pictures already decoded off the window's thread, used instead of their files.</param>
+internal sealed class TextureCache(GameEngine engine, DecodedPictures? decoded = null) : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> textures = new();
     private readonly HashSet<string> mipmapped = new();
@@ -34,17 +35,23 @@ internal sealed class TextureCache(GameEngine engine) : IDisposable
         return t;
     }
 
-    private Texture2D? Load(string sprite)
+    /// <summary>The full path of the sprite's file; null for a sprite without one.</summary>
+    public static string? FileOf(GameEngine engine, string sprite)
     {
         var info = engine.Sprites.TryGet(sprite);
         if (info?.File is not { Length: > 0 } file) return null;
-        var path = Path.IsPathRooted(file) ? file : Path.Combine(engine.ContentRoot, file);
+        return Path.IsPathRooted(file) ? file : Path.Combine(engine.ContentRoot, file);
+    }
+
+    private Texture2D? Load(string sprite)
+    {
+        if (FileOf(engine, sprite) is not { } path) return null;
         if (!File.Exists(path))
         {
             engine.Log.Warning($"sprite \"{sprite}\": file {path} not found");
             return null;
         }
-        var tex = RaylibFiles.LoadTexture(path);
+        var tex = decoded != null && decoded.TryTake(sprite, out var image) ? Upload(image) : RaylibFiles.LoadTexture(path);
         if (tex.Id == 0)
         {
             engine.Log.Warning($"sprite \"{sprite}\": {path} could not be loaded");
@@ -55,8 +62,16 @@ internal sealed class TextureCache(GameEngine engine) : IDisposable
         return tex;
     }
 
+    private static Texture2D Upload(Image image)
+    {
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return texture;
+    }
+
     public void Dispose()
     {
+        decoded?.Dispose();
         foreach (var t in textures.Values)
             if (t is { } tex) Raylib.UnloadTexture(tex);
         textures.Clear();

@@ -1,0 +1,42 @@
+using Jianghu.Engine;
+using Jianghu.Engine.UI;
+using Raylib_cs;
+
+namespace Jianghu.Desktop.Rendering;
+
+/// <summary>
+/// Pictures decoded ahead of their upload. Decoding needs no window, uploading does: the start
+/// decodes on its worker the pictures of the UI its first frame shows, and the window's thread only
+/// hands them to the graphics card when they are first drawn (<see cref="TextureCache"/>).
+/// </summary>
+internal sealed unsafe class DecodedPictures : IDisposable
+{
+    private readonly Dictionary<string, Image> images = new(StringComparer.Ordinal);
+
+    /// <summary>The pictures of every live image and button of the current scene's UI.</summary>
+    public static DecodedPictures ForShownUi(GameEngine engine)
+    {
+        var decoded = new DecodedPictures();
+        var elements = new List<UiElement>();
+        engine.Ui.CollectDrawList(elements);
+        foreach (var e in elements)
+        {
+            var sprite = e switch { UiImage i => i.Sprite, UiButton b => b.Sprite, _ => "" };
+            if (string.IsNullOrEmpty(sprite) || decoded.images.ContainsKey(sprite)) continue;
+            if (TextureCache.FileOf(engine, sprite) is not { } path || !File.Exists(path)) continue;
+            // One that does not decode is left to the cache, which says so when it is drawn.
+            var image = RaylibFiles.LoadImage(path);
+            if (image.Data != null) decoded.images[sprite] = image;
+        }
+        return decoded;
+    }
+
+    /// <summary>The decoded picture of <paramref name="sprite"/>, handed over once (the caller unloads it).</summary>
+    public bool TryTake(string sprite, out Image image) => images.Remove(sprite, out image);
+
+    public void Dispose()
+    {
+        foreach (var image in images.Values) Raylib.UnloadImage(image);
+        images.Clear();
+    }
+}
