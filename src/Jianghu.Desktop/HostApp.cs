@@ -288,6 +288,7 @@ internal sealed class HostApp
         var picture = new Picture();
         var font = new FontAtlas(start.Font, Path.Combine(engine.ContentRoot, "fonts", FontFile), log);
         var textures = new TextureCache(engine, start.Pictures);
+        if (soak != null) soak.Textures = textures;
         var world = new WorldRenderer(textures, font);
         var ui = new UiRenderer(textures, font);
         overlay = new AdvertOverlay(font);
@@ -329,8 +330,13 @@ internal sealed class HostApp
                     if (!ReferenceEquals(engine.Scene, lastScene))
                     {
                         lastScene = engine.Scene;
+                        // A scene change is a pause anyway (a load): the collector compacts and hands back
+                        // what the scene left (an idle heap otherwise holds its whole budget committed for
+                        // minutes at this game's slow rate of garbage), then the C heap does the same.
+                        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                         NativeHeap.Trim();
                     }
+                    textures.UploadPreloaded();
                     drawList.Collect(engine.Scene);
                     font.PixelScale = box.Scale;
                     picture.Begin(box);
@@ -361,7 +367,12 @@ internal sealed class HostApp
                 if (keys.Pressed(KeyboardKey.F12)) SaveScreenshotForPlayer();
                 FailIfAsked(frames);
                 Raylib.EndDrawing();
-                if (frames == 1) ReportFirstFrame(error);
+                if (frames == 1)
+                {
+                    ReportFirstFrame(error);
+                    // Only now, so that the first frame does not wait on pictures it does not show.
+                    textures.StartPreload();
+                }
                 if (last) break;
             }
         }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Jianghu.Desktop.Rendering;
 using Jianghu.Engine;
 using Jianghu.Game;
 
@@ -8,7 +9,7 @@ namespace Jianghu.Desktop;
 /// <summary>
 /// A long run of the real window for finding leaks (--soak): the bot plays run after run from the title
 /// until the time is up, and the resident memory is printed every 30 seconds as
-/// <c>soak: T s rss_mb=X heap_mb=Y runs=N</c>.
+/// <c>soak: T s rss_mb=X heap_mb=Y runs=N pictures=P/Q</c> (P of the game's Q pictures on the GPU).
 /// </summary>
 internal sealed class SoakRun(GameEngine engine, TimeSpan length, TextWriter output, AutoPilot first)
 {
@@ -21,6 +22,9 @@ internal sealed class SoakRun(GameEngine engine, TimeSpan length, TextWriter out
     private int runs = 1;
     private int won;
 
+    /// <summary>The window's pictures, once it is open.</summary>
+    public TextureCache? Textures { get; set; }
+
     /// <summary>Once a frame, before the bot's own update; returns true when the soak is over.</summary>
     public bool Step(ref AutoPilot bot)
     {
@@ -30,7 +34,7 @@ internal sealed class SoakRun(GameEngine engine, TimeSpan length, TextWriter out
             var rss = Environment.WorkingSet / (1024.0 * 1024.0);
             // The managed heap beside it tells the game's own objects from native memory (textures, sound).
             var heap = GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0);
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {now.TotalSeconds:F0} s rss_mb={rss:F1} heap_mb={heap:F1} runs={runs}"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {now.TotalSeconds:F0} s rss_mb={rss:F1} heap_mb={heap:F1} runs={runs} pictures={Textures?.Resident ?? 0}/{Textures?.Pictures ?? 0}"));
             output.Flush();
             nextSample += SampleEvery;
         }

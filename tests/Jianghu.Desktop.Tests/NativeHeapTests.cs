@@ -4,8 +4,26 @@ namespace Jianghu.Desktop.Tests;
 
 public sealed class NativeHeapTests
 {
-    private static long ResidentBytes() =>
-        long.Parse(File.ReadAllText("/proc/self/statm").Split(' ')[1]) * Environment.SystemPageSize;
+    // The pages inside the freed blocks themselves, not the process's whole resident size, which the
+    // other tests running beside this one move at the same time.
+    private static long ResidentBytes(nint[] blocks, int length)
+    {
+        var page = Environment.SystemPageSize;
+        var vec = new byte[length / page + 1];
+        long resident = 0;
+        foreach (var b in blocks)
+        {
+            // Whole pages only: the allocator's own header sits at the start of the first.
+            var from = (b + page - 1) / page * page;
+            var to = (b + length) / page * page;
+            if (mincore(from, (nuint)(to - from), vec) != 0) throw new InvalidOperationException("mincore failed: " + Marshal.GetLastPInvokeError());
+            for (var i = 0; i < (to - from) / page; i++) resident += (vec[i] & 1) * page;
+        }
+        return resident;
+    }
+
+    [DllImport("libc.so.6", SetLastError = true)]
+    private static extern int mincore(nint address, nuint length, [Out] byte[] vector);
 
     [Fact]
     public void TrimHandsFreedHeapMemoryBackToTheSystem()
@@ -26,9 +44,9 @@ public sealed class NativeHeapTests
                 pins[i] = Marshal.AllocHGlobal(64);
             }
             foreach (var b in blocks) Marshal.FreeHGlobal(b);
-            var before = ResidentBytes();
+            var before = ResidentBytes(blocks, block);
             NativeHeap.Trim();
-            var released = before - ResidentBytes();
+            var released = before - ResidentBytes(blocks, block);
             Assert.True(released >= block * count / 2, $"{released / 1024} KB of {block * count / 1024} KB freed went back to the system");
         }
         finally

@@ -14,7 +14,7 @@ public sealed class WindowSoakTests : IDisposable
 
     public void Dispose() => Directory.Delete(temp, recursive: true);
 
-    private static readonly Regex Sample = new(@"^soak: (\d+) s rss_mb=([0-9.]+) heap_mb=([0-9.]+) runs=(\d+)$", RegexOptions.Multiline);
+    private static readonly Regex Sample = new(@"^soak: (\d+) s rss_mb=([0-9.]+) heap_mb=([0-9.]+) runs=(\d+) pictures=(\d+)/(\d+)$", RegexOptions.Multiline);
 
     [SoakFact]
     public void TheWindowPlaysOnWithoutAnErrorAndWithFlatMemory()
@@ -27,11 +27,16 @@ public sealed class WindowSoakTests : IDisposable
         Assert.DoesNotMatch("(?m)^error: ", r.Stderr);
         Assert.Contains("soak: done", r.Stdout);
         var samples = Sample.Matches(r.Stdout)
-            .Select(m => (Seconds: int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), Mb: double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)))
+            .Select(m => (Seconds: int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), Mb: double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
+                Pictures: (Resident: int.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture), Of: int.Parse(m.Groups[6].Value, CultureInfo.InvariantCulture))))
             .ToList();
         // One sample every 30 s, the first at the start.
         Assert.True(samples.Count >= minutes * 2, $"{samples.Count} samples in {minutes} minutes");
-        var baseline = samples.First(s => s.Seconds >= 60).Mb;
+        var first = samples.First(s => s.Seconds >= 60);
+        // Every picture is loaded by then, so a section met late in the hour adds nothing to the memory.
+        Assert.True(first.Pictures.Of > 0 && first.Pictures.Resident == first.Pictures.Of,
+            $"{first.Pictures.Resident} of {first.Pictures.Of} pictures loaded after the first minute");
+        var baseline = first.Mb;
         var worst = samples.Where(s => s.Seconds >= 60).MaxBy(s => s.Mb);
         Assert.True(worst.Mb <= baseline * 1.10,
             $"resident memory grew from {baseline:F1} MB after the first minute to {worst.Mb:F1} MB at {worst.Seconds} s:\n{string.Join('\n', samples)}");

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
 using Jianghu.Engine;
 using Jianghu.Engine.Diagnostics;
 using Raylib_cs;
@@ -13,12 +15,22 @@ namespace Jianghu.Desktop.Rendering;
 /// A picture is made smaller-sized copies of (mipmaps, trilinear filtering) only once something
 /// draws it well below its own size, as the world view does; the UI draws at about the picture's
 /// own size and gets it plain, which also spares the start the time those copies take.
+/// Once the first frame is up, every other sprite's picture is decoded in the background and handed
+/// to the GPU a little each frame (<see cref="StartPreload"/>, <see cref="UploadPreloaded"/>): what
+/// the whole game needs is resident within seconds, instead of memory rising section by section for
+/// many minutes, and a new section's first frame does not wait on its pictures.
 /// </remarks>
 /// <param name="decoded">Pictures already decoded off the window's thread, used instead of their files.</param>
 internal sealed class TextureCache(GameEngine engine, DecodedPictures? decoded = null) : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> textures = new();
     private readonly HashSet<string> mipmapped = new();
+    private readonly ConcurrentQueue<(string Sprite, Image Image)> preloaded = new();
+    private readonly CancellationTokenSource stopPreload = new();
+    private Task? preload;
+
+    /// <summary>GPU uploads per frame stop once this much of the frame is spent (at least one is made).</summary>
+    private static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(2);
 
     /// <param name="minified">Drawn well below its size (the world view): the texture gets its mipmaps.</param>
     public Texture2D? Get(string sprite, bool minified = false)
@@ -43,6 +55,54 @@ internal sealed class TextureCache(GameEngine engine, DecodedPictures? decoded =
         return Path.IsPathRooted(file) ? file : Path.Combine(engine.ContentRoot, file);
     }
 
+    /// <summary>Pictures on the GPU, of <see cref="Pictures"/>.</summary>
+    public int Resident => textures.Values.Count(t => t != null);
+
+    /// <summary>Sprites that have a picture file.</summary>
+    public int Pictures => engine.Sprites.All.Count(s => s.File is { Length: > 0 });
+
+    /// <summary>Starts decoding every sprite's picture not loaded yet on a worker thread.</summary>
+    public void StartPreload()
+    {
+        if (preload != null) return;
+        var pending = engine.Sprites.All
+            .Where(s => !textures.ContainsKey(s.Name))
+            .Select(s => (s.Name, Path: FileOf(engine, s.Name)))
+            .Where(s => s.Path != null)
+            .ToList();
+        var stop = stopPreload.Token;
+        preload = Task.Run(() =>
+        {
+            foreach (var (sprite, path) in pending)
+            {
+                if (stop.IsCancellationRequested) return;
+                // A picture that will not decode is left to the first draw, which warns about it.
+                var image = RaylibFiles.LoadImage(path!);
+                if (HasPixels(image)) preloaded.Enqueue((sprite, image));
+            }
+        }, stop);
+    }
+
+    /// <summary>Hands decoded pictures to the GPU, within a small part of the frame; once a frame on the render thread.</summary>
+    public void UploadPreloaded()
+    {
+        if (preloaded.IsEmpty) return;
+        var start = Stopwatch.GetTimestamp();
+        while (preloaded.TryDequeue(out var item))
+        {
+            if (textures.ContainsKey(item.Sprite)) Raylib.UnloadImage(item.Image);
+            else
+            {
+                textures[item.Sprite] = Filtered(Upload(item.Image));
+                // The start's copy, if it decoded this one too, would otherwise be held to the end.
+                if (decoded != null && decoded.TryTake(item.Sprite, out var spare)) Raylib.UnloadImage(spare);
+            }
+            if (Stopwatch.GetElapsedTime(start) >= UploadBudget) break;
+        }
+    }
+
+    private static unsafe bool HasPixels(Image image) => image.Data != null;
+
     private Texture2D? Load(string sprite)
     {
         if (FileOf(engine, sprite) is not { } path) return null;
@@ -51,12 +111,14 @@ internal sealed class TextureCache(GameEngine engine, DecodedPictures? decoded =
             engine.Log.Warning($"sprite \"{sprite}\": file {path} not found");
             return null;
         }
-        var tex = decoded != null && decoded.TryTake(sprite, out var image) ? Upload(image) : RaylibFiles.LoadTexture(path);
-        if (tex.Id == 0)
-        {
-            engine.Log.Warning($"sprite \"{sprite}\": {path} could not be loaded");
-            return null;
-        }
+        var tex = Filtered(decoded != null && decoded.TryTake(sprite, out var image) ? Upload(image) : RaylibFiles.LoadTexture(path));
+        if (tex == null) engine.Log.Warning($"sprite \"{sprite}\": {path} could not be loaded");
+        return tex;
+    }
+
+    private static Texture2D? Filtered(Texture2D tex)
+    {
+        if (tex.Id == 0) return null;
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
@@ -71,6 +133,11 @@ internal sealed class TextureCache(GameEngine engine, DecodedPictures? decoded =
 
     public void Dispose()
     {
+        stopPreload.Cancel();
+        try { preload?.Wait(); }
+        catch (AggregateException ex) when (ex.InnerException is TaskCanceledException) { }
+        while (preloaded.TryDequeue(out var item)) Raylib.UnloadImage(item.Image);
+        stopPreload.Dispose();
         decoded?.Dispose();
         foreach (var t in textures.Values)
             if (t is { } tex) Raylib.UnloadTexture(tex);
