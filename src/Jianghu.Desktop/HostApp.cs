@@ -83,7 +83,9 @@ internal sealed class HostApp
     {
         // All the start needs no window for (the data folder, the save, the content and its check, the
         // first scene, the font's glyphs) is made on a worker while this thread opens the window, which
-        // takes about as long. The worker has the engine to itself until it is done.
+        // takes about as long. The worker has the engine to itself until it is done. raylib's log level is
+        // set before the workers decode with raylib, so they keep to the window's level from the start.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var preparing = Task.Run(() => Prepare(options, error));
         if (!DisplayProbe.DisplayReachable())
         {
@@ -94,7 +96,6 @@ internal sealed class HostApp
             return CommandLine.UsageError;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Hidden until the start is known to go on: a damaged content file ends it without a window.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Letterbox.CanvasWidth, Letterbox.CanvasHeight, WindowTitle);
