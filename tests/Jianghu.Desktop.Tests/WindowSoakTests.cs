@@ -8,7 +8,7 @@ namespace Jianghu.Desktop.Tests;
 /// flat within 10 % of what it was after the first minute. Opt-in, as it takes that long:
 /// <c>JIANGHU_SOAK_MINUTES=60 dotnet test tests/Jianghu.Desktop.Tests --filter WindowSoak</c>.
 /// </summary>
-public sealed class WindowSoakTests : IDisposable
+public sealed class WindowSoakTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     private readonly string temp = Directory.CreateTempSubdirectory("jianghu-soak-").FullName;
 
@@ -23,6 +23,8 @@ public sealed class WindowSoakTests : IDisposable
         var r = HostProcess.Run(["--soak", minutes.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--mute", "--data-dir", Path.Combine(temp, "data")],
             Path.Combine(temp, "config"), window: true, timeout: TimeSpan.FromMinutes(minutes + 5));
 
+        // The samples go into the test's log, passed or failed, for comparing one soak with another.
+        output.WriteLine(r.Stdout);
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Stderr}");
         Assert.DoesNotMatch("(?m)^error: ", r.Stderr);
         Assert.Contains("soak: done", r.Stdout);
