@@ -64,6 +64,7 @@ internal sealed class HostApp
     private AutoPilot? autopilot;
     private SoakRun? soak;
     private Jianghu.Engine.Scenes.Scene? lastScene;
+    private bool sceneChanged;
     private bool soakOver;
     private ReplayRecorder? recorder;
     private ReplayPlayer? player;
@@ -331,11 +332,7 @@ internal sealed class HostApp
                     if (!ReferenceEquals(engine.Scene, lastScene))
                     {
                         lastScene = engine.Scene;
-                        // A scene change is a pause anyway (a load): the collector compacts and hands back
-                        // what the scene left (an idle heap otherwise holds its whole budget committed for
-                        // minutes at this game's slow rate of garbage), then the C heap does the same.
-                        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                        NativeHeap.Trim();
+                        sceneChanged = true;
                     }
                     textures.UploadPreloaded();
                     drawList.Collect(engine.Scene);
@@ -375,6 +372,16 @@ internal sealed class HostApp
                     textures.StartPreload();
                 }
                 if (last) break;
+                if (sceneChanged)
+                {
+                    // A scene change is a pause anyway (a load): the collector compacts and hands back
+                    // what the scene left (an idle heap otherwise holds its whole budget committed for
+                    // minutes at this game's slow rate of garbage), then the C heap does the same.
+                    // After the new scene's first frame is on the screen, which need not wait for it.
+                    sceneChanged = false;
+                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                    NativeHeap.Trim();
+                }
             }
         }
         finally
