@@ -12,6 +12,10 @@ internal sealed class NotificationWorker : IDisposable
     private readonly BlockingCollection<Action> queue = new();
     private readonly Thread thread;
     private readonly ILog? log;
+    // Counted so that a flush with nothing outstanding, as in almost every frame, waits for nothing and makes nothing.
+    private readonly object gate = new();
+    private long posted;
+    private long raised;
 
     public NotificationWorker(ILog? log)
     {
@@ -24,18 +28,29 @@ internal sealed class NotificationWorker : IDisposable
 
     public void Post(Action notify)
     {
+        Interlocked.Increment(ref posted);
         try { queue.Add(notify); }
-        catch (InvalidOperationException) { } // disposed: the app is closing
+        catch (InvalidOperationException) { Interlocked.Decrement(ref posted); } // disposed: the app is closing
     }
 
     /// <summary>Waits until everything queued so far has been raised.</summary>
     public bool Flush(TimeSpan timeout)
     {
         if (Environment.CurrentManagedThreadId == ThreadId) return true; // a handler asking; waiting would hang
-        if (queue.IsAddingCompleted) return true;
-        var done = new ManualResetEventSlim();
-        Post(done.Set);
-        return done.Wait(timeout);
+        var target = Interlocked.Read(ref posted);
+        if (Interlocked.Read(ref raised) >= target) return true;
+        var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        lock (gate)
+        {
+            while (raised < target)
+            {
+                if (queue.IsAddingCompleted) return true;
+                var left = deadline - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(gate, TimeSpan.FromMilliseconds(left));
+            }
+        }
+        return true;
     }
 
     private void Run()
@@ -44,12 +59,18 @@ internal sealed class NotificationWorker : IDisposable
         {
             try { notify(); }
             catch (Exception ex) { log?.Exception("advert notification handler", ex); }
+            lock (gate)
+            {
+                raised++;
+                Monitor.PulseAll(gate);
+            }
         }
     }
 
     public void Dispose()
     {
         queue.CompleteAdding();
+        lock (gate) Monitor.PulseAll(gate);
         thread.Join(TimeSpan.FromSeconds(2));
     }
 }

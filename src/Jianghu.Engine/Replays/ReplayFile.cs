@@ -39,28 +39,37 @@ public sealed class ReplayFile
     // ---- writing ----
 
     /// <summary>One frame as a line (the recorder keeps lines as it goes).</summary>
-    public static void WriteFrame(Utf8JsonWriter w, ReplayFrame f)
+    public static void WriteFrame(Utf8JsonWriter w, ReplayFrame f) => WriteFrame(w, f.Dt, f.Steps, f.Events, f.Advert, f.AdvertClosed);
+
+    /// <summary>A frame's line from its parts, as the recorder writes one every frame without making a frame object.</summary>
+    public static void WriteFrame(Utf8JsonWriter w, float dt, int steps, IReadOnlyList<ReplayEvent> events, bool advert = false, bool advertClosed = false)
     {
         w.WriteStartObject();
-        w.WriteNumber("dt", f.Dt);
-        w.WriteNumber("s", f.Steps);
-        if (f.Advert) w.WriteNumber("ad", f.AdvertClosed ? 2 : 1);
-        if (f.Events.Count > 0)
+        w.WriteNumber("dt", dt);
+        w.WriteNumber("s", steps);
+        if (advert) w.WriteNumber("ad", advertClosed ? 2 : 1);
+        if (events.Count > 0)
         {
             w.WriteStartArray("e");
-            foreach (var e in f.Events) WriteEvent(w, e);
+            // An index loop: a foreach over the read-only list would box its enumerator.
+            for (var i = 0; i < events.Count; i++) WriteEvent(w, events[i]);
             w.WriteEndArray();
         }
         w.WriteEndObject();
     }
+
+    // The keys' names made once: an enum's ToString boxes the value and may build the string anew.
+    private static readonly Dictionary<Key, string> KeyNames = Enum.GetValues<Key>().ToDictionary(k => k, k => k.ToString());
+
+    private static string KeyName(Key k) => KeyNames.TryGetValue(k, out var name) ? name : k.ToString();
 
     private static void WriteEvent(Utf8JsonWriter w, ReplayEvent e)
     {
         w.WriteStartArray();
         switch (e.Kind)
         {
-            case ReplayEventKind.KeyPress: w.WriteStringValue("p"); w.WriteStringValue(e.Key.ToString()); break;
-            case ReplayEventKind.KeyRelease: w.WriteStringValue("r"); w.WriteStringValue(e.Key.ToString()); break;
+            case ReplayEventKind.KeyPress: w.WriteStringValue("p"); w.WriteStringValue(KeyName(e.Key)); break;
+            case ReplayEventKind.KeyRelease: w.WriteStringValue("r"); w.WriteStringValue(KeyName(e.Key)); break;
             case ReplayEventKind.Pointer:
                 w.WriteStringValue("pt"); w.WriteNumberValue(e.At.X); w.WriteNumberValue(e.At.Y); w.WriteNumberValue(e.Held ? 1 : 0);
                 break;

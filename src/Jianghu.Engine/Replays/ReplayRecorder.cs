@@ -57,13 +57,13 @@ public sealed class ReplayRecorder : IInputObserver
         inside++;
         try { steps = engine.RunFrame(dt); }
         finally { inside--; }
-        Write(new ReplayFrame(dt, steps, pending));
+        Write(dt, steps);
         NoteJoystick();
         return steps;
     }
 
     /// <summary>A frame in which an advert covered the game; <paramref name="closed"/>: the viewer closed it in this frame.</summary>
-    public void AdvertFrame(float dt, bool closed) => Write(new ReplayFrame(dt, 0, pending, Advert: true, AdvertClosed: closed));
+    public void AdvertFrame(float dt, bool closed) => Write(dt, 0, advert: true, closed);
 
     /// <summary>Writes the run so far, with the state hash of now as its end.</summary>
     public string Save(string path)
@@ -76,10 +76,10 @@ public sealed class ReplayRecorder : IInputObserver
 
     public string Hash() => StateHash.Of(engine, gameState);
 
-    // The frame is written at once, so it may hold the pending list itself.
-    private void Write(ReplayFrame frame)
+    // The frame is written at once from the pending list, so nothing is made for it.
+    private void Write(float dt, int steps, bool advert = false, bool closed = false)
     {
-        ReplayFile.WriteFrame(writer, frame);
+        ReplayFile.WriteFrame(writer, dt, steps, pending, advert, closed);
         pending.Clear();
         NewLine();
         FrameCount++;

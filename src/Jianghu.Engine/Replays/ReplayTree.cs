@@ -39,8 +39,10 @@ internal static class ReplayTree
     /// <summary>The scene's on-screen stick, the one the host drives.</summary>
     public static VirtualJoystick? Joystick(Scene scene)
     {
-        foreach (var root in scene.Roots)
-            if (root.GetBehaviourInChildren<VirtualJoystick>() is { } j) return j;
+        // Looked for every frame: an index loop boxes no enumerator.
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            if (roots[i].GetBehaviourInChildren<VirtualJoystick>() is { } j) return j;
         return null;
     }
 

@@ -29,8 +29,8 @@ public sealed class GameObject
     public GameEngine Engine => Scene.Engine;
 
     public GameObject? Parent => parent;
-    public IReadOnlyList<GameObject> Children => children;
-    public IReadOnlyList<Behaviour> Behaviours => behaviours;
+    public ListView<GameObject> Children => new(children);
+    public ListView<Behaviour> Behaviours => new(behaviours);
 
     public bool ActiveSelf => activeSelf;
 

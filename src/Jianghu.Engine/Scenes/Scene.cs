@@ -34,7 +34,7 @@ public sealed class Scene
 
     public string Name { get; }
     public GameEngine Engine { get; }
-    public IReadOnlyList<GameObject> Roots => roots;
+    public ListView<GameObject> Roots => new(roots);
     public bool IsUnloaded { get; internal set; }
 
     /// <summary>
