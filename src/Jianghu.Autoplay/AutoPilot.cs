@@ -58,7 +58,10 @@ public sealed class AutoPilot
     private WalkGrid? grid;
     private Vector2[] route = [];
     private int waypoint;
-    private List<Vector2>? path;
+    // The way being walked, kept from search to search; hasPath says whether it holds one.
+    private readonly List<Vector2> path = new();
+    private bool hasPath;
+    private readonly List<Vector2> targetPath = new();
     private Vector2 pathGoal;
     private int replanIn;
     private Enemy? target;
@@ -177,7 +180,7 @@ public sealed class AutoPilot
         grid = WalkGrid.Of(game.gk_layer[game.map_index]);
         route = routes.For(Logo.gk_index);
         waypoint = 1;
-        path = null;
+        hasPath = false;
         target = null;
         offerAsked = false;
         stuckCount = 0;
@@ -190,7 +193,7 @@ public sealed class AutoPilot
         if (game.ui_get.ActiveSelf)
         {
             // A notice (no advert to be had) sits above the offer: close it, then decline.
-            if (game.other_layer.Children.Any(c => c.ActiveInHierarchy))
+            if (AnyActive(game.other_layer))
             {
                 TapTopmostClose();
                 offerWait = OfferPatienceFrames;
@@ -265,6 +268,13 @@ public sealed class AutoPilot
         lastCompanions = Logo.get_bro_num;
     }
 
+    private static bool AnyActive(GameObject layer)
+    {
+        foreach (var c in layer.Children)
+            if (c.ActiveInHierarchy) return true;
+        return false;
+    }
+
     private void PressSpace()
     {
         engine.Input.TapKey(Key.Space);
@@ -285,7 +295,7 @@ public sealed class AutoPilot
             var at = Flat(obj.Transform.Position);
             var straight = Vector2.Distance(hero, at);
             if (straight > EngageRange || straight > bestLength) continue;
-            var length = grid!.Clear(hero, at) ? straight : grid.Path(hero, at, EngagePath) is { } p ? WalkGrid.Length(p) : float.MaxValue;
+            var length = grid!.Clear(hero, at) ? straight : grid.Path(hero, at, targetPath, EngagePath) ? WalkGrid.Length(targetPath) : float.MaxValue;
             if (length < bestLength)
             {
                 best = e;
@@ -380,15 +390,15 @@ public sealed class AutoPilot
             return;
         }
 
-        if (path == null || --replanIn <= 0 || Vector2.Distance(goal, pathGoal) > 0.5f)
+        if (!hasPath || --replanIn <= 0 || Vector2.Distance(goal, pathGoal) > 0.5f)
         {
-            path = grid!.Path(hero, goal);
+            hasPath = grid!.Path(hero, goal, path);
             pathGoal = goal;
             replanIn = ReplanFrames;
         }
 
         var aim = goal;
-        if (path != null)
+        if (hasPath)
         {
             // The furthest point of the way ahead that can be walked to straight.
             var nearestIndex = 0;
@@ -424,18 +434,22 @@ public sealed class AutoPilot
                 var side = new Vector2(-dir.Y, dir.X) / len * (jiggle.Next(2) == 0 ? 1f : -1f);
                 unstickDir = Vector2.Normalize(side - dir / len * 0.5f);
                 unstick = UnstickFrames;
-                path = null;
+                hasPath = false;
             }
             stuckFrom = hero;
             stuckCount = 0;
         }
     }
 
+    private readonly List<RoomDoor> doors = new();
+
     private bool AtDoor()
     {
-        var doors = new List<RoomDoor>();
+        doors.Clear();
         foreach (var root in engine.Scene.Roots) root.GetBehavioursInChildren(doors);
-        return doors.Any(d => d.GameObject.ActiveInHierarchy && d.open_state == 1);
+        foreach (var d in doors)
+            if (d.GameObject.ActiveInHierarchy && d.open_state == 1) return true;
+        return false;
     }
 
     // Buttons, pressed as a player presses them.
@@ -459,7 +473,7 @@ public sealed class AutoPilot
         if (!ReferenceEquals(engine.Ui.HitTest(at), button) || engine.Ui.IsFresh(button)) return false;
         engine.Input.TapPointer(at);
         clickPause = ClickPauseFrames;
-        Note("click " + obj.Parent?.Name + "/" + obj.Name);
+        if (Trace != null) Note("click " + obj.Parent?.Name + "/" + obj.Name);
         return true;
     }
 

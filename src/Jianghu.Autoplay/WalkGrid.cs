@@ -145,9 +145,20 @@ public sealed class WalkGrid
     /// </summary>
     public List<Vector2>? Path(Vector2 start, Vector2 goal, float maxLength = float.MaxValue)
     {
+        var cells = new List<Vector2>();
+        return Path(start, goal, cells, maxLength) ? cells : null;
+    }
+
+    /// <summary>
+    /// As <see cref="Path(Vector2, Vector2, float)"/>, into a list the caller keeps (cleared first), so
+    /// a bot that searches every few frames allocates nothing; false when no way is found.
+    /// </summary>
+    public bool Path(Vector2 start, Vector2 goal, List<Vector2> into, float maxLength = float.MaxValue)
+    {
+        into.Clear();
         var s = NearestFree(start);
         var g = NearestFree(goal);
-        if (s < 0 || g < 0) return null;
+        if (s < 0 || g < 0) return false;
         search++;
         open.Clear();
         cost[s] = 0f;
@@ -158,7 +169,11 @@ public sealed class WalkGrid
         open.Enqueue(s, Heuristic(s % Width, s / Width, gc, gr));
         while (open.TryDequeue(out var cur, out _))
         {
-            if (cur == g) return Build(g, goal);
+            if (cur == g)
+            {
+                Build(g, goal, into);
+                return true;
+            }
             var cc = cur % Width;
             var cr = cur / Width;
             var here = cost[cur];
@@ -183,7 +198,7 @@ public sealed class WalkGrid
                 open.Enqueue(next, total + Heuristic(nc, nr, gc, gr));
             }
         }
-        return null;
+        return false;
     }
 
     private static float Heuristic(int c, int r, int gc, int gr)
@@ -193,13 +208,11 @@ public sealed class WalkGrid
         return (Math.Max(dx, dy) + 0.41421356f * Math.Min(dx, dy)) * Cell;
     }
 
-    private List<Vector2> Build(int goalCell, Vector2 goal)
+    private void Build(int goalCell, Vector2 goal, List<Vector2> cells)
     {
-        var cells = new List<Vector2>();
         for (var at = goalCell; at >= 0; at = from[at]) cells.Add(Centre(at % Width, at / Width));
         cells.Reverse();
         if (IsFree(goal)) cells[^1] = goal;
-        return cells;
     }
 
     /// <summary>The length of a path, in world units.</summary>

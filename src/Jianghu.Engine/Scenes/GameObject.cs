@@ -70,12 +70,14 @@ public sealed class GameObject
     /// <summary>A direct child by name, or a path of names separated by '/'.</summary>
     public GameObject? Find(string path)
     {
+        // The path is walked a part at a time as spans: game code looks children up every frame.
         var current = this;
-        foreach (var part in path.Split('/'))
+        foreach (var range in path.AsSpan().Split('/'))
         {
+            var part = path.AsSpan(range);
             GameObject? next = null;
             foreach (var c in current.children)
-                if (c.Name == part) { next = c; break; }
+                if (part.SequenceEqual(c.Name)) { next = c; break; }
             if (next == null) return null;
             current = next;
         }
