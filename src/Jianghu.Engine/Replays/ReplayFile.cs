@@ -82,7 +82,7 @@ public sealed class ReplayFile
         w.WriteEndArray();
     }
 
-    public static void WriteCheckpoint(Utf8JsonWriter w, long step, string hash)
+    public static void WriteCheckpoint(Utf8JsonWriter w, long step, ReadOnlySpan<char> hash)
     {
         w.WriteStartObject();
         w.WriteNumber("step", step);

@@ -44,8 +44,12 @@ public sealed class ReplayRecorder : IInputObserver
 
     public ReplayHeader Header { get; set; }
 
+    // Kept as numbers, written as text: a checkpoint in the middle of play makes no string.
+    private readonly List<(long Step, UInt128 Hash)> checkpoints = new(256);
+    private readonly StateHasher hasher = new();
+
     /// <summary>The checkpoints taken so far: fixed step → state hash.</summary>
-    public Dictionary<long, string> Checkpoints { get; } = new();
+    public Dictionary<long, string> Checkpoints => checkpoints.ToDictionary(c => c.Step, c => StateHasher.Hex(c.Hash));
 
     public int FrameCount { get; private set; }
 
@@ -101,10 +105,12 @@ public sealed class ReplayRecorder : IInputObserver
     {
         var step = engine.Time.FixedStepCount;
         if (step % ReplayFile.CheckpointEvery != 0) return;
-        var hash = Hash();
-        Checkpoints[step] = hash;
+        var hash = StateHash.Of(hasher, engine, gameState);
+        checkpoints.Add((step, hash));
+        Span<char> hex = stackalloc char[32];
+        hash.TryFormat(hex, out _, "x32", System.Globalization.CultureInfo.InvariantCulture);
         // Between the frame lines: the player checks it at the same step.
-        ReplayFile.WriteCheckpoint(writer, step, hash);
+        ReplayFile.WriteCheckpoint(writer, step, hex);
         NewLine();
     }
 

@@ -16,13 +16,19 @@ public static class StateHash
     public static string Of(GameEngine engine, Action<StateHasher>? game = null)
     {
         using var h = new StateHasher();
+        return StateHasher.Hex(Of(h, engine, game));
+    }
+
+    /// <summary>The hash through a hasher the caller keeps, as a number (<see cref="StateHasher.Hex"/> gives the text).</summary>
+    public static UInt128 Of(StateHasher h, GameEngine engine, Action<StateHasher>? game = null)
+    {
         h.Add(engine.Scene.Name);
         h.Add(engine.Time.FixedStepCount);
         h.Add(engine.Time.Time);
         h.Add(engine.Time.TimeScale);
         foreach (var root in engine.Scene.Roots) Add(h, root);
         game?.Invoke(h);
-        return h.Finish();
+        return h.FinishValue();
     }
 
     private static void Add(StateHasher h, GameObject o)
