@@ -59,9 +59,11 @@ public sealed class AutoPilot
     private Vector2[] route = [];
     private int waypoint;
     // The way being walked, kept from search to search; hasPath says whether it holds one.
-    private readonly List<Vector2> path = new();
+    // Room for a long way from the start, so a search in the middle of a fight does not grow them.
+    private const int PathRoom = 1024;
+    private readonly List<Vector2> path = new(PathRoom);
     private bool hasPath;
-    private readonly List<Vector2> targetPath = new();
+    private readonly List<Vector2> targetPath = new(PathRoom);
     private Vector2 pathGoal;
     private int replanIn;
     private Enemy? target;

@@ -22,7 +22,8 @@ public sealed class WalkGrid
     private readonly int[] from;
     private readonly int[] stamp;
     private int search;
-    private readonly PriorityQueue<int, float> open = new();
+    // Room for every cell once, taken with the grid, so a long search in the middle of play does not grow it.
+    private readonly PriorityQueue<int, float> open;
 
     public int Width { get; }
     public int Height { get; }
@@ -37,6 +38,7 @@ public sealed class WalkGrid
         cost = new float[w * h];
         from = new int[w * h];
         stamp = new int[w * h];
+        open = new PriorityQueue<int, float>(w * h);
     }
 
     /// <summary>The grid of a map layer: its outline's box, its solid walls and props.</summary>

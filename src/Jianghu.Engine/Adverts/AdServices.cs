@@ -77,6 +77,9 @@ public sealed class AdServices : IDisposable
     /// <summary>The thread that raises every notification.</summary>
     public int NotificationThreadId => worker.ThreadId;
 
+    /// <summary>Notifications raised so far (loads answered, adverts shown, closed, rewarded): tells a frame in which the adverts did something.</summary>
+    public long NotificationCount { get; private set; }
+
     /// <summary>Moves the services' clock on: pending loads answer, the advert on screen counts down.</summary>
     public void Advance(float seconds)
     {
@@ -93,7 +96,7 @@ public sealed class AdServices : IDisposable
             }
             if (due.Count > 0)
             {
-                timers.RemoveAll(due.Contains);
+                foreach (var t in due) timers.Remove(t);
                 foreach (var t in due) t.Action();
                 due.Clear();
             }
@@ -128,7 +131,11 @@ public sealed class AdServices : IDisposable
 
     internal void Schedule(float delay, Action action) => timers.Add(new Timer(delay, action));
 
-    internal void Raise(Action notify) => worker.Post(notify);
+    internal void Raise(Action notify)
+    {
+        NotificationCount++;
+        worker.Post(notify);
+    }
 
     /// <summary>Whether a load of the given network (Primary or Secondary) fills under the current fill.</summary>
     internal bool Fills(AdFill network) =>

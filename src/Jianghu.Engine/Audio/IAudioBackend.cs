@@ -22,12 +22,19 @@ public sealed class SilentAudioBackend : IAudioBackend
         public void Stop() => IsPlaying = false;
     }
 
-    public List<string> Played { get; } = new();
+    // A one-shot counts as finished at once, so one finished voice stands for them all.
+    private static readonly Voice Finished = new() { IsPlaying = false };
+
+    /// <summary>The most recent sounds started, oldest first: a game without an audio device runs on this backend for hours, so older ones are let go.</summary>
+    public List<string> Played { get; } = new(PlayedKept);
+
+    public const int PlayedKept = 1024;
 
     public IAudioVoice Play(AudioClip clip, bool loop, float volume)
     {
+        if (Played.Count >= PlayedKept) Played.RemoveRange(0, PlayedKept / 2);
         Played.Add(clip.Name);
-        // A one-shot counts as finished at once; a loop plays until stopped.
-        return new Voice { IsPlaying = loop };
+        // A loop plays until stopped.
+        return loop ? new Voice() : Finished;
     }
 }

@@ -21,7 +21,8 @@ public sealed class ReplayRecorder : IInputObserver
     // Lines are compressed in chunks as the run goes, so an hour of play holds about a megabyte.
     private const int ChunkBytes = 256 * 1024;
     private readonly List<byte[]> compressed = new();
-    private readonly MemoryStream body = new();
+    // Room for a whole chunk and the line that fills it, taken at the start, so the stream never grows in play.
+    private readonly MemoryStream body = new(ChunkBytes + ChunkBytes / 4);
     private readonly Utf8JsonWriter writer;
     private readonly List<ReplayEvent> pending = new();
     private int inside;
@@ -52,6 +53,9 @@ public sealed class ReplayRecorder : IInputObserver
     public Dictionary<long, string> Checkpoints => checkpoints.ToDictionary(c => c.Step, c => StateHasher.Hex(c.Hash));
 
     public int FrameCount { get; private set; }
+
+    /// <summary>Chunks of lines packed so far: the one thing a recording makes in play, the packed chunk it keeps (every 256 KB of lines).</summary>
+    public int ChunksPacked => compressed.Count;
 
     /// <summary>Runs one frame of the game, recording what it was handed since the last one.</summary>
     public int RunFrame(float dt)

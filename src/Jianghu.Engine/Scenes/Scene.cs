@@ -37,6 +37,12 @@ public sealed class Scene
     public ListView<GameObject> Roots => new(roots);
     public bool IsUnloaded { get; internal set; }
 
+    /// <summary>Objects made in this scene so far, its own build included: tells a frame that made some from one that did not.</summary>
+    public long CreatedCount { get; private set; }
+
+    /// <summary>Behaviours started so far (on their object's first activation): tells a frame in which some began.</summary>
+    public long StartedCount { get; private set; }
+
     /// <summary>
     /// Makes a new object, at the scene root or under <paramref name="parent"/>. Inside a scene or
     /// template build its behaviours are created when the build ends; otherwise at once.
@@ -44,6 +50,7 @@ public sealed class Scene
     public GameObject CreateObject(string name, GameObject? parent = null)
     {
         var obj = new GameObject(this, name);
+        CreatedCount++;
         roots.Add(obj);
         if (parent != null) obj.SetParent(parent);
         if (buildDepth > 0) pendingCreate.Add(obj);
@@ -140,6 +147,7 @@ public sealed class Scene
                 if (b.IsRemoved || b.IsStarted) continue;
                 if (!b.IsLive) { startQueue.Add(b); continue; }
                 b.IsStarted = true;
+                StartedCount++;
                 progressed = true;
                 Invoke(b, nameof(Behaviour.OnStart), static x => x.OnStart());
             }

@@ -13,6 +13,9 @@ public sealed class MainThreadQueue
 
     public int Pending => queue.Count;
 
+    /// <summary>Pieces of posted work run so far: tells a frame that handled some (an advert's answer) from one that did not.</summary>
+    public long RanCount { get; private set; }
+
     /// <summary>Error sink for a handler that throws; the drain goes on with the next one.</summary>
     public Action<Exception>? OnError { get; set; }
 
@@ -35,6 +38,7 @@ public sealed class MainThreadQueue
         while (ran < n && queue.TryDequeue(out var work))
         {
             ran++;
+            RanCount++;
             try { work(); }
             catch (Exception ex) { OnError?.Invoke(ex); }
         }

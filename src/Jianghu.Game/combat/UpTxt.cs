@@ -21,11 +21,19 @@ public class UpTxt : Behaviour
 
     protected override void OnStart() => is_baoji = false;
 
+    // The texts of the usual damages, made once each: the same few numbers fly in every fight.
+    private static readonly string?[] minusTexts = new string?[1000];
+
+    private static string Minus(int value) =>
+        value >= 0 && value < minusTexts.Length
+            ? minusTexts[value] ??= "-" + value.ToString(CultureInfo.InvariantCulture)
+            : "-" + value.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>Shows "-" and the value; a critical one pops in from a tenth of its size.</summary>
     public void initText(int value, bool is_zhong_ji)
     {
         is_baoji = is_zhong_ji;
-        txt.Text = "-" + value.ToString(CultureInfo.InvariantCulture);
+        txt.Text = Minus(value);
         var tweens = Engine.Tweens;
         if (is_zhong_ji)
         {

@@ -37,6 +37,9 @@ public class Role : Behaviour
     private static readonly Vector3 BombEfxOffset = new(0f, -0.1f, -1f);
     private static readonly Vector3 HitEfxOffset = new(0f, 0.4f, -1f);
 
+    // The strike clips by index, named once rather than at every strike.
+    private static readonly string[] AttackClips = ["atk0", "atk1", "atk2", "atk3"];
+
     // One delegate for the "complete" event, so registering it again adds nothing.
     private Action<string> onComplete = null!;
 
@@ -51,6 +54,8 @@ public class Role : Behaviour
         be_hiting = false;
         in_dead = false;
         dead_time = 0f;
+        // Registered once up front (other clips' completions change nothing), so a first attack allocates nothing.
+        sp_efx.AddCompleteHandler(onComplete);
     }
 
     /// <summary>Called by the stage set-up before the stage begins.</summary>
@@ -149,7 +154,7 @@ public class Role : Behaviour
         }
         else
         {
-            sp_efx.Play("atk" + index.ToString(CultureInfo.InvariantCulture), 1);
+            sp_efx.Play(index >= 0 && index < AttackClips.Length ? AttackClips[index] : "atk" + index.ToString(CultureInfo.InvariantCulture), 1);
         }
         sp_efx.AddCompleteHandler(onComplete);
     }

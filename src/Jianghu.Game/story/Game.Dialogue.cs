@@ -30,7 +30,7 @@ public partial class Game
         {
             TalkText("txt_name").Text = talk_names[index];
             TalkText("txt_info").Text = talk_lines[index];
-            talkShows(TalkShown.Introduction, "face_bro" + index.ToString(CultureInfo.InvariantCulture));
+            talkShows(TalkShown.Introduction, index == 0 ? "face_bro0" : "face_bro1");
         }
         else
         {

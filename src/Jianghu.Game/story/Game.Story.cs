@@ -180,10 +180,13 @@ public partial class Game
     private void placeTalkText(string child, Vector2 at, float shift) =>
         ui_talk.FindRequired(child).Transform.LocalPosition = new Vector3(at.X + shift, at.Y, 0f);
 
+    // Named once: a story line is shown in the middle of play.
+    private static readonly string[] HeroFaces = ["face_hero0", "face_hero1", "face_hero2"];
+
     /// <summary>Portrait of a speaker of the story, or none.</summary>
     private static string faceOf(string speaker) => speaker switch
     {
-        "少俠" => "face_hero" + Math.Clamp(Logo.role_hp_level, 0, 2).ToString(CultureInfo.InvariantCulture),
+        "少俠" => HeroFaces[Math.Clamp(Logo.role_hp_level, 0, 2)],
         "李賀" => "face_bro0",
         "鐵戰" => "face_bro1",
         "厲天雄" => "face_boss0",
