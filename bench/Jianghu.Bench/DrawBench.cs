@@ -28,6 +28,9 @@ public static class DrawBench
     /// <summary>Whole frames of the host (input, game, world and UI drawn) over which the bytes allocated are counted.</summary>
     private const int AllocFrames = 120;
 
+    /// <summary>Frames of the played run (bot from the title on, window drawing) counted for the garbage they leave.</summary>
+    private const int PlayFrames = 3000;
+
     private static readonly Color Backdrop = new(30, 34, 30, 255);
     private static readonly Color Bars = new(8, 8, 10, 255);
 
@@ -139,13 +142,23 @@ public static class DrawBench
             }
             for (var i = 0; i < WarmupFrames; i++) HostFrame();
             // The frame's own thread: the runtime's background compiling would otherwise count too.
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < AllocFrames; i++) HostFrame();
-            var frameAlloc = (GC.GetAllocatedBytesForCurrentThread() - before) / AllocFrames;
+            // Counted frame by frame, so a figure of 0 means no frame allocated, not a small mean.
+            long allocTotal = 0;
+            var allocating = 0;
+            for (var i = 0; i < AllocFrames; i++)
+            {
+                var b0 = GC.GetAllocatedBytesForCurrentThread();
+                HostFrame();
+                var b = GC.GetAllocatedBytesForCurrentThread() - b0;
+                allocTotal += b;
+                if (b > 0) allocating++;
+            }
+            var frameAlloc = (double)allocTotal / AllocFrames;
+            var play = PlayFigures(textures, font, picture, box);
 
             var ci = CultureInfo.InvariantCulture;
-            return string.Format(ci, "draw_ratio={0:F2} draw_ms={1:F3} direct_draw_ms={2:F3} drawn_sprites={3} frame_alloc_bytes={4}",
-                StageTiming.Median(ratios), StageTiming.Median(renderer), StageTiming.Median(raw), direct.Length + untextured.Count, frameAlloc)
+            return string.Format(ci, "draw_ratio={0:F2} draw_ms={1:F3} direct_draw_ms={2:F3} drawn_sprites={3} frame_alloc_bytes={4:0.#} frame_alloc_frames={5} {6}",
+                StageTiming.Median(ratios), StageTiming.Median(renderer), StageTiming.Median(raw), direct.Length + untextured.Count, frameAlloc, allocating, play)
                 + (skipped > 0 ? string.Format(ci, " draw_items_not_compared={0}", skipped) : "");
         }
         finally
@@ -155,6 +168,50 @@ public static class DrawBench
             picture.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// The game as played, in this window: the bot's run from the title (fights, numbers, story
+    /// panels, the pause menu) drawn by the host's renderers, each frame counted for its bytes.
+    /// play_frame_alloc_bytes is the mean over every frame but the scene loads; the steady figures
+    /// count only frames in which nothing came into being (see <see cref="PlayRun"/>).
+    /// </summary>
+    private static string PlayFigures(TextureCache textures, FontAtlas font, Picture picture, Letterbox box)
+    {
+        using var run = new PlayRun();
+        var world = new WorldRenderer(textures, font);
+        var ui = new UiRenderer(textures, font);
+        var overlay = new Jianghu.Desktop.Adverts.AdvertOverlay(font);
+        void Draw()
+        {
+            picture.Begin(box);
+            Raylib.ClearBackground(Backdrop);
+            world.Draw(run.DrawList);
+            ui.Draw(run.Engine.Ui);
+            if (run.Advert is { } advert) overlay.Draw(advert, Vector2.Zero);
+            picture.End();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Bars);
+            picture.Present(box);
+            Raylib.EndDrawing();
+        }
+        long all = 0, steadyBytes = 0;
+        int frames = 0, steady = 0, steadyAllocating = 0;
+        while (run.Frames < PlayFrames && !run.Finished)
+        {
+            var scene = run.Engine.Scene;
+            var (bytes, isSteady) = run.Frame(Draw);
+            if (!ReferenceEquals(scene, run.Engine.Scene)) continue;
+            frames++;
+            all += bytes;
+            if (!isSteady) continue;
+            steady++;
+            steadyBytes += bytes;
+            if (bytes > 0) steadyAllocating++;
+        }
+        return string.Format(CultureInfo.InvariantCulture,
+            "play_frame_alloc_bytes={0:0.#} play_steady_frame_alloc_bytes={1:0.#} play_steady_frames={2} play_steady_frames_allocating={3}",
+            frames == 0 ? 0 : (double)all / frames, steady == 0 ? 0 : (double)steadyBytes / steady, steady, steadyAllocating);
     }
 
     private static void SaveScreen(string path)

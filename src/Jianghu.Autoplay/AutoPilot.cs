@@ -283,7 +283,7 @@ public sealed class AutoPilot
     }
 
     /// <summary>Kept from frame to frame, so that the search for a target allocates nothing.</summary>
-    private readonly List<GameObject> enemyScratch = new();
+    private readonly List<GameObject> enemyScratch = new(64);
 
     /// <summary>The enemy to fight: the nearest by way of walking among those near enough.</summary>
     private Enemy? ChooseTarget(Game game, Vector2 hero)
@@ -443,7 +443,8 @@ public sealed class AutoPilot
         }
     }
 
-    private readonly List<RoomDoor> doors = new();
+    // Room for a section's doors from the start: the check runs when the bot is stuck in the middle of play.
+    private readonly List<RoomDoor> doors = new(32);
 
     private bool AtDoor()
     {

@@ -41,7 +41,7 @@ public static class StateHash
         Add(h, t.LocalScale);
         foreach (var b in o.Behaviours)
         {
-            h.Add(b.GetType().Name);
+            h.Add(b.KindName.Length > 0 ? b.KindName : b.GetType().Name);
             h.Add(b.Enabled);
             switch (b)
             {

@@ -14,7 +14,9 @@ public sealed class StateHasher : IDisposable
 {
     private readonly IncrementalHash hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
     private readonly byte[] buffer = new byte[8];
-    private byte[] text = new byte[256];
+    // Texts are encoded a piece at a time through this buffer, whatever their length, so nothing grows.
+    private readonly byte[] text = new byte[256];
+    private readonly Encoder utf8 = new UTF8Encoding(false).GetEncoder();
 
     public void Add(int v)
     {
@@ -40,10 +42,14 @@ public sealed class StateHasher : IDisposable
     public void Add(ReadOnlySpan<char> v)
     {
         Add(v.Length);
-        var n = Encoding.UTF8.GetMaxByteCount(v.Length);
-        if (text.Length < n) text = new byte[Math.Max(n, text.Length * 2)];
-        var written = Encoding.UTF8.GetBytes(v, text);
-        hash.AppendData(text, 0, written);
+        // The encoder keeps a pair of surrogates cut by a piece's end, so the bytes are UTF-8's for the whole text.
+        var completed = false;
+        while (!completed)
+        {
+            utf8.Convert(v, text, flush: true, out var used, out var written, out completed);
+            hash.AppendData(text, 0, written);
+            v = v[used..];
+        }
     }
 
     /// <summary>A whole number as its invariant decimal text, as <see cref="Add(string)"/> would take it.</summary>

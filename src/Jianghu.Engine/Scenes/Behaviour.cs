@@ -47,10 +47,14 @@ public abstract class Behaviour
     internal bool IsRemoved { get; set; }
     internal BehaviourHooks Hooks { get; private set; }
 
+    /// <summary>The behaviour's type name, as the state hash reads it.</summary>
+    internal string KindName { get; private set; } = "";
+
     internal void Attach(GameObject owner)
     {
         gameObject = owner;
         Hooks = BehaviourHookTable.For(GetType());
+        KindName = BehaviourHookTable.NameOf(GetType());
     }
 
     /// <summary>Active in the hierarchy, enabled and not removed.</summary>

@@ -18,6 +18,13 @@ internal enum BehaviourHooks
 internal static class BehaviourHookTable
 {
     private static readonly ConcurrentDictionary<Type, BehaviourHooks> Cache = new();
+    private static readonly ConcurrentDictionary<Type, string> Names = new();
+
+    /// <summary>
+    /// The kind's name, held here for good: the runtime's own copy lives in a cache the collector may
+    /// drop, and a state hash taken in the middle of play would make it again.
+    /// </summary>
+    public static string NameOf(Type t) => Names.GetOrAdd(t, static type => type.Name);
 
     public static BehaviourHooks For(Type t) => Cache.GetOrAdd(t, static type =>
     {

@@ -16,7 +16,8 @@ public partial class Game
 
     private enum Told { Teach, Introduction, Story, Victory }
 
-    private readonly Queue<(Told What, int Part)> told_queue = new();
+    // Room for every part at once, taken with the stage, so meeting someone mid-walk allocates nothing.
+    private readonly Queue<(Told What, int Part)> told_queue = new(16);
     private bool stage_story_begun;
 
     internal TalkShown talk_shown;
