@@ -271,6 +271,9 @@ internal sealed class HostApp
         FitWindowToMonitor();
         SetWindowIcon();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // raylib learns of the size the window was fitted to from the window's events: read them now, or
+        // the first frame is drawn at the size first asked for and a window made smaller shows it cut.
+        Raylib.PollInputEvents();
         Rlgl.DisableBackfaceCulling();
         LoadGamepadMappings();
         rawButtons = RawButtonWatcher.TryOpen(log);

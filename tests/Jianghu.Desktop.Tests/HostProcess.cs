@@ -19,15 +19,15 @@ internal static class HostProcess
     /// Runs the host with <paramref name="args"/>; <paramref name="window"/> asks for a screen;
     /// <paramref name="dll"/> runs a copy of the executable instead of the one built beside the tests;
     /// <paramref name="workingDirectory"/> is the folder it starts in; <paramref name="env"/> sets variables
-    /// (a null value removes one).
+    /// (a null value removes one); <paramref name="screenSize"/> is the size of the virtual screen.
     /// </summary>
     public static Result Run(IEnumerable<string> args, string configHome, bool window, string? dll = null, string? workingDirectory = null,
-        IReadOnlyDictionary<string, string?>? env = null, TimeSpan? timeout = null)
+        IReadOnlyDictionary<string, string?>? env = null, TimeSpan? timeout = null, string screenSize = "1920x1080")
     {
         var list = args.ToList();
         for (var attempt = 1; ; attempt++)
         {
-            var r = RunOnce(list, configHome, window, dll, workingDirectory, env, timeout);
+            var r = RunOnce(list, configHome, window, dll, workingDirectory, env, timeout, screenSize);
             // The virtual screen could not be reached: not the game's doing, so the start is tried again.
             if (!window || HasDisplay || attempt == 3 || !ScreenLost(r)) return r;
         }
@@ -38,12 +38,12 @@ internal static class HostProcess
         (r.Stdout + r.Stderr).Contains("X11: Failed to open display") || r.Stderr.Contains("cannot open a window");
 
     private static Result RunOnce(List<string> args, string configHome, bool window, string? dll, string? workingDirectory,
-        IReadOnlyDictionary<string, string?>? env, TimeSpan? timeout)
+        IReadOnlyDictionary<string, string?>? env, TimeSpan? timeout, string screenSize)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
-        // A screen larger than the window, so none of it falls off the edge.
-        using var screen = window && !HasDisplay ? StartScreen("1920x1080") : null;
+        // A screen larger than the window by default, so none of it falls off the edge.
+        using var screen = window && !HasDisplay ? StartScreen(screenSize) : null;
         if (screen != null) OnScreen(psi, screen);
         psi.ArgumentList.Add(dll ?? RepoPaths.DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);

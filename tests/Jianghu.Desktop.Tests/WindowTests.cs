@@ -26,6 +26,26 @@ public sealed class WindowTests : IDisposable
         Assert.True(png.Pixels.Distinct().Count() > 1, "the screenshot is a single colour");
     }
 
+    [ScreenFact]
+    public void OnAScreenTooSmallForTheWindowTheFirstFrameShowsTheWholePicture()
+    {
+        // The window starts smaller there than it is asked for; a first frame drawn at the size asked
+        // for is cut. The title stands still, so its first frame is its third.
+        PngImage Shot(int frames)
+        {
+            var shot = Path.Combine(temp, $"frame{frames}.png");
+            var r = HostProcess.Run(["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot,
+                "--data-dir", Path.Combine(temp, "data")], Path.Combine(temp, "config"), window: true, screenSize: "1280x720");
+            Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Stderr}");
+            return PngImage.Read(shot);
+        }
+
+        var first = Shot(1);
+        var third = Shot(3);
+        Assert.Equal((third.Width, third.Height), (first.Width, first.Height));
+        Assert.True(first.Pixels.AsSpan().SequenceEqual(third.Pixels), "the first frame is not the picture the next ones show");
+    }
+
     public static TheoryData<string[], string> RefusedStarts => new()
     {
         { ["--no-such-option"], "jianghu: Unrecognized command or argument '--no-such-option'" },
