@@ -83,12 +83,16 @@ internal sealed class HostApp
     public static int Run(HostOptions options, TextWriter error)
     {
         // All the start needs no window for (the data folder, the save, the content and its check, the
-        // first scene, the font's glyphs) is made on a worker while this thread opens the window, which
-        // takes about as long. The worker has the engine to itself until it is done. raylib's log level is
+        // first scene, the font's glyphs, the sound device) is made on a worker while this thread opens
+        // the window, which takes about as long. The worker has the engine to itself until it is done. raylib's log level is
         // set before the workers decode with raylib, so they keep to the window's level from the start.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var preparing = Task.Run(() => Prepare(options, error));
-        if (!DisplayProbe.DisplayReachable())
+        var display = new TaskCompletionSource<bool>();
+        var preparing = Task.Run(() => Prepare(options, error, display.Task));
+        var reachable = false;
+        try { reachable = DisplayProbe.DisplayReachable(); }
+        finally { display.SetResult(reachable); }
+        if (!reachable)
         {
             // A problem the start finds is the one to tell: a display would not mend it.
             using var found = preparing.GetAwaiter().GetResult();
@@ -132,7 +136,7 @@ internal sealed class HostApp
     }
 
     /// <summary>The start up to the window, on the worker: the host ready to run, or the exit code of a problem it has reported.</summary>
-    private static HostStart Prepare(HostOptions options, TextWriter error)
+    private static HostStart Prepare(HostOptions options, TextWriter error, Task<bool> display)
     {
         var dataDir = Path.GetFullPath(options.DataDir ?? FileSettingsStore.DefaultDataFolder());
         if (HostPaths.EnsureFolder(dataDir) is { } why)
@@ -156,7 +160,7 @@ internal sealed class HostApp
         var start = new HostStart(folderLock);
         try
         {
-            start.App = Prepare(options, error, dataDir, start);
+            start.App = Prepare(options, error, dataDir, start, display);
             return start;
         }
         catch
@@ -166,7 +170,7 @@ internal sealed class HostApp
         }
     }
 
-    private static HostApp? Prepare(HostOptions options, TextWriter error, string dataDir, HostStart start)
+    private static HostApp? Prepare(HostOptions options, TextWriter error, string dataDir, HostStart start, Task<bool> display)
     {
         Func<string, string?> env = Environment.GetEnvironmentVariable;
         var contentRoot = HostPaths.ContentRoot(AppContext.BaseDirectory);
@@ -231,6 +235,18 @@ internal sealed class HostApp
             return null;
         }
 
+        // The sound device too, for a start that will have a window: its opening silences the error
+        // stream for a moment, and by now nothing else of the start writes there until the window is open.
+        var audio = start.Audio = display.GetAwaiter().GetResult() ? RaylibAudioBackend.TryOpen(log) : null;
+        if (audio != null)
+        {
+            audio.MusicVolume = prefs.MusicVolume;
+            audio.EffectsVolume = prefs.EffectsVolume;
+            // --mute silences this process only; the game's own sound switch (聲音, the M key) is left as saved.
+            audio.Muted = options.Mute;
+            engine.Audio.Backend = audio;
+        }
+
         // Paths given relative to the starting folder are resolved before the host moves to its scratch folder.
         if (options.Screenshot is { } shotPath) options = options with { Screenshot = Path.GetFullPath(shotPath) };
         if (options.Record is { } recordPath) options = options with { Record = Path.GetFullPath(recordPath) };
@@ -280,15 +296,8 @@ internal sealed class HostApp
 
         if (options.Fullscreen || prefs.Fullscreen) SetFullscreen(true, remember: false);
 
-        audio = RaylibAudioBackend.TryOpen(log);
-        if (audio != null)
-        {
-            audio.MusicVolume = prefs.MusicVolume;
-            audio.EffectsVolume = prefs.EffectsVolume;
-            // --mute silences this process only; the game's own sound switch (聲音, the M key) is left as saved.
-            audio.Muted = options.Mute;
-            engine.Audio.Backend = audio;
-        }
+        // The window's to close from here on.
+        (audio, start.Audio) = (start.Audio, null);
 
         var picture = new Picture();
         var font = new FontAtlas(start.Font, Path.Combine(engine.ContentRoot, "fonts", FontFile), log);
