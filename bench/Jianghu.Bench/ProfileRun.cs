@@ -12,16 +12,17 @@ public static class ProfileRun
         var stage = new GameStress(new StressLayout(enemies: enemies));
         for (var i = 0; i < QuickRun.StageWarmupSteps; i++) stage.Step();
         var physics = stage.Engine.Physics;
-        double sync = 0, aether = 0, writeBack = 0;
+        double sync = 0, sensors = 0, aether = 0, writeBack = 0;
         var sw = Stopwatch.StartNew();
         for (var i = 0; i < Steps; i++)
         {
             stage.Step();
             var t = physics.LastStep;
             sync += t.SyncMs;
+            sensors += t.SensorMs;
             aether += t.AetherMs;
             writeBack += t.WriteBackMs;
         }
-        Console.WriteLine($"stage_step_ms={sw.Elapsed.TotalMilliseconds / Steps:F3} sync_ms={sync / Steps:F3} aether_ms={aether / Steps:F3} write_back_ms={writeBack / Steps:F3}");
+        Console.WriteLine($"stage_step_ms={sw.Elapsed.TotalMilliseconds / Steps:F3} sync_ms={sync / Steps:F3} sensor_ms={sensors / Steps:F3} aether_ms={aether / Steps:F3} write_back_ms={writeBack / Steps:F3}");
     }
 }

@@ -42,6 +42,18 @@ public sealed class Collider2D : Behaviour
     /// <summary>The body the shape is on; null while the collider has no shape.</summary>
     internal PhysicsBody? Owner;
     internal Fixture? Fixture;
+
+    /// <summary>A sensor's shape, in its body's frame; a sensor has no fixture (see <c>PhysicsWorld.Sensors</c>).</summary>
+    internal nkast.Aether.Physics2D.Collision.Shapes.Shape? SensorShape;
+
+    /// <summary>Position in the physics world's sensor list.</summary>
+    internal int SensorIndex = -1;
+
+    /// <summary>Sensor overlaps this collider is in, as the sensor or as the shape it holds.</summary>
+    internal List<TriggerLink>? SensorLinks;
+
+    /// <summary>Set while its shape moves between sensor and fixture, so that its overlaps carry over.</summary>
+    internal bool Migrating;
     internal bool PendingAttach;
 
     /// <summary>Set while its shape is being taken away, so the contacts that end report to the other side only.</summary>

@@ -14,10 +14,27 @@ internal readonly struct ContactEvent(Collider2D a, Collider2D b, ContactKind ki
     public readonly bool SkipB = skipB;
 }
 
-/// <summary>A trigger overlap in progress; it gets a stay every step until it ends.</summary>
-internal readonly struct TriggerPair(Contact contact, Collider2D a, Collider2D b)
+/// <summary>
+/// A trigger overlap in progress; it gets a stay every step until it ends. Either an Aether contact
+/// or a sensor's own overlap (<see cref="Contact"/> null, <see cref="A"/> the sensor), which sits in
+/// both colliders' <see cref="Collider2D.SensorLinks"/>. Links are pooled, so the serial tells a
+/// link that was ended and reused from the one it was.
+/// </summary>
+internal sealed class TriggerLink
 {
-    public readonly Contact Contact = contact;
-    public readonly Collider2D A = a;
-    public readonly Collider2D B = b;
+    public Collider2D A = null!;
+    public Collider2D B = null!;
+    public Contact? Contact;
+
+    /// <summary>Position in the world's list of trigger overlaps.</summary>
+    public int Index;
+
+    /// <summary>Positions in A's and B's sensor links (sensor overlaps only).</summary>
+    public int SlotA, SlotB;
+
+    /// <summary>The sensor pass that last found the overlap.</summary>
+    public int Seen;
+
+    /// <summary>Zero once ended.</summary>
+    public long Serial;
 }

@@ -210,6 +210,33 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         searched = null;
     }
 
+    /// <summary>The proxies of the given layers' trees (bit n for layer n) and of the mixed tree whose fat boxes overlap the box.</summary>
+    public void Query(uint layers, BroadPhaseQueryCallback callback, ref AABB aabb)
+    {
+        userQuery = callback;
+        queryStopped = false;
+        var mixed = true;
+        while (!queryStopped && (layers != 0 || mixed))
+        {
+            int t;
+            if (layers != 0)
+            {
+                t = BitOperations.TrailingZeroCount(layers);
+                layers &= layers - 1;
+            }
+            else
+            {
+                t = MixedTree;
+                mixed = false;
+            }
+            if (trees[t] is not { } tree) continue;
+            searched = tree;
+            tree.Query(queryCallback, ref aabb);
+        }
+        userQuery = null;
+        searched = null;
+    }
+
     /// <summary>Layers a ray cast looks into (bit n for layer n); the world sets it around its own cast.</summary>
     public uint RayLayers { get; set; } = uint.MaxValue;
 

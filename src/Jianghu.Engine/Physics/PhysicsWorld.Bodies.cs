@@ -114,6 +114,11 @@ public sealed partial class PhysicsWorld
     {
         var cols = pb.Colliders;
         for (var i = 0; i < cols.Count; i++) cols[i].Detaching = true;
+        for (var i = 0; i < cols.Count; i++)
+        {
+            EndSensorLinks(cols[i]);
+            if (cols[i].SensorShape != null) UnregisterSensor(cols[i]);
+        }
         world.Remove(pb.Body);
         for (var i = 0; i < cols.Count; i++)
         {

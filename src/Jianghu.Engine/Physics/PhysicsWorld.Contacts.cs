@@ -14,9 +14,11 @@ public sealed partial class PhysicsWorld
     ];
 
     private readonly List<ContactEvent> events = new(1024);
-    private readonly List<TriggerPair> triggerPairs = new(1024);
-    private readonly Dictionary<Contact, int> triggerPairIndex = new(1024);
-    private readonly List<TriggerPair> staySnapshot = new(1024);
+    private readonly List<TriggerLink> triggerPairs = new(1024);
+    private readonly Dictionary<Contact, TriggerLink> triggerPairIndex = new(1024);
+    private readonly List<(TriggerLink Link, long Serial)> staySnapshot = new(1024);
+    private readonly Stack<TriggerLink> linkPool = new();
+    private long lastLinkSerial;
     private bool delivering;
 
     // ---------------------------------------------------------------- contacts (inside Aether's step: record only)
@@ -26,9 +28,8 @@ public sealed partial class PhysicsWorld
         if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return true;
         if (a.AppliedTrigger || b.AppliedTrigger)
         {
-            triggerPairIndex[contact] = triggerPairs.Count;
-            triggerPairs.Add(new TriggerPair(contact, a, b));
-            events.Add(new ContactEvent(a, b, ContactKind.TriggerEnter, false, false));
+            triggerPairIndex[contact] = AddLink(a, b, contact);
+            if (!TakeCarried(a, b)) events.Add(new ContactEvent(a, b, ContactKind.TriggerEnter, false, false));
         }
         else
         {
@@ -42,19 +43,67 @@ public sealed partial class PhysicsWorld
     {
         if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return;
         var kind = ContactKind.CollisionEnd;
-        if (triggerPairIndex.Remove(contact, out var index))
+        if (triggerPairIndex.Remove(contact, out var link))
         {
             kind = ContactKind.TriggerExit;
-            var lastIndex = triggerPairs.Count - 1;
-            if (index != lastIndex)
-            {
-                var last = triggerPairs[lastIndex];
-                triggerPairs[index] = last;
-                triggerPairIndex[last.Contact] = index;
-            }
-            triggerPairs.RemoveAt(lastIndex);
+            RemoveLink(link);
         }
+        // A shape moving between fixture and sensor took its overlaps along already.
+        else if (a.Migrating || b.Migrating) return;
         events.Add(new ContactEvent(a, b, kind, a.Detaching, b.Detaching));
+    }
+
+    /// <summary>A trigger overlap begins: an Aether contact's, or a sensor's (then listed on both colliders).</summary>
+    private TriggerLink AddLink(Collider2D a, Collider2D b, Contact? contact)
+    {
+        var link = linkPool.Count > 0 ? linkPool.Pop() : new TriggerLink();
+        link.A = a;
+        link.B = b;
+        link.Contact = contact;
+        link.Serial = ++lastLinkSerial;
+        link.Index = triggerPairs.Count;
+        triggerPairs.Add(link);
+        if (contact == null)
+        {
+            link.SlotA = Listed(a, link);
+            link.SlotB = Listed(b, link);
+        }
+        return link;
+    }
+
+    private static int Listed(Collider2D c, TriggerLink link)
+    {
+        var list = c.SensorLinks ??= new List<TriggerLink>(4);
+        list.Add(link);
+        return list.Count - 1;
+    }
+
+    /// <summary>A trigger overlap ends (its event, if any, is the caller's).</summary>
+    private void RemoveLink(TriggerLink link)
+    {
+        var last = triggerPairs[^1];
+        triggerPairs[link.Index] = last;
+        last.Index = link.Index;
+        triggerPairs.RemoveAt(triggerPairs.Count - 1);
+        if (link.Contact == null)
+        {
+            Unlist(link.A, link.SlotA);
+            Unlist(link.B, link.SlotB);
+        }
+        link.Serial = 0;
+        link.Contact = null;
+        link.A = link.B = null!;
+        linkPool.Push(link);
+    }
+
+    private static void Unlist(Collider2D c, int slot)
+    {
+        var list = c.SensorLinks!;
+        var last = list[^1];
+        list[slot] = last;
+        if (last.A == c) last.SlotA = slot;
+        else last.SlotB = slot;
+        list.RemoveAt(list.Count - 1);
     }
 
     /// <summary>Trigger contacts are found and reported but never pushed apart.</summary>
@@ -86,14 +135,14 @@ public sealed partial class PhysicsWorld
             if (triggerPairs.Count > 0)
             {
                 staySnapshot.Clear();
-                for (var i = 0; i < triggerPairs.Count; i++) staySnapshot.Add(triggerPairs[i]);
+                for (var i = 0; i < triggerPairs.Count; i++) staySnapshot.Add((triggerPairs[i], triggerPairs[i].Serial));
                 for (var i = 0; i < staySnapshot.Count; i++)
                 {
-                    var pair = staySnapshot[i];
+                    var (pair, serial) = staySnapshot[i];
                     // A callback earlier in this loop may have ended it.
-                    if (!triggerPairIndex.ContainsKey(pair.Contact)) continue;
+                    if (pair.Serial != serial) continue;
                     Dispatch(pair.A, pair.B.GameObject, ContactKind.TriggerStay);
-                    if (!triggerPairIndex.ContainsKey(pair.Contact)) continue;
+                    if (pair.Serial != serial) continue;
                     Dispatch(pair.B, pair.A.GameObject, ContactKind.TriggerStay);
                 }
                 staySnapshot.Clear();

@@ -8,10 +8,12 @@ public sealed partial class PhysicsWorld
     private void ApplyLayers()
     {
         appliedLayersVersion = Layers.Version;
+        sensorLayers = FindSensorLayers();
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            c.Fixture!.CollidesWith = Layers.CollidesWithOf(c.AppliedLayer);
+            if (c.Fixture is { } f) f.CollidesWith = Layers.CollidesWithOf(c.AppliedLayer);
+            if ((c.SensorShape != null) != WantsSensor(c)) migrateScratch.Add(c);
         }
         if (colliders.Count > 0) FindNewPairsNow(colliders[0].Owner!);
     }

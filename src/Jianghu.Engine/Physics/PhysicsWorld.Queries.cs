@@ -10,8 +10,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Aether bodies in the world (each Body2D's, plus one per collider without a Body2D).</summary>
     public int BodyCount => bodies.Count;
 
-    /// <summary>Shape pairs whose bounding boxes overlap in Aether's broadphase, touching or not.</summary>
-    public int ContactCount => world.ContactCount;
+    /// <summary>Shape pairs whose bounding boxes overlap in Aether's broadphase, touching or not, and the sensors' overlaps.</summary>
+    public int ContactCount => world.ContactCount + triggerPairs.Count - triggerPairIndex.Count;
 
     private RayCastReportFixtureDelegate? rayCallback;
     private uint rayMask;
@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld
         broadPhase.RayLayers = layerMask;
         try { world.RayCast(rayCallback, new AVector2(from.X, from.Y), new AVector2(to.X, to.Y)); }
         finally { broadPhase.RayLayers = uint.MaxValue; }
+        RayCastSensors(new AVector2(from.X, from.Y), new AVector2(to.X, to.Y), layerMask);
         if (!rayFound) return false;
         hit = rayBest;
         rayBest = default;

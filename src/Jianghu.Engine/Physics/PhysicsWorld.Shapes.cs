@@ -55,14 +55,22 @@ public sealed partial class PhysicsWorld
         c.MeasuredStamp = ShapeStamp(c, owner);
         MeasurePose(c, owner, out c.AppliedRelPosition, out c.AppliedRelRotation, out c.AppliedScale);
 
-        var fixture = owner.Body.CreateFixture(MakeShape(c, owner));
-        fixture.Tag = c;
-        fixture.Friction = 0f;     // top-down: bodies slide along walls
-        fixture.Restitution = 0f;
-        // A new category moves the fixture's proxies into its layer's tree (LayeredBroadPhase.TouchProxy).
-        fixture.CollisionCategories = PhysicsLayers.CategoryOf(c.Layer);
-        fixture.CollidesWith = Layers.CollidesWithOf(c.Layer);
-        c.Fixture = fixture;
+        if (WantsSensor(c))
+        {
+            c.SensorShape = MakeShape(c, owner);
+            RegisterSensor(c);
+        }
+        else
+        {
+            var fixture = owner.Body.CreateFixture(MakeShape(c, owner));
+            fixture.Tag = c;
+            fixture.Friction = 0f;     // top-down: bodies slide along walls
+            fixture.Restitution = 0f;
+            // A new category moves the fixture's proxies into its layer's tree (LayeredBroadPhase.TouchProxy).
+            fixture.CollisionCategories = PhysicsLayers.CategoryOf(c.Layer);
+            fixture.CollidesWith = Layers.CollidesWithOf(c.Layer);
+            c.Fixture = fixture;
+        }
         owner.Colliders.Add(c);
         c.Index = colliders.Count;
         colliders.Add(c);
@@ -79,7 +87,12 @@ public sealed partial class PhysicsWorld
             return;
         }
         c.Detaching = true;
-        try { owner.Body.Remove(c.Fixture); }
+        try
+        {
+            EndSensorLinks(c);
+            if (c.SensorShape != null) UnregisterSensor(c);
+            else owner.Body.Remove(c.Fixture);
+        }
         finally { c.Detaching = false; }
         owner.Colliders.Remove(c);
         c.Fixture = null;
@@ -128,10 +141,19 @@ public sealed partial class PhysicsWorld
         }
         if (c.Layer != c.AppliedLayer)
         {
+            if ((c.SensorShape != null) != WantsSensor(c))
+            {
+                migrateScratch.Add(c);
+                return;
+            }
             c.AppliedLayer = c.Layer;
-            c.Fixture!.CollisionCategories = PhysicsLayers.CategoryOf(c.Layer);
-            c.Fixture.CollidesWith = Layers.CollidesWithOf(c.Layer);
-            FindNewPairsNow(c.Owner!);
+            // A sensor reads its layer at the next pass; a fixture changes trees.
+            if (c.Fixture is { } f)
+            {
+                f.CollisionCategories = PhysicsLayers.CategoryOf(c.Layer);
+                f.CollidesWith = Layers.CollidesWithOf(c.Layer);
+                FindNewPairsNow(c.Owner!);
+            }
         }
 
         var owner = c.Owner!;
@@ -267,7 +289,7 @@ public sealed partial class PhysicsWorld
 
     private void ReshapeInPlace(Collider2D c, PhysicsBody owner)
     {
-        var shape = c.Fixture!.Shape;
+        var shape = c.SensorShape ?? c.Fixture!.Shape;
         if (shape is CircleShape circle)
         {
             circle.Radius = CircleRadius(c);
@@ -278,8 +300,8 @@ public sealed partial class PhysicsWorld
             FillVertices(c, owner);
             polygon.Vertices = vertexScratch;   // the setter copies
         }
-        // Moves the shape's broadphase box at once, whatever the body type.
-        FindNewPairsNow(owner);
+        // Moves the shape's broadphase box at once, whatever the body type; a sensor has none.
+        if (c.Fixture != null) FindNewPairsNow(owner);
     }
 
     /// <summary>Box corners or polygon points, in the body's frame, counter-clockwise.</summary>

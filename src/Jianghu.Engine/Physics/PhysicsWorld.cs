@@ -57,6 +57,7 @@ public sealed partial class PhysicsWorld
         world.ContactManager.EndContact = OnEndContact;
         world.ContactManager.PreSolve = OnPreSolve;
         appliedLayersVersion = Layers.Version;
+        sensorLayers = FindSensorLayers();
     }
 
     /// <summary>The layer matrix; set it up before bodies are created.</summary>
@@ -72,10 +73,13 @@ public sealed partial class PhysicsWorld
         var t0 = Stopwatch.GetTimestamp();
         SyncBeforeStep();
         var t1 = Stopwatch.GetTimestamp();
-        world.Step(dt);
+        RunSensors();
         var t2 = Stopwatch.GetTimestamp();
+        world.Step(dt);
+        EndCarried();
+        var t3 = Stopwatch.GetTimestamp();
         SyncAfterStep();
-        LastStep = new PhysicsTimings(t1 - t0, t2 - t1, Stopwatch.GetTimestamp() - t2);
+        LastStep = new PhysicsTimings(t1 - t0, t2 - t1, t3 - t2, Stopwatch.GetTimestamp() - t3);
     }
 
     private void SyncBeforeStep()
@@ -91,6 +95,7 @@ public sealed partial class PhysicsWorld
 
         for (var i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
         if (rebuildScratch.Count > 0) RebuildColliders();
+        if (migrateScratch.Count > 0) MigrateColliders();
     }
 
     private void SyncAfterStep()
@@ -173,14 +178,18 @@ public sealed partial class PhysicsWorld
         pb.Body.SetTransform(ref ap, r * DegToRad);
     }
 
-    private static void ApplySettings(PhysicsBody pb, Body2D s)
+    private void ApplySettings(PhysicsBody pb, Body2D s)
     {
         var body = pb.Body;
         var massDirty = false;
         if (s.BodyType != pb.AppliedType)
         {
             pb.AppliedType = s.BodyType;
+            // Aether ends the body's contacts and finds them anew; its sensor overlaps do the same.
             body.BodyType = ToAether(s.BodyType);
+            for (var i = 0; i < pb.Colliders.Count; i++) EndSensorLinks(pb.Colliders[i]);
+            // Aether would pair its shapes again only after this step's contacts are told.
+            FindNewPairsNow(pb);
             massDirty = true;
         }
         if (s.FixedRotation != pb.AppliedFixedRotation)
@@ -232,8 +241,12 @@ public sealed partial class PhysicsWorld
     {
         // The disabled side reports nothing, like a deactivated one.
         for (var i = 0; i < pb.Colliders.Count; i++) pb.Colliders[i].Detaching = !enabled;
+        if (!enabled)
+            for (var i = 0; i < pb.Colliders.Count; i++) EndSensorLinks(pb.Colliders[i]);
         pb.Body.Enabled = enabled;
         for (var i = 0; i < pb.Colliders.Count; i++) pb.Colliders[i].Detaching = false;
+        // Contacts of a body enabled again begin in this step, as a newly made body's do.
+        if (enabled) FindNewPairsNow(pb);
     }
 
     private static AetherBodyType ToAether(BodyType t) => t switch

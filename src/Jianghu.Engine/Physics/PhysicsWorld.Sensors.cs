@@ -1,0 +1,288 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Jianghu.Engine.Physics;
+
+// Sensors: triggers that look for the shapes of one other layer themselves, outside Aether's contact pipeline.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Bit n: a trigger on layer n is a sensor.</summary>
+    private uint sensorLayers;
+
+    private readonly List<Collider2D> sensors = new();
+    private readonly List<Collider2D> migrateScratch = new();
+
+    /// <summary>Overlaps of shapes moving between fixture and sensor, waiting to be found again in this step.</summary>
+    private readonly List<(Collider2D A, Collider2D B)> carried = new();
+
+    private BroadPhaseQueryCallback? sensorCallback;
+    private int sensorPass;
+    private Collider2D sensing = null!;
+    private Body sensingBody = null!;
+    private AetherTransform sensingTransform;
+    private uint sensingCategory;
+
+    /// <summary>
+    /// A layer that meets exactly one other layer holds sensors: its triggers are no Aether fixtures
+    /// but shapes that, every step, look into that one layer's tree for what they overlap. A hero-only
+    /// sight circle then costs a look at the hero's box instead of an Aether contact per overlap, kept,
+    /// updated and walked by the solver every step. When two layers meet only each other, the lower
+    /// one's triggers are the sensors, so a sensor never has to find another.
+    /// </summary>
+    private uint FindSensorLayers()
+    {
+        var found = 0u;
+        for (var layer = 0; layer < 32; layer++)
+        {
+            var meets = Layers.MaskOf(layer);
+            if (!BitOperations.IsPow2(meets)) continue;
+            var other = BitOperations.TrailingZeroCount(meets);
+            if (other == layer) continue;
+            if (BitOperations.IsPow2(Layers.MaskOf(other)) && other < layer) continue;
+            found |= 1u << layer;
+        }
+        return found;
+    }
+
+    private bool WantsSensor(Collider2D c) =>
+        c.IsTrigger && PhysicsLayers.IsValid(c.Layer) && (sensorLayers & (1u << c.Layer)) != 0;
+
+    // ---------------------------------------------------------------- making and taking away
+
+    private void RegisterSensor(Collider2D c)
+    {
+        c.SensorIndex = sensors.Count;
+        sensors.Add(c);
+    }
+
+    private void UnregisterSensor(Collider2D c)
+    {
+        var last = sensors[^1];
+        sensors[c.SensorIndex] = last;
+        last.SensorIndex = c.SensorIndex;
+        sensors.RemoveAt(sensors.Count - 1);
+        c.SensorIndex = -1;
+        c.SensorShape = null;
+    }
+
+    /// <summary>Ends every sensor overlap the collider is in; a side being taken away hears nothing.</summary>
+    private void EndSensorLinks(Collider2D c)
+    {
+        var links = c.SensorLinks;
+        if (links == null) return;
+        for (var i = links.Count - 1; i >= 0; i--)
+        {
+            var link = links[i];
+            events.Add(new ContactEvent(link.A, link.B, ContactKind.TriggerExit, link.A.Detaching, link.B.Detaching));
+            RemoveLink(link);
+        }
+    }
+
+    // ---------------------------------------------------------------- the pass
+
+    /// <summary>
+    /// Every enabled sensor against the shapes of the layer it meets, as they stand before Aether's
+    /// step: where Aether itself tells its contacts, so a sensor's enter, stay and exit fall on the
+    /// same steps as a fixture's would. A shape pairs with a sensor on the same terms as with a
+    /// fixture: another body, at least one of the two dynamic.
+    /// </summary>
+    private void RunSensors()
+    {
+        if (sensors.Count == 0) return;
+        sensorCallback ??= OnSensorCandidate;
+        var pass = ++sensorPass;
+        for (var i = 0; i < sensors.Count; i++)
+        {
+            var c = sensors[i];
+            var body = c.Owner!.Body;
+            // A disabled body's overlaps ended when it was disabled.
+            if (!body.Enabled) continue;
+            body.GetTransform(out sensingTransform);
+            c.SensorShape!.ComputeAABB(out var box, ref sensingTransform, 0);
+            sensing = c;
+            sensingBody = body;
+            sensingCategory = 1u << c.AppliedLayer;
+            broadPhase.Query(Layers.MaskOf(c.AppliedLayer), sensorCallback, ref box);
+        }
+        sensing = null!;
+        sensingBody = null!;
+
+        for (var i = 0; i < sensors.Count; i++)
+        {
+            var links = sensors[i].SensorLinks;
+            if (links == null) continue;
+            for (var k = links.Count - 1; k >= 0; k--)
+            {
+                var link = links[k];
+                if (link.Seen == pass) continue;
+                events.Add(new ContactEvent(link.A, link.B, ContactKind.TriggerExit, false, false));
+                RemoveLink(link);
+            }
+        }
+    }
+
+    private bool OnSensorCandidate(int proxyId)
+    {
+        var fixture = broadPhase.GetProxy(proxyId).Fixture;
+        if (fixture.Tag is not Collider2D other) return true;
+        var body = fixture.Body;
+        if (body == sensingBody) return true;
+        if (body.BodyType != AetherBodyType.Dynamic && sensingBody.BodyType != AetherBodyType.Dynamic) return true;
+        // The mixed tree holds shapes of any category.
+        if (((uint)fixture.CollidesWith & sensingCategory) == 0 || ((uint)fixture.CollisionCategories & Layers.MaskOf(sensing.AppliedLayer)) == 0) return true;
+        body.GetTransform(out var xf);
+        if (!Touching(sensing.SensorShape!, ref sensingTransform, fixture.Shape, ref xf)) return true;
+
+        var link = FindLink(sensing, other);
+        if (link == null)
+        {
+            link = AddLink(sensing, other, null);
+            if (!TakeCarried(sensing, other)) events.Add(new ContactEvent(sensing, other, ContactKind.TriggerEnter, false, false));
+        }
+        link.Seen = sensorPass;
+        return true;
+    }
+
+    /// <summary>The sensor overlap of the two, looked up in the shorter of their lists.</summary>
+    private static TriggerLink? FindLink(Collider2D sensor, Collider2D other)
+    {
+        var mine = sensor.SensorLinks;
+        var theirs = other.SensorLinks;
+        if (mine == null || theirs == null) return null;
+        if (mine.Count <= theirs.Count)
+        {
+            for (var i = 0; i < mine.Count; i++)
+                if (mine[i].B == other) return mine[i];
+        }
+        else
+        {
+            for (var i = 0; i < theirs.Count; i++)
+                if (theirs[i].A == sensor) return theirs[i];
+        }
+        return null;
+    }
+
+    /// <summary>Aether's own test for a contact that touches: its manifold has a point.</summary>
+    private static bool Touching(Shape a, ref AetherTransform xfA, Shape b, ref AetherTransform xfB)
+    {
+        var manifold = new Manifold();
+        switch (a, b)
+        {
+            case (CircleShape ca, CircleShape cb):
+                Collision.CollideCircles(ref manifold, ca, ref xfA, cb, ref xfB);
+                break;
+            case (PolygonShape pa, CircleShape cb):
+                Collision.CollidePolygonAndCircle(ref manifold, pa, ref xfA, cb, ref xfB);
+                break;
+            case (CircleShape ca, PolygonShape pb):
+                Collision.CollidePolygonAndCircle(ref manifold, pb, ref xfB, ca, ref xfA);
+                break;
+            case (PolygonShape pa, PolygonShape pb):
+                Collision.CollidePolygons(ref manifold, pa, ref xfA, pb, ref xfB);
+                break;
+            default:
+                return false;
+        }
+        return manifold.PointCount > 0;
+    }
+
+    // ---------------------------------------------------------------- moving between fixture and sensor
+
+    /// <summary>
+    /// Shapes whose layer (or the matrix) made them change between fixture and sensor are made anew
+    /// the other way; the overlaps they were in carry over, so a pair that still overlaps goes on
+    /// without an exit and an enter, and one that no longer does gets its exit after the step.
+    /// </summary>
+    private void MigrateColliders()
+    {
+        for (var i = 0; i < migrateScratch.Count; i++)
+        {
+            var c = migrateScratch[i];
+            // Made anew already, or gone.
+            if (c.Owner == null || (c.SensorShape != null) == WantsSensor(c)) continue;
+            Carry(c);
+            c.Migrating = true;
+            try { DetachCollider(c); }
+            finally { c.Migrating = false; }
+            if (IsLive(c)) AttachCollider(c);
+        }
+        migrateScratch.Clear();
+    }
+
+    /// <summary>Takes the collider's trigger overlaps out, without an event, into the carried list.</summary>
+    private void Carry(Collider2D c)
+    {
+        if (c.SensorLinks is { } links)
+        {
+            for (var i = links.Count - 1; i >= 0; i--)
+            {
+                var link = links[i];
+                AddCarried(link.A, link.B);
+                RemoveLink(link);
+            }
+        }
+        if (c.Fixture is not { } fixture) return;
+        for (var edge = fixture.Body.ContactList; edge != null; edge = edge.Next)
+        {
+            var contact = edge.Contact;
+            if (contact.FixtureA != fixture && contact.FixtureB != fixture) continue;
+            if (!triggerPairIndex.Remove(contact, out var link)) continue;
+            AddCarried(link.A, link.B);
+            RemoveLink(link);
+        }
+    }
+
+    private void AddCarried(Collider2D a, Collider2D b)
+    {
+        for (var i = 0; i < carried.Count; i++)
+            if ((carried[i].A == a && carried[i].B == b) || (carried[i].A == b && carried[i].B == a)) return;
+        carried.Add((a, b));
+    }
+
+    /// <summary>Whether a pair that begins now is a carried one going on (then it gets no enter).</summary>
+    private bool TakeCarried(Collider2D a, Collider2D b)
+    {
+        if (carried.Count == 0) return false;
+        for (var i = 0; i < carried.Count; i++)
+        {
+            if ((carried[i].A != a || carried[i].B != b) && (carried[i].A != b || carried[i].B != a)) continue;
+            carried.RemoveAt(i);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Carried pairs not found again in this step have ended.</summary>
+    private void EndCarried()
+    {
+        for (var i = 0; i < carried.Count; i++)
+            events.Add(new ContactEvent(carried[i].A, carried[i].B, ContactKind.TriggerExit, false, false));
+        carried.Clear();
+    }
+
+    // ---------------------------------------------------------------- ray casts
+
+    /// <summary>The sensors of the asked layers that the ray crosses nearer than what it met so far.</summary>
+    private void RayCastSensors(AVector2 from, AVector2 to, uint layerMask)
+    {
+        if ((layerMask & sensorLayers) == 0) return;
+        var input = new RayCastInput { Point1 = from, Point2 = to, MaxFraction = rayFound ? rayBest.Fraction : 1f };
+        for (var i = 0; i < sensors.Count; i++)
+        {
+            var c = sensors[i];
+            if ((layerMask & (1u << c.AppliedLayer)) == 0 || !c.Owner!.Body.Enabled) continue;
+            c.Owner.Body.GetTransform(out var xf);
+            if (!c.SensorShape!.RayCast(out var output, ref input, ref xf, 0)) continue;
+            var f = output.Fraction;
+            var point = (1f - f) * from + f * to;
+            rayFound = true;
+            rayBest = new RayHit(c, new System.Numerics.Vector2(point.X, point.Y), new System.Numerics.Vector2(output.Normal.X, output.Normal.Y), f);
+            input.MaxFraction = f;
+        }
+    }
+}
