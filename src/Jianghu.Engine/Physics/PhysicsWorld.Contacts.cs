@@ -165,15 +165,23 @@ public sealed partial class PhysicsWorld
         events.Clear();
     }
 
+    private static readonly BehaviourHooks[] HookOf =
+    [
+        BehaviourHooks.TriggerEnter, BehaviourHooks.TriggerStay, BehaviourHooks.TriggerExit,
+        BehaviourHooks.CollisionBegin, BehaviourHooks.CollisionEnd,
+    ];
+
     private static void Dispatch(Collider2D self, GameObject other, ContactKind kind)
     {
-        if (self.GameObjectOrNull is not { IsDestroyed: false, ActiveInHierarchy: true } obj) return;
+        var hook = HookOf[(int)kind];
+        // Most objects hear no stays (the hero's feet among hundreds of sight circles): no walk over their behaviours.
+        if (self.GameObjectOrNull is not { IsDestroyed: false, ActiveInHierarchy: true } obj || (obj.Hooks & hook) == 0) return;
         var behaviours = obj.Behaviours;
         for (var i = 0; i < behaviours.Count; i++)
         {
             var b = behaviours[i];
             // Most behaviours on an object (bodies, pictures, the hero's own logic) hear no contacts.
-            if ((b.Hooks & BehaviourHooks.Contacts) == 0 || !b.IsStarted || b.IsRemoved || !b.Enabled) continue;
+            if ((b.Hooks & hook) == 0 || !b.IsStarted || b.IsRemoved || !b.Enabled) continue;
             try
             {
                 switch (kind)

@@ -28,22 +28,31 @@ public sealed partial class PhysicsWorld
     private uint sensingCategory;
 
     /// <summary>
-    /// A layer that meets exactly one other layer holds sensors: its triggers are no Aether fixtures
-    /// but shapes that, every step, look into that one layer's tree for what they overlap. A hero-only
-    /// sight circle then costs a look at the hero's box instead of an Aether contact per overlap, kept,
-    /// updated and walked by the solver every step. When two layers meet only each other, the lower
-    /// one's triggers are the sensors, so a sensor never has to find another.
+    /// Layers whose triggers are sensors: no Aether fixtures but shapes that, every step, look into
+    /// the trees of the layers they meet for what they overlap. A hero-only sight circle then costs a
+    /// look at the hero's box, and a knife a look at the hit boxes near it, instead of Aether contacts
+    /// kept, updated and walked by the solver every step. A sensor cannot find another, so no two
+    /// sensor layers meet: layers are taken in order of how few layers they meet (then by number),
+    /// and one becomes a sensor layer when it meets some layer, not itself, and no sensor layer.
     /// </summary>
     private uint FindSensorLayers()
     {
+        Span<int> order = stackalloc int[32];
+        for (var i = 0; i < 32; i++) order[i] = i;
+        // Insertion sort: fewest layers met first, then by number.
+        for (var i = 1; i < 32; i++)
+        {
+            var layer = order[i];
+            var key = BitOperations.PopCount(Layers.MaskOf(layer));
+            var k = i - 1;
+            while (k >= 0 && BitOperations.PopCount(Layers.MaskOf(order[k])) > key) { order[k + 1] = order[k]; k--; }
+            order[k + 1] = layer;
+        }
         var found = 0u;
-        for (var layer = 0; layer < 32; layer++)
+        foreach (var layer in order)
         {
             var meets = Layers.MaskOf(layer);
-            if (!BitOperations.IsPow2(meets)) continue;
-            var other = BitOperations.TrailingZeroCount(meets);
-            if (other == layer) continue;
-            if (BitOperations.IsPow2(Layers.MaskOf(other)) && other < layer) continue;
+            if (meets == 0 || (meets & (1u << layer)) != 0 || (meets & found) != 0) continue;
             found |= 1u << layer;
         }
         return found;

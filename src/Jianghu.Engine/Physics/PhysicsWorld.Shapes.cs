@@ -52,7 +52,7 @@ public sealed partial class PhysicsWorld
         var owner = FindBodyFor(c) ?? CreateBody(c.GameObject, null, BodyType.Static);
         c.Owner = owner;
         RecordParams(c);
-        c.MeasuredStamp = ShapeStamp(c, owner);
+        c.MeasuredStamp = ShapeStamp(c, owner, Transform.NewLook());
         MeasurePose(c, owner, out c.AppliedRelPosition, out c.AppliedRelRotation, out c.AppliedScale);
 
         if (WantsSensor(c))
@@ -158,7 +158,7 @@ public sealed partial class PhysicsWorld
 
         var owner = c.Owner!;
         var paramsChanged = c.Radius != c.AppliedRadius || c.Size != c.AppliedSize || !ReferenceEquals(c.Points, c.AppliedPoints) || c.Offset != c.AppliedOffset;
-        var stamp = ShapeStamp(c, owner);
+        var stamp = ShapeStamp(c, owner, look);
         if (!paramsChanged && stamp >= 0 && stamp <= c.MeasuredStamp) return;
         c.MeasuredStamp = stamp;
         MeasurePose(c, owner, out var rel, out var rot, out var scale);
@@ -239,7 +239,7 @@ public sealed partial class PhysicsWorld
     /// moves do not count). −1 when the collider's object is not below its body's, which then gets
     /// measured every step.
     /// </summary>
-    private static long ShapeStamp(Collider2D c, PhysicsBody owner)
+    private static long ShapeStamp(Collider2D c, PhysicsBody owner, long look)
     {
         var bodyTransform = owner.Object.Transform;
         var stamp = 0L;
@@ -248,7 +248,7 @@ public sealed partial class PhysicsWorld
         if (t == null) return -1;
         stamp = Math.Max(stamp, bodyTransform.ScaleStamp);
         var above = bodyTransform.Parent;
-        return above == null ? stamp : Math.Max(stamp, above.ChainStamp);
+        return above == null ? stamp : Math.Max(stamp, above.ChainStampIn(look));
     }
 
     /// <summary>The collider object's place in its body's frame: position, rotation and world scale.</summary>

@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld
     private readonly List<GameObject> walkScratch = new();
     private readonly List<PhysicsBody> lockedRemovals = new();
     private int appliedLayersVersion;
+    private long look;
 
     internal PhysicsWorld(GameEngine engine)
     {
@@ -89,6 +90,8 @@ public sealed partial class PhysicsWorld
         if (dormantColliders.Count > 0) WakeDormantColliders();
         if (pendingBodies.Count > 0) BuildPendingBodies();
 
+        // Nothing moves an object while the sync runs, so each parent's stamp is worked out once.
+        look = Transform.NewLook();
         // Bodies first: new shapes are placed against where their body is now.
         for (var i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
         if (pendingColliders.Count > 0) AttachPendingColliders();
@@ -149,7 +152,7 @@ public sealed partial class PhysicsWorld
             if (s.Enabled != body.Enabled) SetBodyEnabled(pb, s.Enabled);
         }
 
-        var stamp = pb.Object.Transform.ChainStamp;
+        var stamp = pb.Object.Transform.ChainStampIn(look);
         if (stamp > pb.SyncedStamp) MoveIfMoved(pb, stamp);
 
         if (s != null && s.PendingForce != Vector2.Zero)

@@ -11,8 +11,14 @@ internal enum BehaviourHooks
     FixedStep = 1,
     Frame = 2,
 
+    TriggerEnter = 4,
+    TriggerStay = 8,
+    TriggerExit = 16,
+    CollisionBegin = 32,
+    CollisionEnd = 64,
+
     /// <summary>Any of the trigger or collision callbacks.</summary>
-    Contacts = 4,
+    Contacts = TriggerEnter | TriggerStay | TriggerExit | CollisionBegin | CollisionEnd,
 }
 
 internal static class BehaviourHookTable
@@ -31,15 +37,18 @@ internal static class BehaviourHookTable
         var hooks = BehaviourHooks.None;
         if (Overrides(type, nameof(Behaviour.OnFixedStep))) hooks |= BehaviourHooks.FixedStep;
         if (Overrides(type, nameof(Behaviour.OnFrame))) hooks |= BehaviourHooks.Frame;
-        foreach (var name in ContactCallbacks)
-            if (Overrides(type, name, typeof(GameObject))) hooks |= BehaviourHooks.Contacts;
+        foreach (var (name, hook) in ContactCallbacks)
+            if (Overrides(type, name, typeof(GameObject))) hooks |= hook;
         return hooks;
     });
 
-    private static readonly string[] ContactCallbacks =
+    private static readonly (string, BehaviourHooks)[] ContactCallbacks =
     [
-        nameof(Behaviour.OnTriggerEnter), nameof(Behaviour.OnTriggerStay), nameof(Behaviour.OnTriggerExit),
-        nameof(Behaviour.OnCollisionBegin), nameof(Behaviour.OnCollisionEnd),
+        (nameof(Behaviour.OnTriggerEnter), BehaviourHooks.TriggerEnter),
+        (nameof(Behaviour.OnTriggerStay), BehaviourHooks.TriggerStay),
+        (nameof(Behaviour.OnTriggerExit), BehaviourHooks.TriggerExit),
+        (nameof(Behaviour.OnCollisionBegin), BehaviourHooks.CollisionBegin),
+        (nameof(Behaviour.OnCollisionEnd), BehaviourHooks.CollisionEnd),
     ];
 
     private static bool Overrides(Type type, string name, params Type[] parameters)

@@ -32,6 +32,9 @@ public sealed class GameObject
     public ListView<GameObject> Children => new(children);
     public ListView<Behaviour> Behaviours => new(behaviours);
 
+    /// <summary>Every callback some behaviour ever attached here overrides, so a caller can pass over an object none of whose behaviours listen.</summary>
+    internal BehaviourHooks Hooks { get; private set; }
+
     public bool ActiveSelf => activeSelf;
 
     /// <summary>True only if this object and all its parents are active (and it is not removed).</summary>
@@ -115,6 +118,7 @@ public sealed class GameObject
         if (b.GameObjectOrNull != null) throw new InvalidOperationException("behaviour already attached");
         b.Attach(this);
         behaviours.Add(b);
+        Hooks |= b.Hooks;
         Scene.RegisterBehaviour(b);
         if (Created) Scene.CreateBehaviour(b);
         return b;

@@ -77,6 +77,28 @@ public sealed class Transform
         }
     }
 
+    private long memoLook;
+    private long memoChainStamp;
+
+    /// <summary>
+    /// <see cref="ChainStamp"/> worked out once per look, a number from <see cref="NewLook"/>: the
+    /// many objects under one parent then share the walk above it. A look lasts while no transform
+    /// changes, as during the physics world's sync.
+    /// </summary>
+    internal long ChainStampIn(long look)
+    {
+        if (memoLook == look) return memoChainStamp;
+        var stamp = Math.Max(PoseStamp, ScaleStamp);
+        if (Parent is { } p) stamp = Math.Max(stamp, p.ChainStampIn(look));
+        memoLook = look;
+        memoChainStamp = stamp;
+        return stamp;
+    }
+
+    private static long lastLook;
+
+    internal static long NewLook() => Interlocked.Increment(ref lastLook);
+
     internal void OnParentChanged() => PoseStamp = ScaleStamp = NextStamp();
 
     // Engines in parallel (tests) share the counter, and it must never step back.

@@ -5,14 +5,14 @@ using Jianghu.Engine.Scenes;
 namespace Jianghu.Engine.Tests.Physics;
 
 /// <summary>
-/// A trigger on a layer that meets only one other layer is a sensor: it finds its overlaps itself
-/// instead of through Aether's contacts. Each case runs twice, once with the zone's layer meeting
-/// only the hero's (a sensor) and once meeting a spare layer too (a fixture), and both runs must
-/// hear exactly the same callbacks, which the fixture run shows against the lines expected.
+/// A trigger on a layer that meets neither itself nor a sensor layer is a sensor: it finds its
+/// overlaps itself instead of through Aether's contacts. Each case runs twice, once with the zone's
+/// layer meeting only the hero's (a sensor) and once meeting itself too (a fixture), and both runs
+/// must hear exactly the same callbacks, which the fixture run shows against the lines expected.
 /// </summary>
 public class SensorTests
 {
-    private const int ZoneLayer = 1, HeroLayer = 2, SpareLayer = 3, OtherLayer = 4;
+    private const int ZoneLayer = 1, HeroLayer = 2, OtherLayer = 4;
 
     public sealed class Rig
     {
@@ -23,8 +23,9 @@ public class SensorTests
         public Rig(bool sensor)
         {
             var layers = W.Engine.Physics.Layers;
-            if (sensor) layers.CollidesOnlyWith(ZoneLayer, HeroLayer);
-            else layers.CollidesOnlyWith(ZoneLayer, HeroLayer, SpareLayer);
+            // The other layer makes a zone the other way round.
+            layers.CollidesOnlyWith(ZoneLayer, sensor ? [HeroLayer] : [HeroLayer, ZoneLayer]);
+            layers.CollidesOnlyWith(OtherLayer, sensor ? [HeroLayer, OtherLayer] : [HeroLayer]);
             Zone = W.Circle("zone", Vector2.Zero, 1f, trigger: true, body: BodyType.Static, layer: ZoneLayer);
             Hero = W.Circle("hero", new Vector2(5f, 0f), 0.5f, layer: HeroLayer);
         }
@@ -32,9 +33,9 @@ public class SensorTests
         public Collider2D ZoneShape => Zone.GetRequiredBehaviour<Collider2D>();
         public void MoveHero(float x) => PhysicsScene.MoveTo(Hero, new Vector2(x, 0f));
 
-        /// <summary>Flips the zone between sensor and fixture: the spare layer joins or leaves what it meets.</summary>
+        /// <summary>Flips the zone between sensor and fixture: its layer starts or stops meeting itself.</summary>
         public void FlipMatrix() =>
-            W.Engine.Physics.Layers.SetCollides(ZoneLayer, SpareLayer, !W.Engine.Physics.Layers.Collides(ZoneLayer, SpareLayer));
+            W.Engine.Physics.Layers.SetCollides(ZoneLayer, ZoneLayer, !W.Engine.Physics.Layers.Collides(ZoneLayer, ZoneLayer));
     }
 
     /// <summary>What is done before which step, the steps run, and the zone's and the hero's callbacks without the stays.</summary>
@@ -60,7 +61,7 @@ public class SensorTests
             ["enter:hero@0", "enter:hero@3"], ["enter:zone@0", "exit:zone@2", "enter:zone@3"]),
         ["zone grows onto the hero"] = new([(0, r => r.MoveHero(2f)), (2, r => r.ZoneShape.Radius = 2f)], 4,
             ["enter:hero@2"], ["enter:zone@2"]),
-        ["hero's layer leaves and comes back"] = new([(0, r => r.MoveHero(0.5f)), (2, r => r.Hero.GetRequiredBehaviour<Collider2D>().Layer = OtherLayer), (3, r => r.Hero.GetRequiredBehaviour<Collider2D>().Layer = HeroLayer)], 5,
+        ["hero's layer leaves and comes back"] = new([(0, r => r.MoveHero(0.5f)), (2, r => r.Hero.GetRequiredBehaviour<Collider2D>().Layer = 5), (3, r => r.Hero.GetRequiredBehaviour<Collider2D>().Layer = HeroLayer)], 5,
             ["enter:hero@0", "exit:hero@2", "enter:hero@3"], ["enter:zone@0", "exit:zone@2", "enter:zone@3"]),
         ["hero made kinematic and dynamic again"] = new([(0, r => r.MoveHero(0.5f)), (2, r => r.Hero.GetRequiredBehaviour<Body2D>().BodyType = BodyType.Kinematic), (3, r => r.Hero.GetRequiredBehaviour<Body2D>().BodyType = BodyType.Dynamic)], 5,
             ["enter:hero@0", "exit:hero@2", "enter:hero@3"], ["enter:zone@0", "exit:zone@2", "enter:zone@3"]),
@@ -69,7 +70,7 @@ public class SensorTests
             ["enter:hero@0", "exit:hero@3"], ["enter:zone@0", "exit:zone@3"]),
         ["matrix flips the zone over as the hero leaves"] = new([(0, r => r.MoveHero(0.5f)), (2, r => { r.FlipMatrix(); r.MoveHero(5f); })], 4,
             ["enter:hero@0", "exit:hero@2"], ["enter:zone@0", "exit:zone@2"]),
-        ["zone's own layer flips it over while inside"] = new([(0, r => r.MoveHero(0.5f)), (2, r => { r.W.Engine.Physics.Layers.CollidesOnlyWith(OtherLayer, HeroLayer, SpareLayer); r.W.Engine.Physics.Layers.CollidesOnlyWith(SpareLayer, HeroLayer); r.ZoneShape.Layer = r.ZoneShape.Layer == ZoneLayer ? OtherLayer : ZoneLayer; })], 4,
+        ["zone's own layer flips it over while inside"] = new([(0, r => r.MoveHero(0.5f)), (2, r => r.ZoneShape.Layer = OtherLayer)], 4,
             ["enter:hero@0"], ["enter:zone@0"]),
         ["hero leaves on its enter"] = new([(0, r => PhysicsScene.Log(r.Hero).OnEvent = (kind, _) => { if (kind == "enter") r.W.Engine.Destroy(r.Hero); }), (1, r => r.MoveHero(0.5f))], 4,
             ["enter:hero@1", "exit:hero@2"], ["enter:zone@1"]),
