@@ -23,8 +23,14 @@ public static class QuickRun
     /// <summary>Crowd sizes of the scaling row, each twice the one before.</summary>
     public static readonly int[] ScaleSizes = [75, 150, 300, 600, 1200];
 
-    /// <summary>The smaller crowds take longer to settle: their first enemies reach the hero only after the stage's warm-up.</summary>
+    /// <summary>
+    /// The smaller crowds take longer to settle than the stage's warm-up: their first enemies reach
+    /// the hero only after it. The larger ones take about a step per enemy: at 1,200 the step time
+    /// falls by almost half over the first thousand steps while the crowd packs round the hero.
+    /// </summary>
     private const int ScaleWarmupSteps = 600;
+
+    private static int ScaleWarmupFor(int enemies) => Math.Max(ScaleWarmupSteps, enemies);
 
     private const int ScaleRounds = 8;
     private const int ScaleStepsPerRound = 25;
@@ -46,7 +52,7 @@ public static class QuickRun
             var layout = new StressLayout(enemies: ScaleSizes[i]);
             var tight = new GameAetherStress(layout, tight: true);
             var stage = new GameStress(layout);
-            var f = StageTiming.Measure(stage.Step, tight.Step, () => tight.SyncFrom(stage), ScaleWarmupSteps, ScaleRounds, ScaleStepsPerRound);
+            var f = StageTiming.Measure(stage.Step, tight.Step, () => tight.SyncFrom(stage), ScaleWarmupFor(ScaleSizes[i]), ScaleRounds, ScaleStepsPerRound);
             if (stage.ErrorCount > 0) throw new InvalidOperationException($"the stress stage of {ScaleSizes[i]} logged {stage.ErrorCount} exceptions");
             ms[i] = f.EngineMs;
             tightMs[i] = f.AetherMs;
@@ -57,6 +63,25 @@ public static class QuickRun
         // The same for the tight world: how much of the growth is the crowd's own physics.
         add("scale_tight_growth", Growth(tightMs).ToString("F2", ci));
         add("scale_alloc_bytes_per_step", alloc.ToString(ci));
+    }
+
+    /// <summary>The stress stage against bare Aether with its fixtures, then against the tight world.</summary>
+    public static void AddStage(Action<string, string> add, CultureInfo ci)
+    {
+        var layout = new StressLayout();
+        var bare = new GameAetherStress(layout);
+        var tight = new GameAetherStress(layout, tight: true);
+        var stage = new GameStress(layout);
+        var s = StageTiming.Measure(stage.Step, bare.Step, () => bare.SyncFrom(stage), StageWarmupSteps, StageRounds, StageStepsPerRound);
+        // The stage is warm by now; the tight world gets the same warm-up of its own.
+        var t = StageTiming.Measure(stage.Step, tight.Step, () => tight.SyncFrom(stage), StageWarmupSteps, StageRounds, StageStepsPerRound);
+        if (stage.ErrorCount > 0) throw new InvalidOperationException($"the stress stage logged {stage.ErrorCount} exceptions");
+        add("engine_step_ms", s.EngineMs.ToString("F3", ci));
+        add("aether_step_ms", s.AetherMs.ToString("F3", ci));
+        add("ratio", s.Ratio.ToString("F2", ci));
+        add("tight_step_ms", t.AetherMs.ToString("F3", ci));
+        add("tight_ratio", t.Ratio.ToString("F2", ci));
+        add("alloc_bytes_per_step", Math.Max(s.AllocBytesPerStep, t.AllocBytesPerStep).ToString(ci));
     }
 
     private static double Growth(double[] ms)
@@ -80,24 +105,12 @@ public static class QuickRun
             }
         }
 
-        var layout = new StressLayout();
-        var bare = new GameAetherStress(layout);
-        var tight = new GameAetherStress(layout, tight: true);
-        var stage = new GameStress(layout);
-        var s = StageTiming.Measure(stage.Step, bare.Step, () => bare.SyncFrom(stage), StageWarmupSteps, StageRounds, StageStepsPerRound);
-        // The stage is warm by now; the tight world gets the same warm-up of its own.
-        var t = StageTiming.Measure(stage.Step, tight.Step, () => tight.SyncFrom(stage), StageWarmupSteps, StageRounds, StageStepsPerRound);
-        if (stage.ErrorCount > 0) throw new InvalidOperationException($"the stress stage logged {stage.ErrorCount} exceptions");
-        Add("engine_step_ms", s.EngineMs.ToString("F3", ci));
-        Add("aether_step_ms", s.AetherMs.ToString("F3", ci));
-        Add("ratio", s.Ratio.ToString("F2", ci));
-        Add("tight_step_ms", t.AetherMs.ToString("F3", ci));
-        Add("tight_ratio", t.Ratio.ToString("F2", ci));
-        Add("alloc_bytes_per_step", Math.Max(s.AllocBytesPerStep, t.AllocBytesPerStep).ToString(ci));
+        AddStage(Add, ci);
         AddScaling(Add, ci);
 
         if (synthetic)
         {
+            var layout = new StressLayout();
             var engine = new EngineStress(layout);
             var aether = new BareAetherStress(layout);
             var y = StageTiming.Measure(engine.Step, aether.Step, static () => { }, SyntheticWarmupSteps, StageRounds, StageStepsPerRound);

@@ -49,8 +49,9 @@ public sealed class Collider2D : Behaviour
     /// <summary>Position in the physics world's sensor list.</summary>
     internal int SensorIndex = -1;
 
-    /// <summary>Sensor overlaps this collider is in, as the sensor or as the shape it holds.</summary>
-    internal List<TriggerLink>? SensorLinks;
+    /// <summary>Sensor overlaps this collider is in, as the sensor or as the shape it holds: a chain through the links themselves, so it never grows an array in play.</summary>
+    internal TriggerLink? FirstSensorLink;
+    internal int SensorLinkCount;
 
     /// <summary>Set while its shape moves between sensor and fixture, so that its overlaps carry over.</summary>
     internal bool Migrating;

@@ -17,8 +17,8 @@ internal readonly struct ContactEvent(Collider2D a, Collider2D b, ContactKind ki
 /// <summary>
 /// A trigger overlap in progress; it gets a stay every step until it ends. Either an Aether contact
 /// or a sensor's own overlap (<see cref="Contact"/> null, <see cref="A"/> the sensor), which sits in
-/// both colliders' <see cref="Collider2D.SensorLinks"/>. Links are pooled, so the serial tells a
-/// link that was ended and reused from the one it was.
+/// both colliders' chains of sensor overlaps (<see cref="Collider2D.FirstSensorLink"/>). Links are
+/// pooled, so the serial tells a link that was ended and reused from the one it was.
 /// </summary>
 internal sealed class TriggerLink
 {
@@ -29,8 +29,8 @@ internal sealed class TriggerLink
     /// <summary>Position in the world's list of trigger overlaps.</summary>
     public int Index;
 
-    /// <summary>Positions in A's and B's sensor links (sensor overlaps only).</summary>
-    public int SlotA, SlotB;
+    /// <summary>Neighbours in A's and in B's chain of sensor overlaps; NextA also chains the pool.</summary>
+    public TriggerLink? NextA, PrevA, NextB, PrevB;
 
     /// <summary>The sensor pass that last found the overlap.</summary>
     public int Seen;

@@ -124,6 +124,7 @@ public sealed partial class PhysicsWorld
         {
             var c = cols[i];
             c.Detaching = false;
+            GrowLinkPool(c, made: false);
             c.Fixture = null;
             c.Owner = null;
             RemoveFromColliderList(c);

@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerLink> triggerPairs = new(1024);
     private readonly Dictionary<Contact, TriggerLink> triggerPairIndex = new(1024);
     private readonly List<(TriggerLink Link, long Serial)> staySnapshot = new(1024);
-    private readonly Stack<TriggerLink> linkPool = new();
+    private TriggerLink? linkPool;
     private long lastLinkSerial;
     private bool delivering;
 
@@ -53,30 +53,74 @@ public sealed partial class PhysicsWorld
         events.Add(new ContactEvent(a, b, kind, a.Detaching, b.Detaching));
     }
 
+    /// <summary>
+    /// Every trigger brings a link to the pool when its shape is made and takes one away when it goes,
+    /// so the overlaps of play are held by links made with the shapes, not in the middle of a step.
+    /// </summary>
+    private void GrowLinkPool(Collider2D c, bool made)
+    {
+        if (!c.AppliedTrigger) return;
+        if (made)
+        {
+            linkPool = new TriggerLink { NextA = linkPool };
+        }
+        else if (linkPool != null)
+        {
+            linkPool = linkPool.NextA;
+        }
+    }
+
     /// <summary>A trigger overlap begins: an Aether contact's, or a sensor's (then listed on both colliders).</summary>
     private TriggerLink AddLink(Collider2D a, Collider2D b, Contact? contact)
     {
-        var link = linkPool.Count > 0 ? linkPool.Pop() : new TriggerLink();
+        var link = linkPool ?? new TriggerLink();
+        linkPool = link.NextA;
         link.A = a;
         link.B = b;
         link.Contact = contact;
         link.Serial = ++lastLinkSerial;
         link.Index = triggerPairs.Count;
         triggerPairs.Add(link);
+        link.NextA = link.PrevA = link.NextB = link.PrevB = null;
         if (contact == null)
         {
-            link.SlotA = Listed(a, link);
-            link.SlotB = Listed(b, link);
+            Chain(a, link);
+            Chain(b, link);
         }
         return link;
     }
 
-    private static int Listed(Collider2D c, TriggerLink link)
+    private static void Chain(Collider2D c, TriggerLink link)
     {
-        var list = c.SensorLinks ??= new List<TriggerLink>(4);
-        list.Add(link);
-        return list.Count - 1;
+        var head = c.FirstSensorLink;
+        if (link.A == c) link.NextA = head;
+        else link.NextB = head;
+        if (head != null)
+        {
+            if (head.A == c) head.PrevA = link;
+            else head.PrevB = link;
+        }
+        c.FirstSensorLink = link;
+        c.SensorLinkCount++;
     }
+
+    private static void Unchain(Collider2D c, TriggerLink link)
+    {
+        var prev = link.A == c ? link.PrevA : link.PrevB;
+        var next = NextLink(link, c);
+        if (prev == null) c.FirstSensorLink = next;
+        else if (prev.A == c) prev.NextA = next;
+        else prev.NextB = next;
+        if (next != null)
+        {
+            if (next.A == c) next.PrevA = prev;
+            else next.PrevB = prev;
+        }
+        c.SensorLinkCount--;
+    }
+
+    /// <summary>The next link in <paramref name="c"/>'s chain.</summary>
+    private static TriggerLink? NextLink(TriggerLink link, Collider2D c) => link.A == c ? link.NextA : link.NextB;
 
     /// <summary>A trigger overlap ends (its event, if any, is the caller's).</summary>
     private void RemoveLink(TriggerLink link)
@@ -87,23 +131,15 @@ public sealed partial class PhysicsWorld
         triggerPairs.RemoveAt(triggerPairs.Count - 1);
         if (link.Contact == null)
         {
-            Unlist(link.A, link.SlotA);
-            Unlist(link.B, link.SlotB);
+            Unchain(link.A, link);
+            Unchain(link.B, link);
         }
         link.Serial = 0;
         link.Contact = null;
         link.A = link.B = null!;
-        linkPool.Push(link);
-    }
-
-    private static void Unlist(Collider2D c, int slot)
-    {
-        var list = c.SensorLinks!;
-        var last = list[^1];
-        list[slot] = last;
-        if (last.A == c) last.SlotA = slot;
-        else last.SlotB = slot;
-        list.RemoveAt(list.Count - 1);
+        link.PrevA = link.NextB = link.PrevB = null;
+        link.NextA = linkPool;
+        linkPool = link;
     }
 
     /// <summary>Trigger contacts are found and reported but never pushed apart.</summary>

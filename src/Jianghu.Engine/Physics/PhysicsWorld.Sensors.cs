@@ -82,13 +82,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Ends every sensor overlap the collider is in; a side being taken away hears nothing.</summary>
     private void EndSensorLinks(Collider2D c)
     {
-        var links = c.SensorLinks;
-        if (links == null) return;
-        for (var i = links.Count - 1; i >= 0; i--)
+        for (var link = c.FirstSensorLink; link != null;)
         {
-            var link = links[i];
+            var next = NextLink(link, c);
             events.Add(new ContactEvent(link.A, link.B, ContactKind.TriggerExit, link.A.Detaching, link.B.Detaching));
             RemoveLink(link);
+            link = next;
         }
     }
 
@@ -123,14 +122,16 @@ public sealed partial class PhysicsWorld
 
         for (var i = 0; i < sensors.Count; i++)
         {
-            var links = sensors[i].SensorLinks;
-            if (links == null) continue;
-            for (var k = links.Count - 1; k >= 0; k--)
+            var c = sensors[i];
+            for (var link = c.FirstSensorLink; link != null;)
             {
-                var link = links[k];
-                if (link.Seen == pass) continue;
-                events.Add(new ContactEvent(link.A, link.B, ContactKind.TriggerExit, false, false));
-                RemoveLink(link);
+                var next = link.NextA;
+                if (link.Seen != pass)
+                {
+                    events.Add(new ContactEvent(link.A, link.B, ContactKind.TriggerExit, false, false));
+                    RemoveLink(link);
+                }
+                link = next;
             }
         }
     }
@@ -157,21 +158,18 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>The sensor overlap of the two, looked up in the shorter of their lists.</summary>
+    /// <summary>The sensor overlap of the two, looked up in the shorter of their chains (the sensor is always side A).</summary>
     private static TriggerLink? FindLink(Collider2D sensor, Collider2D other)
     {
-        var mine = sensor.SensorLinks;
-        var theirs = other.SensorLinks;
-        if (mine == null || theirs == null) return null;
-        if (mine.Count <= theirs.Count)
+        if (sensor.SensorLinkCount <= other.SensorLinkCount)
         {
-            for (var i = 0; i < mine.Count; i++)
-                if (mine[i].B == other) return mine[i];
+            for (var link = sensor.FirstSensorLink; link != null; link = link.NextA)
+                if (link.B == other) return link;
         }
         else
         {
-            for (var i = 0; i < theirs.Count; i++)
-                if (theirs[i].A == sensor) return theirs[i];
+            for (var link = other.FirstSensorLink; link != null; link = link.NextB)
+                if (link.A == sensor) return link;
         }
         return null;
     }
@@ -226,14 +224,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Takes the collider's trigger overlaps out, without an event, into the carried list.</summary>
     private void Carry(Collider2D c)
     {
-        if (c.SensorLinks is { } links)
+        for (var link = c.FirstSensorLink; link != null;)
         {
-            for (var i = links.Count - 1; i >= 0; i--)
-            {
-                var link = links[i];
-                AddCarried(link.A, link.B);
-                RemoveLink(link);
-            }
+            var next = NextLink(link, c);
+            AddCarried(link.A, link.B);
+            RemoveLink(link);
+            link = next;
         }
         if (c.Fixture is not { } fixture) return;
         for (var edge = fixture.Body.ContactList; edge != null; edge = edge.Next)

@@ -71,6 +71,7 @@ public sealed partial class PhysicsWorld
             fixture.CollidesWith = Layers.CollidesWithOf(c.Layer);
             c.Fixture = fixture;
         }
+        GrowLinkPool(c, made: true);
         owner.Colliders.Add(c);
         c.Index = colliders.Count;
         colliders.Add(c);
@@ -95,6 +96,7 @@ public sealed partial class PhysicsWorld
         }
         finally { c.Detaching = false; }
         owner.Colliders.Remove(c);
+        GrowLinkPool(c, made: false);
         c.Fixture = null;
         c.Owner = null;
         RemoveFromColliderList(c);
