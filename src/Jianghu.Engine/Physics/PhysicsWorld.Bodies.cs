@@ -124,7 +124,7 @@ public sealed partial class PhysicsWorld
         {
             var c = cols[i];
             c.Detaching = false;
-            GrowLinkPool(c, made: false);
+            SizeLinkPool(c, made: false);
             c.Fixture = null;
             c.Owner = null;
             RemoveFromColliderList(c);

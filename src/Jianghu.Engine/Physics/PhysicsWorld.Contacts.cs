@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<Contact, TriggerLink> triggerPairIndex = new(1024);
     private readonly List<(TriggerLink Link, long Serial)> staySnapshot = new(1024);
     private TriggerLink? linkPool;
+    private int linksMade, linksInUse, linksPeak, triggersLive;
     private long lastLinkSerial;
     private bool delivering;
 
@@ -54,27 +55,30 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Every trigger brings a link to the pool when its shape is made and takes one away when it goes,
-    /// so the overlaps of play are held by links made with the shapes, not in the middle of a step.
+    /// Links are made with the shapes, not in the middle of a step: there are always as many as there
+    /// are triggers, or as were ever in use at once if that is more (a high-water mark, like Aether's
+    /// own contact pool), and the pool gives back what is beyond both as triggers go.
     /// </summary>
-    private void GrowLinkPool(Collider2D c, bool made)
+    private void SizeLinkPool(Collider2D c, bool made)
     {
         if (!c.AppliedTrigger) return;
-        if (made)
-        {
-            linkPool = new TriggerLink { NextA = linkPool };
-        }
-        else if (linkPool != null)
-        {
-            linkPool = linkPool.NextA;
-        }
+        triggersLive += made ? 1 : -1;
+        var wanted = Math.Max(triggersLive, linksPeak);
+        for (; linksMade < wanted; linksMade++) linkPool = new TriggerLink { NextA = linkPool };
+        for (; linksMade > wanted && linkPool != null; linksMade--) linkPool = linkPool.NextA;
     }
 
     /// <summary>A trigger overlap begins: an Aether contact's, or a sensor's (then listed on both colliders).</summary>
     private TriggerLink AddLink(Collider2D a, Collider2D b, Contact? contact)
     {
-        var link = linkPool ?? new TriggerLink();
+        var link = linkPool;
+        if (link == null)
+        {
+            link = new TriggerLink();
+            linksMade++;
+        }
         linkPool = link.NextA;
+        linksPeak = Math.Max(linksPeak, ++linksInUse);
         link.A = a;
         link.B = b;
         link.Contact = contact;
@@ -140,6 +144,7 @@ public sealed partial class PhysicsWorld
         link.PrevA = link.NextB = link.PrevB = null;
         link.NextA = linkPool;
         linkPool = link;
+        linksInUse--;
     }
 
     /// <summary>Trigger contacts are found and reported but never pushed apart.</summary>

@@ -71,7 +71,7 @@ public sealed partial class PhysicsWorld
             fixture.CollidesWith = Layers.CollidesWithOf(c.Layer);
             c.Fixture = fixture;
         }
-        GrowLinkPool(c, made: true);
+        SizeLinkPool(c, made: true);
         owner.Colliders.Add(c);
         c.Index = colliders.Count;
         colliders.Add(c);
@@ -96,7 +96,7 @@ public sealed partial class PhysicsWorld
         }
         finally { c.Detaching = false; }
         owner.Colliders.Remove(c);
-        GrowLinkPool(c, made: false);
+        SizeLinkPool(c, made: false);
         c.Fixture = null;
         c.Owner = null;
         RemoveFromColliderList(c);

@@ -75,7 +75,8 @@ public class BossArena : Behaviour
             if (!cleared)
             {
                 cleared = true;
-                foreach (var helper in fight.LiveSummons()) Fell(helper);
+                // The list itself, not LiveSummons: the frame of the fall makes no garbage (a fallen one is passed over).
+                foreach (var helper in fight.summons) Fell(helper);
                 if (enemy_layer != null)
                     foreach (var c in enemy_layer.Children)
                         if (c != sp_boss && c.Tag == "enemy") Fell(c);
