@@ -141,3 +141,53 @@ internal sealed class PlayRun : IDisposable
 
     public void Dispose() => ads.Dispose();
 }
+
+/// <summary>
+/// The check of a played run's steady frames, in a process of its own (the game's profile is
+/// process-wide, and other measurements in the same process leave theirs behind): a first run fills
+/// what grows to its high-water mark once, a second run in the same engine is counted.
+/// </summary>
+internal static class SteadyFrames
+{
+    public const int MaxFrames = 20000;
+
+    /// <summary>"steady_frames=… allocating=… won=… errors=… title=… stage=… fight=… story=… pause=…", then the first offenders.</summary>
+    public static string Run()
+    {
+        using var run = new PlayRun(seed: 1);
+        while (!run.Finished && run.Frames < MaxFrames) run.Frame();
+        var won = run.Pilot.Won;
+        run.PlayAgain();
+        var offenders = new List<string>();
+        var seen = new Dictionary<string, int>();
+        var steady = 0;
+        var allocating = 0;
+        while (!run.Finished && run.Frames < 2 * MaxFrames)
+        {
+            var (bytes, isSteady) = run.Frame();
+            if (!isSteady) continue;
+            steady++;
+            var what = Showing(run);
+            seen[what] = seen.GetValueOrDefault(what) + 1;
+            if (bytes == 0) continue;
+            allocating++;
+            if (offenders.Count < 5) offenders.Add($"frame {run.Frames} ({what}) {bytes} B in {run.LastParts}");
+        }
+        won &= run.Pilot.Won;
+        var kinds = string.Join(' ', new[] { "title", "stage", "fight", "story", "pause" }.Select(k => $"{k}={seen.GetValueOrDefault(k)}"));
+        return FormattableString.Invariant($"steady_frames={steady} allocating={allocating} won={(won ? 1 : 0)} errors={run.Log.Exceptions.Count} {kinds}")
+            + (offenders.Count > 0 ? "; " + string.Join("; ", offenders) : "");
+    }
+
+    private static string Showing(PlayRun run)
+    {
+        if (run.Engine.Scene.Name == TitleScene.Name) return "title";
+        var game = Game.Game.share();
+        if (game.ui_pause.ActiveInHierarchy) return "pause";
+        if (game.ui_talk.ActiveInHierarchy) return "story";
+        // Enemies in reach of the hero: the fight, with its numbers flying and the health going down.
+        foreach (var e in run.Engine.Scene.FindByTag("enemy"))
+            if (e.GetBehaviour<Enemy>() is { can_atk: true }) return "fight";
+        return "stage";
+    }
+}

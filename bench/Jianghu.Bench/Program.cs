@@ -2,12 +2,17 @@ using BenchmarkDotNet.Running;
 using Jianghu.Bench;
 
 // Modes the quick run starts as processes of their own; --profile steps the stress stage for a profiler;
-// --stage, --scale and --first-frame print those parts of the quick line alone.
+// --stage, --scale and --first-frame print those parts of the quick line alone; --steady-frames checks a played run.
 if (args.Contains("--profile"))
 {
     // An optional crowd size after the flag: --profile 1200.
     var at = Array.IndexOf(args, "--profile");
     ProfileRun.Run(at + 1 < args.Length && int.TryParse(args[at + 1], out var n) ? n : StressLayout.EnemyCount);
+    return 0;
+}
+if (args.Contains("--steady-frames"))
+{
+    Console.WriteLine(SteadyFrames.Run());
     return 0;
 }
 if (args.Contains("--draw"))
