@@ -28,8 +28,11 @@ public static class DrawBench
     /// <summary>Whole frames of the host (input, game, world and UI drawn) over which the bytes allocated are counted.</summary>
     private const int AllocFrames = 120;
 
-    /// <summary>Frames of the played run (bot from the title on, window drawing) counted for the garbage they leave.</summary>
-    private const int PlayFrames = 3000;
+    /// <summary>
+    /// Frames of the played run (bot from the title on, window drawing): as many again are played
+    /// first, so the renderer has met the pictures and texts of the title and the first section.
+    /// </summary>
+    private const int PlayFrames = 1500;
 
     private static readonly Color Backdrop = new(30, 34, 30, 255);
     private static readonly Color Bars = new(8, 8, 10, 255);
@@ -172,9 +175,10 @@ public static class DrawBench
 
     /// <summary>
     /// The game as played, in this window: the bot's run from the title (fights, numbers, story
-    /// panels, the pause menu) drawn by the host's renderers, each frame counted for its bytes.
-    /// play_frame_alloc_bytes is the mean over every frame but the scene loads; the steady figures
-    /// count only frames in which nothing came into being (see <see cref="PlayRun"/>).
+    /// panels, the pause menu) drawn by the host's renderers, each frame counted for its bytes, in a
+    /// second run after a first one of the same length. play_frame_alloc_bytes is the mean over
+    /// every frame but the scene loads; the steady figures count only frames in which nothing came
+    /// into being (see <see cref="PlayRun"/>).
     /// </summary>
     private static string PlayFigures(TextureCache textures, FontAtlas font, Picture picture, Letterbox box)
     {
@@ -195,9 +199,12 @@ public static class DrawBench
             picture.Present(box);
             Raylib.EndDrawing();
         }
+        while (run.Frames < PlayFrames && !run.Finished) run.Frame(Draw);
+        run.PlayAgain();
+        var end = run.Frames + PlayFrames;
         long all = 0, steadyBytes = 0;
         int frames = 0, steady = 0, steadyAllocating = 0;
-        while (run.Frames < PlayFrames && !run.Finished)
+        while (run.Frames < end && !run.Finished)
         {
             var scene = run.Engine.Scene;
             var (bytes, isSteady) = run.Frame(Draw);

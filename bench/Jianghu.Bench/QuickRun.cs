@@ -18,7 +18,7 @@ public static class QuickRun
     /// <summary>The synthetic world's enemies start farther out and take longer to close in.</summary>
     public const int SyntheticWarmupSteps = 400;
 
-    private static readonly TimeSpan ChildTimeout = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan ChildTimeout = TimeSpan.FromSeconds(150);
 
     /// <summary>Crowd sizes of the scaling row, each twice the one before.</summary>
     public static readonly int[] ScaleSizes = [75, 150, 300, 600, 1200];

@@ -78,7 +78,7 @@ internal sealed class AdvertOverlay(FontAtlas font)
 
         // Countdown, then the close button.
         var left = (int)MathF.Ceiling(ad.Remaining);
-        Text(string.Format(RemainingFormat, left), 28f, w - 420f, 320f, 52f, Cream, Ink, HorizontalAlign.Right);
+        Text(RemainingText(left), 28f, w - 420f, 320f, 52f, Cream, Ink, HorizontalAlign.Right);
         if (ad.Rewarded) Text(EarlyCloseHint, 22f, w - 520f, 420f, 94f, new Color(220, 200, 170, 255), Ink, HorizontalAlign.Right);
         var close = Letterbox.CanvasToPicture(CloseCentre);
         var hover = OnClose(pointer);
@@ -90,6 +90,16 @@ internal sealed class AdvertOverlay(FontAtlas font)
         var done = ad.Duration > 0f ? Math.Clamp(1f - ad.Remaining / ad.Duration, 0f, 1f) : 1f;
         Raylib.DrawRectangle(0, h - 10, w, 10, new Color(255, 255, 255, 40));
         Raylib.DrawRectangle(0, h - 10, (int)(w * done), 10, Gold);
+    }
+
+    // The countdown's texts, made once for each second shown rather than in every frame.
+    private readonly Dictionary<int, string> remainingTexts = new();
+
+    private string RemainingText(int seconds)
+    {
+        if (!remainingTexts.TryGetValue(seconds, out var text))
+            remainingTexts[seconds] = text = string.Format(System.Globalization.CultureInfo.InvariantCulture, RemainingFormat, seconds);
+        return text;
     }
 
     private void Text(string s, float size, float left, float width, float centreY, Color fill, Color? outline,
