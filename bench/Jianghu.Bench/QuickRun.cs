@@ -41,28 +41,38 @@ public static class QuickRun
     /// <summary>
     /// The stage at each crowd size of <see cref="ScaleSizes"/> (1,000 knives throughout), each timed
     /// against a tight world of its own; the growth is the largest ratio from one size to the next.
+    /// The sizes are timed one after another, a minute apart at the end, and on a shared machine the
+    /// speed the process gets changes by tens of per cent in a minute: so a calibration world, the
+    /// tight world of the smallest crowd, is stepped beside every size, and each size's time goes
+    /// into the growth set against the calibration's time in the same steps.
     /// </summary>
     public static void AddScaling(Action<string, string> add, CultureInfo ci)
     {
         var ms = new double[ScaleSizes.Length];
         var tightMs = new double[ScaleSizes.Length];
+        var calibrationMs = new double[ScaleSizes.Length];
         long alloc = 0;
+        // Made before any stage, as the bare worlds read the templates in an engine of their own.
+        var calibration = new GameAetherStress(new StressLayout(enemies: ScaleSizes[0]), tight: true);
         for (var i = 0; i < ScaleSizes.Length; i++)
         {
             var layout = new StressLayout(enemies: ScaleSizes[i]);
             var tight = new GameAetherStress(layout, tight: true);
             var stage = new GameStress(layout);
-            var f = StageTiming.Measure(stage.Step, tight.Step, () => tight.SyncFrom(stage), ScaleWarmupFor(ScaleSizes[i]), ScaleRounds, ScaleStepsPerRound);
+            var f = StageTiming.Measure(stage.Step, tight.Step, () => tight.SyncFrom(stage), ScaleWarmupFor(ScaleSizes[i]), ScaleRounds, ScaleStepsPerRound, calibration.Step);
             if (stage.ErrorCount > 0) throw new InvalidOperationException($"the stress stage of {ScaleSizes[i]} logged {stage.ErrorCount} exceptions");
             ms[i] = f.EngineMs;
             tightMs[i] = f.AetherMs;
+            calibrationMs[i] = f.CalibrationMs;
             alloc = Math.Max(alloc, f.AllocBytesPerStep);
             add($"scale_ms_{ScaleSizes[i]}", f.EngineMs.ToString("F3", ci));
         }
-        add("scale_growth", Growth(ms).ToString("F2", ci));
+        add("scale_growth", Growth(ms, calibrationMs).ToString("F2", ci));
         // The same for the tight world: how much of the growth is the crowd's own physics.
-        add("scale_tight_growth", Growth(tightMs).ToString("F2", ci));
+        add("scale_tight_growth", Growth(tightMs, calibrationMs).ToString("F2", ci));
         add("scale_alloc_bytes_per_step", alloc.ToString(ci));
+        // How far the machine's speed moved over the row: the slowest calibration step over the fastest.
+        add("scale_calibration_spread", (calibrationMs.Max() / calibrationMs.Min()).ToString("F2", ci));
     }
 
     /// <summary>The stress stage against bare Aether with its fixtures, then against the tight world.</summary>
@@ -84,10 +94,11 @@ public static class QuickRun
         add("alloc_bytes_per_step", Math.Max(s.AllocBytesPerStep, t.AllocBytesPerStep).ToString(ci));
     }
 
-    private static double Growth(double[] ms)
+    /// <summary>The largest ratio from one size to the next, each time over the calibration's in the same steps.</summary>
+    private static double Growth(double[] ms, double[] calibrationMs)
     {
         var growth = 0.0;
-        for (var i = 1; i < ms.Length; i++) growth = Math.Max(growth, ms[i] / ms[i - 1]);
+        for (var i = 1; i < ms.Length; i++) growth = Math.Max(growth, ms[i] / calibrationMs[i] / (ms[i - 1] / calibrationMs[i - 1]));
         return growth;
     }
 

@@ -2,8 +2,8 @@ using System.Diagnostics;
 
 namespace Jianghu.Bench;
 
-/// <summary>Step times of one world against another and the first one's allocations per step.</summary>
-public readonly record struct StepFigures(double EngineMs, double AetherMs, double Ratio, long AllocBytesPerStep, int WarmupSteps);
+/// <summary>Step times of one world against another and the first one's allocations per step; the calibration world's step, if one was given.</summary>
+public readonly record struct StepFigures(double EngineMs, double AetherMs, double Ratio, long AllocBytesPerStep, int WarmupSteps, double CalibrationMs = 0);
 
 /// <summary>
 /// Times a world stepped through the engine against its bodies in bare Aether. Steps alternate
@@ -21,12 +21,17 @@ public static class StageTiming
     /// <summary>Untimed bare steps after taking the engine's places, in which the bare world finds its contacts.</summary>
     private const int StepsAfterSync = 2;
 
-    public static StepFigures Measure(Action engineStep, Action aetherStep, Action syncAether, int warmupSteps, int rounds, int stepsPerRound)
+    /// <param name="calibrationStep">
+    /// A world of fixed work stepped after each pair and timed too, so that figures taken at different
+    /// moments can be set against the machine's speed at each.
+    /// </param>
+    public static StepFigures Measure(Action engineStep, Action aetherStep, Action syncAether, int warmupSteps, int rounds, int stepsPerRound, Action? calibrationStep = null)
     {
         for (var i = 0; i < warmupSteps; i++)
         {
             engineStep();
             aetherStep();
+            calibrationStep?.Invoke();
         }
         // Steady state: the crowd has formed and the contact lists have grown to hold it. Every byte
         // of the measured rounds below counts, whatever this loop saw.
@@ -40,6 +45,7 @@ public static class StageTiming
             {
                 engineStep();
                 aetherStep();
+                calibrationStep?.Invoke();
             }
             warmupSteps += ExtraWarmupChunk;
             quiet = GC.GetTotalAllocatedBytes(precise: true) == before ? quiet + 1 : 0;
@@ -48,12 +54,13 @@ public static class StageTiming
         var engineMs = new double[rounds];
         var aetherMs = new double[rounds];
         var ratios = new double[rounds];
+        var calibrationMs = new double[rounds];
         long allocated = 0;
         for (var r = 0; r < rounds; r++)
         {
             syncAether();
             for (var i = 0; i < StepsAfterSync; i++) aetherStep();
-            long engineTicks = 0, aetherTicks = 0;
+            long engineTicks = 0, aetherTicks = 0, calibrationTicks = 0;
             for (var i = 0; i < stepsPerRound; i++)
             {
                 // Every thread's allocations count, not only this one's.
@@ -67,13 +74,18 @@ public static class StageTiming
                 var t3 = Stopwatch.GetTimestamp();
                 engineTicks += t1 - t0;
                 aetherTicks += t3 - t2;
+                if (calibrationStep == null) continue;
+                var t4 = Stopwatch.GetTimestamp();
+                calibrationStep();
+                calibrationTicks += Stopwatch.GetTimestamp() - t4;
             }
             engineMs[r] = engineTicks * 1000.0 / Stopwatch.Frequency / stepsPerRound;
             aetherMs[r] = aetherTicks * 1000.0 / Stopwatch.Frequency / stepsPerRound;
             ratios[r] = engineMs[r] / aetherMs[r];
+            calibrationMs[r] = calibrationTicks * 1000.0 / Stopwatch.Frequency / stepsPerRound;
         }
         return new StepFigures(Median(engineMs), Median(aetherMs), Median(ratios),
-            allocated / ((long)rounds * stepsPerRound), warmupSteps);
+            allocated / ((long)rounds * stepsPerRound), warmupSteps, Median(calibrationMs));
     }
 
     public static double Median(double[] values)

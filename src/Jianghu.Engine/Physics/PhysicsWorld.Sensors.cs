@@ -8,7 +8,7 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Jianghu.Engine.Physics;
 
-// Sensors: triggers that look for the shapes of one other layer themselves, outside Aether's contact pipeline.
+// Sensors: triggers that look for the shapes of the layers they meet themselves, outside Aether's contact pipeline.
 public sealed partial class PhysicsWorld
 {
     /// <summary>Bit n: a trigger on layer n is a sensor.</summary>
