@@ -86,6 +86,9 @@ internal sealed class LayeredBroadPhase : IBroadPhase
 
     public FixtureProxy GetProxy(int proxyId) => proxies[proxyId].Node;
 
+    /// <summary>The proxy's fixture, without copying the whole proxy.</summary>
+    public Fixture FixtureOf(int proxyId) => proxies[proxyId].Node.Fixture;
+
     public void RemoveProxy(int proxyId)
     {
         ref var p = ref proxies[proxyId];

@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
     private Body sensingBody = null!;
     private AetherTransform sensingTransform;
     private uint sensingCategory;
+    private uint sensingMask;
 
     /// <summary>
     /// Layers whose triggers are sensors: no Aether fixtures but shapes that, every step, look into
@@ -115,14 +116,10 @@ public sealed partial class PhysicsWorld
             sensing = c;
             sensingBody = body;
             sensingCategory = 1u << c.AppliedLayer;
-            broadPhase.Query(Layers.MaskOf(c.AppliedLayer), sensorCallback, ref box);
-        }
-        sensing = null!;
-        sensingBody = null!;
+            sensingMask = Layers.MaskOf(c.AppliedLayer);
+            broadPhase.Query(sensingMask, sensorCallback, ref box);
 
-        for (var i = 0; i < sensors.Count; i++)
-        {
-            var c = sensors[i];
+            // Only its own look finds a sensor's overlaps, so those it did not find now have ended.
             for (var link = c.FirstSensorLink; link != null;)
             {
                 var next = link.NextA;
@@ -134,17 +131,19 @@ public sealed partial class PhysicsWorld
                 link = next;
             }
         }
+        sensing = null!;
+        sensingBody = null!;
     }
 
     private bool OnSensorCandidate(int proxyId)
     {
-        var fixture = broadPhase.GetProxy(proxyId).Fixture;
+        var fixture = broadPhase.FixtureOf(proxyId);
         if (fixture.Tag is not Collider2D other) return true;
         var body = fixture.Body;
         if (body == sensingBody) return true;
         if (body.BodyType != AetherBodyType.Dynamic && sensingBody.BodyType != AetherBodyType.Dynamic) return true;
         // The mixed tree holds shapes of any category.
-        if (((uint)fixture.CollidesWith & sensingCategory) == 0 || ((uint)fixture.CollisionCategories & Layers.MaskOf(sensing.AppliedLayer)) == 0) return true;
+        if (((uint)fixture.CollidesWith & sensingCategory) == 0 || ((uint)fixture.CollisionCategories & sensingMask) == 0) return true;
         body.GetTransform(out var xf);
         if (!Touching(sensing.SensorShape!, ref sensingTransform, fixture.Shape, ref xf)) return true;
 
