@@ -32,7 +32,11 @@ public static class QuickRun
 
     private static int ScaleWarmupFor(int enemies) => Math.Max(ScaleWarmupSteps, enemies);
 
-    private const int ScaleRounds = 8;
+    /// <summary>
+    /// A crowd's own step time wanders by a fifth over a few hundred steps as it packs and shifts
+    /// round the hero, so each size is timed over 400 steps, not 200, lest one stretch decide the growth.
+    /// </summary>
+    private const int ScaleRounds = 16;
     private const int ScaleStepsPerRound = 25;
 
     private static readonly string[] MainFigures =
