@@ -6,19 +6,26 @@ namespace Jianghu.Desktop.Input;
 /// The keyboard of one frame: the keys that went down and the keys held. raylib's per-key state misses
 /// a key pressed and released between two frames (a quick tap, a slow frame); its queue of pressed keys
 /// does not, so both are read. Tests make frames of their own with <see cref="Recorded"/>.
+/// Keys are kept as flags by key code, not in sets: a set of an enum made the runtime build its
+/// comparer in the middle of play, the one allocation left in a steady frame.
 /// </summary>
 internal sealed class KeyboardFrame
 {
-    private readonly HashSet<KeyboardKey> pressed = new();
-    private readonly HashSet<KeyboardKey> held = new();
+    // raylib's key codes run up to 348 (the menu key).
+    private const int KeyCodes = 400;
+
+    private readonly bool[] pressed = new bool[KeyCodes];
+    private readonly bool[] held = new bool[KeyCodes];
+    private readonly int[] pressedList = new int[KeyCodes];
+    private int pressedCount;
     private readonly bool live;
 
     public KeyboardFrame() => live = true;
 
     private KeyboardFrame(IEnumerable<KeyboardKey> pressed, IEnumerable<KeyboardKey> held)
     {
-        this.pressed.UnionWith(pressed);
-        this.held.UnionWith(held);
+        foreach (var k in pressed) MarkPressed((int)k);
+        foreach (var k in held) if (InRange((int)k)) this.held[(int)k] = true;
     }
 
     /// <summary>A frame as a test describes it: these keys went down, these are held at its end.</summary>
@@ -27,11 +34,21 @@ internal sealed class KeyboardFrame
     /// <summary>Once per frame, before anything asks: empties raylib's queue of pressed keys.</summary>
     public void Poll()
     {
-        pressed.Clear();
-        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) pressed.Add((KeyboardKey)k);
+        for (var i = 0; i < pressedCount; i++) pressed[pressedList[i]] = false;
+        pressedCount = 0;
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) MarkPressed(k);
     }
 
-    public bool Pressed(KeyboardKey key) => pressed.Contains(key) || (live && Raylib.IsKeyPressed(key));
+    public bool Pressed(KeyboardKey key) => (InRange((int)key) && pressed[(int)key]) || (live && Raylib.IsKeyPressed(key));
 
-    public bool Down(KeyboardKey key) => live ? Raylib.IsKeyDown(key) : held.Contains(key);
+    public bool Down(KeyboardKey key) => live ? Raylib.IsKeyDown(key) : InRange((int)key) && held[(int)key];
+
+    private static bool InRange(int code) => code > 0 && code < KeyCodes;
+
+    private void MarkPressed(int code)
+    {
+        if (!InRange(code) || pressed[code]) return;
+        pressed[code] = true;
+        pressedList[pressedCount++] = code;
+    }
 }
