@@ -49,6 +49,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     private readonly BroadPhaseRayCastCallback rayCallback;
     private DynamicTree<int>? searched;
     private BroadphaseDelegate? pairSink;
+    private List<int>? looseIds;
     private int queryProxy;
     private BroadPhaseQueryCallback? userQuery;
     private bool queryStopped;
@@ -81,6 +82,11 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     {
         ref var p = ref proxies[proxyId];
         p.Node = proxy;
+        if (looseIds != null)
+        {
+            looseIds.Add(proxyId);
+            return;
+        }
         if (p.Tree < 0) Insert(proxyId, ref p, p.Box);
     }
 
@@ -164,6 +170,15 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         GetFatAABB(proxyIdB, out var b);
         return AABB.TestOverlap(ref a, ref b);
     }
+
+    /// <summary>
+    /// From now on until <see cref="EndLoose"/>, new proxies stay out of every tree, so no search or
+    /// query finds them, and their ids are listed in the order they come. Pairs of them are made by
+    /// hand; their boxes still follow their bodies, for Aether's overlap test of a contact.
+    /// </summary>
+    internal void BeginLoose(List<int> ids) => looseIds = ids;
+
+    internal void EndLoose() => looseIds = null;
 
     public void UpdatePairs(BroadphaseDelegate callback)
     {

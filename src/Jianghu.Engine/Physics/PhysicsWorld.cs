@@ -79,10 +79,14 @@ public sealed partial class PhysicsWorld
         var t1 = Stopwatch.GetTimestamp();
         RunSensors();
         var t2 = Stopwatch.GetTimestamp();
-        world.Step(dt);
+        // Only a step that solves makes room in the solver.
+        if (roomWanted > 0 && dt > 0f) AddRoomIsland();
+        try { world.Step(dt); }
+        finally { if (roomBodies.Count > 0) DropRoomIsland(); }
         EndCarried();
         var t3 = Stopwatch.GetTimestamp();
         SyncAfterStep();
+        CheckContactRoom();
         LastStep = new PhysicsTimings(t1 - t0, t2 - t1, t3 - t2, Stopwatch.GetTimestamp() - t3);
     }
 
