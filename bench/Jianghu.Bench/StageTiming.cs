@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 
 namespace Jianghu.Bench;
 
@@ -33,14 +34,19 @@ public static class StageTiming
             aetherStep();
             calibrationStep?.Invoke();
         }
-        // Steady state: the crowd has formed and the contact lists have grown to hold it. Every byte
-        // of the measured rounds below counts, whatever this loop saw.
-        // Aether's contact pools grow in steps whenever the crowd touches more than ever before, so one
-        // quiet chunk is not yet steady: two in a row are asked for.
+        // Steady state: the crowd has formed, the contact lists have grown to hold it and the runtime
+        // has compiled what the rounds run. Every byte of the measured rounds below counts, whatever
+        // this loop saw. Each chunk runs a round's own work, the sync included, and is quiet only if it
+        // neither allocated nor compiled a method: while the runtime still recompiles hot code, a
+        // thread's allocation count jumps now and then by a few kilobytes at no particular line (never
+        // with tiered compilation off). Two quiet chunks in a row are asked for.
         var quiet = 0;
         for (var chunk = 0; chunk < MaxExtraWarmupChunks && quiet < 2; chunk++)
         {
             var before = GC.GetTotalAllocatedBytes(precise: true);
+            var compiled = JitInfo.GetCompiledMethodCount();
+            syncAether();
+            for (var i = 0; i < StepsAfterSync; i++) aetherStep();
             for (var i = 0; i < ExtraWarmupChunk; i++)
             {
                 engineStep();
@@ -48,7 +54,8 @@ public static class StageTiming
                 calibrationStep?.Invoke();
             }
             warmupSteps += ExtraWarmupChunk;
-            quiet = GC.GetTotalAllocatedBytes(precise: true) == before ? quiet + 1 : 0;
+            var still = GC.GetTotalAllocatedBytes(precise: true) == before && JitInfo.GetCompiledMethodCount() == compiled;
+            quiet = still ? quiet + 1 : 0;
         }
 
         var engineMs = new double[rounds];
