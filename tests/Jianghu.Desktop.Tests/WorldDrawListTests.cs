@@ -57,6 +57,34 @@ public sealed class WorldDrawListTests
     }
 
     [Fact]
+    public void DepthUnderScaledMirroredAndTurnedParentsIsTheTransformsOwnWorldZ()
+    {
+        var engine = new GameEngine();
+        engine.Scenes.Register("t", s =>
+        {
+            var top = s.CreateObject("top");
+            top.Transform.LocalPosition = new Vector3(2f, 1f, -4f);
+            top.Transform.LocalScale = new Vector3(-1.5f, 0.5f, 2f);
+            top.Transform.LocalRotation = 30f;
+            var mid = s.CreateObject("mid", top);
+            mid.Transform.LocalPosition = new Vector3(1f, -2f, 0.75f);
+            mid.Transform.LocalScale = new Vector3(1f, 1f, -0.5f);
+            Sprite(s, "leaf", 3f, mid, bias: 0.25f);
+            Sprite(s, "mid_sprite", 0f, mid);
+        });
+        engine.Scenes.LoadNow("t");
+        var list = new WorldDrawList();
+        list.Collect(engine.Scene);
+
+        Assert.Equal(2, list.Items.Count);
+        foreach (var item in list.Items)
+        {
+            var bias = ((SpriteRenderer)item.Renderer).DepthBias;
+            Assert.Equal(item.Renderer.Transform.Position.Z + bias, item.Depth, 5);
+        }
+    }
+
+    [Fact]
     public void EqualDepthsKeepHierarchyOrder()
     {
         var order = DrawOrder(s =>

@@ -9,13 +9,12 @@ namespace Jianghu.Desktop.Rendering;
 /// </summary>
 internal readonly record struct Affine(Vector2 Origin, Vector2 AxisX, Vector2 AxisY)
 {
+    /// <summary>One walk up the chain, each level's placement taken once (three mapped points would walk it three times).</summary>
     public static Affine Of(Transform t)
     {
-        var o = t.TransformPoint(Vector3.Zero);
-        var x = t.TransformPoint(new Vector3(1f, 0f, 0f));
-        var y = t.TransformPoint(new Vector3(0f, 1f, 0f));
-        var origin = new Vector2(o.X, o.Y);
-        return new Affine(origin, new Vector2(x.X, x.Y) - origin, new Vector2(y.X, y.Y) - origin);
+        var p = t.LocalPosition;
+        var local = Local(new Vector2(p.X, p.Y), t.LocalRotation, new Vector2(t.LocalScale.X, t.LocalScale.Y));
+        return t.Parent is { } parent ? Of(parent).Then(local) : local;
     }
 
     public Vector2 Apply(Vector2 local) => Origin + AxisX * local.X + AxisY * local.Y;
@@ -26,6 +25,7 @@ internal readonly record struct Affine(Vector2 Origin, Vector2 AxisX, Vector2 Ax
     /// <summary>A local placement: offset, rotation in degrees counter-clockwise, then scale.</summary>
     public static Affine Local(Vector2 offset, float degrees, Vector2 scale)
     {
+        if (degrees == 0f) return new Affine(offset, new Vector2(scale.X, 0f), new Vector2(0f, scale.Y));
         var (s, c) = MathF.SinCos(degrees * (MathF.PI / 180f));
         return new Affine(offset, new Vector2(c, s) * scale.X, new Vector2(-s, c) * scale.Y);
     }

@@ -45,9 +45,16 @@ internal sealed class Picture : IDisposable
     public void Present(Letterbox box)
     {
         if (width == 0) return;
+        // Placed as it is, not blended: the picture's alpha is what blending its translucent sprites
+        // left (below 1 under a shadow), which would let the bars' colour through; and a plain copy
+        // is the cheaper draw under software rendering.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // Render textures are stored upside down: flip while placing the picture.
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height),
             new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public void Dispose()

@@ -35,17 +35,23 @@ internal sealed class WorldDrawList
         Camera = null;
         var order = 0;
         var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) Walk(roots[i], ref order);
+        for (var i = 0; i < roots.Count; i++) Walk(roots[i], 0f, 1f, ref order);
         items.Sort(byDepth);
     }
 
-    private void Walk(GameObject obj, ref int order)
+    /// <summary>
+    /// <paramref name="parentZ"/> and <paramref name="parentZScale"/> place a local depth in the world
+    /// (world z = parentZ + parentZScale × local z, as the transform maps it), carried down the walk
+    /// so that no object's depth walks back up its chain.
+    /// </summary>
+    private void Walk(GameObject obj, float parentZ, float parentZScale, ref int order)
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
         var behaviours = obj.Behaviours;
         for (var i = 0; i < behaviours.Count; i++)
             if (behaviours[i] is Canvas) return; // the UI pass draws canvases
-        float? z = null;
+        var t = obj.Transform;
+        var z = parentZ + parentZScale * t.LocalPosition.Z;
         for (var i = 0; i < behaviours.Count; i++)
         {
             var b = behaviours[i];
@@ -60,10 +66,11 @@ internal sealed class WorldDrawList
                 case FollowCamera cam: Camera ??= cam; continue;
                 default: continue;
             }
-            z ??= obj.Transform.Position.Z;
-            items.Add(new WorldItem(b, z.Value + bias, order++));
+            items.Add(new WorldItem(b, z + bias, order++));
         }
         var children = obj.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i], ref order);
+        if (children.Count == 0) return;
+        var zScale = parentZScale * t.LocalScale.Z;
+        for (var i = 0; i < children.Count; i++) Walk(children[i], z, zScale, ref order);
     }
 }
