@@ -64,13 +64,11 @@ public static class DrawBench
             void ThroughRenderer()
             {
                 list.Collect(engine.Scene);
-                picture.Begin(box);
+                picture.Begin(box, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 Raylib.ClearBackground(Backdrop);
                 world.Draw(list);
                 picture.End();
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Bars);
-                picture.Present(box);
+                picture.Present(box, Bars);
                 Raylib.EndDrawing();
             }
 
@@ -133,14 +131,12 @@ public static class DrawBench
                 input.Update(engine, box, keys, GamepadFrame.Poll(), PointerFrame.Poll(), altHeld: false);
                 engine.RunFrame(1f / 60f);
                 list.Collect(engine.Scene);
-                picture.Begin(box);
+                picture.Begin(box, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 Raylib.ClearBackground(Backdrop);
                 world.Draw(list);
                 ui.Draw(engine.Ui);
                 picture.End();
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Bars);
-                picture.Present(box);
+                picture.Present(box, Bars);
                 Raylib.EndDrawing();
             }
             for (var i = 0; i < WarmupFrames; i++) HostFrame();
@@ -188,15 +184,13 @@ public static class DrawBench
         var overlay = new Jianghu.Desktop.Adverts.AdvertOverlay(font);
         void Draw()
         {
-            picture.Begin(box);
+            picture.Begin(box, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             Raylib.ClearBackground(Backdrop);
             world.Draw(run.DrawList);
             ui.Draw(run.Engine.Ui);
             if (run.Advert is { } advert) overlay.Draw(advert, Vector2.Zero);
             picture.End();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Bars);
-            picture.Present(box);
+            picture.Present(box, Bars);
             Raylib.EndDrawing();
         }
         while (run.Frames < PlayFrames && !run.Finished) run.Frame(Draw);

@@ -307,6 +307,18 @@ internal sealed class HostApp
         var ui = new UiRenderer(textures, font);
         overlay = new AdvertOverlay(font);
 
+        ShowingAdvert? shownAdvert = null;
+        void DrawPicture(Letterbox box, bool keep)
+        {
+            font.PixelScale = box.Scale;
+            picture.Begin(box, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), keep);
+            Raylib.ClearBackground(Backdrop);
+            world.Draw(drawList);
+            ui.Draw(engine.Ui);
+            if (shownAdvert != null) overlay.Draw(shownAdvert, box.WindowToCanvas(Raylib.GetMousePosition()));
+            picture.End();
+        }
+
         var frames = 0;
         var wasPaused = false;
         var wasAway = false;
@@ -348,19 +360,18 @@ internal sealed class HostApp
                     }
                     textures.UploadPreloaded();
                     drawList.Collect(engine.Scene);
-                    font.PixelScale = box.Scale;
-                    picture.Begin(box);
-                    Raylib.ClearBackground(Backdrop);
-                    world.Draw(drawList);
-                    ui.Draw(engine.Ui);
-                    if (advert != null) overlay.Draw(advert, box.WindowToCanvas(Raylib.GetMousePosition()));
-                    picture.End();
+                    shownAdvert = advert;
+                    DrawPicture(box, keep: false);
+                }
+                else if (picture.HasFrame && !picture.HoldsLastFrame)
+                {
+                    // The game waits and the window shows its last picture again, which went straight
+                    // into the window: the same picture, kept this time.
+                    DrawPicture(box, keep: true);
                 }
                 wasPaused = paused;
 
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Bars);
-                picture.Present(box);
+                picture.Present(box, Bars);
                 frames++;
                 var last = closing || (options.Frames is { } n && frames >= n) || player is { Finished: true }
                     || (soak == null ? autopilot is { Finished: true } : soakOver);
