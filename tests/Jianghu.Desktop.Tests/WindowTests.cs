@@ -46,6 +46,37 @@ public sealed class WindowTests : IDisposable
         Assert.True(first.Pixels.AsSpan().SequenceEqual(third.Pixels), "the first frame is not the picture the next ones show");
     }
 
+    [ScreenFact]
+    public void AWindowThatLosesItsFocusShowsItsLastPictureWhileItWaits()
+    {
+        // A 16:9 window's picture goes straight into the window; one that waits for its player shows
+        // the last picture again, so it is kept for that. The run ends while the window waits: its
+        // screenshot is a waiting frame's.
+        var shot = Path.Combine(temp, "waiting.png");
+        var script = $$"""
+            dotnet "$HOST_DLL" --frames 400 --screenshot "{{shot}}" --data-dir "{{Path.Combine(temp, "data")}}" --mute &
+            pid=$!
+            xdotool search --sync --name Jianghu >/dev/null
+            sleep 1
+            xmessage -geometry +0+0 elsewhere &
+            other=$(xdotool search --sync --class xmessage | head -1)
+            xdotool windowfocus --sync "$other"
+            echo "focus=$(xdotool getwindowfocus) other=$other"
+            wait $pid
+            echo "exit=$?"
+            kill %2
+            """;
+        var r = HostProcess.RunScript(script, Path.Combine(temp, "config"));
+
+        var focus = System.Text.RegularExpressions.Regex.Match(r.Stdout, @"focus=(\d+) other=(\d+)");
+        Assert.True(focus.Success && focus.Groups[1].Value == focus.Groups[2].Value, $"the focus did not move away\n{r.Stdout}\n{r.Stderr}");
+        Assert.Contains("exit=0", r.Stdout);
+        var png = PngImage.Read(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        // The title has thousands of colours; an empty picture would be the bars' one.
+        Assert.True(png.Pixels.Distinct().Count() > 1000, $"the waiting window shows {png.Pixels.Distinct().Count()} colours");
+    }
+
     public static TheoryData<string[], string> RefusedStarts => new()
     {
         { ["--no-such-option"], "jianghu: Unrecognized command or argument '--no-such-option'" },
