@@ -48,12 +48,13 @@ public static class QuickRun
     /// The sizes are timed one after another, a minute apart at the end, and on a shared machine the
     /// speed the process gets changes by tens of per cent in a minute: so a calibration world, the
     /// tight world of the smallest crowd, is stepped beside every size, and each size's time goes
-    /// into the growth set against the calibration's time in the same steps.
+    /// into the growth set against the calibration's time in the same round, the median over the
+    /// rounds (as the stage's ratio is), so that a disturbed round does not decide it.
     /// </summary>
     public static void AddScaling(Action<string, string> add, CultureInfo ci)
     {
-        var ms = new double[ScaleSizes.Length];
-        var tightMs = new double[ScaleSizes.Length];
+        var relative = new double[ScaleSizes.Length];
+        var tightRelative = new double[ScaleSizes.Length];
         var calibrationMs = new double[ScaleSizes.Length];
         long alloc = 0;
         // Made before any stage, as the bare worlds read the templates in an engine of their own.
@@ -65,15 +66,15 @@ public static class QuickRun
             var stage = new GameStress(layout);
             var f = StageTiming.Measure(stage.Step, tight.Step, () => tight.SyncFrom(stage), ScaleWarmupFor(ScaleSizes[i]), ScaleRounds, ScaleStepsPerRound, calibration.Step);
             if (stage.ErrorCount > 0) throw new InvalidOperationException($"the stress stage of {ScaleSizes[i]} logged {stage.ErrorCount} exceptions");
-            ms[i] = f.EngineMs;
-            tightMs[i] = f.AetherMs;
+            relative[i] = f.EngineOverCalibration;
+            tightRelative[i] = f.AetherOverCalibration;
             calibrationMs[i] = f.CalibrationMs;
             alloc = Math.Max(alloc, f.AllocBytesPerStep);
             add($"scale_ms_{ScaleSizes[i]}", f.EngineMs.ToString("F3", ci));
         }
-        add("scale_growth", Growth(ms, calibrationMs).ToString("F2", ci));
+        add("scale_growth", Growth(relative).ToString("F2", ci));
         // The same for the tight world: how much of the growth is the crowd's own physics.
-        add("scale_tight_growth", Growth(tightMs, calibrationMs).ToString("F2", ci));
+        add("scale_tight_growth", Growth(tightRelative).ToString("F2", ci));
         add("scale_alloc_bytes_per_step", alloc.ToString(ci));
         // How far the machine's speed moved over the row: the slowest calibration step over the fastest.
         add("scale_calibration_spread", (calibrationMs.Max() / calibrationMs.Min()).ToString("F2", ci));
@@ -98,11 +99,11 @@ public static class QuickRun
         add("alloc_bytes_per_step", Math.Max(s.AllocBytesPerStep, t.AllocBytesPerStep).ToString(ci));
     }
 
-    /// <summary>The largest ratio from one size to the next, each time over the calibration's in the same steps.</summary>
-    private static double Growth(double[] ms, double[] calibrationMs)
+    /// <summary>The largest ratio from one size to the next of the sizes' times over the calibration's in the same rounds.</summary>
+    private static double Growth(double[] relative)
     {
         var growth = 0.0;
-        for (var i = 1; i < ms.Length; i++) growth = Math.Max(growth, ms[i] / calibrationMs[i] / (ms[i - 1] / calibrationMs[i - 1]));
+        for (var i = 1; i < relative.Length; i++) growth = Math.Max(growth, relative[i] / relative[i - 1]);
         return growth;
     }
 

@@ -4,7 +4,12 @@ using System.Runtime;
 namespace Jianghu.Bench;
 
 /// <summary>Step times of one world against another and the first one's allocations per step; the calibration world's step, if one was given.</summary>
-public readonly record struct StepFigures(double EngineMs, double AetherMs, double Ratio, long AllocBytesPerStep, int WarmupSteps, double CalibrationMs = 0);
+/// <remarks>
+/// <see cref="EngineOverCalibration"/> and <see cref="AetherOverCalibration"/>: each world's step over the
+/// calibration's in the same round, the median over the rounds, as the ratio is.
+/// </remarks>
+public readonly record struct StepFigures(double EngineMs, double AetherMs, double Ratio, long AllocBytesPerStep, int WarmupSteps,
+    double CalibrationMs = 0, double EngineOverCalibration = 0, double AetherOverCalibration = 0);
 
 /// <summary>
 /// Times a world stepped through the engine against its bodies in bare Aether. Steps alternate
@@ -62,6 +67,8 @@ public static class StageTiming
         var aetherMs = new double[rounds];
         var ratios = new double[rounds];
         var calibrationMs = new double[rounds];
+        var engineOverCalibration = new double[rounds];
+        var aetherOverCalibration = new double[rounds];
         long allocated = 0;
         for (var r = 0; r < rounds; r++)
         {
@@ -90,9 +97,13 @@ public static class StageTiming
             aetherMs[r] = aetherTicks * 1000.0 / Stopwatch.Frequency / stepsPerRound;
             ratios[r] = engineMs[r] / aetherMs[r];
             calibrationMs[r] = calibrationTicks * 1000.0 / Stopwatch.Frequency / stepsPerRound;
+            if (calibrationTicks == 0) continue;
+            engineOverCalibration[r] = (double)engineTicks / calibrationTicks;
+            aetherOverCalibration[r] = (double)aetherTicks / calibrationTicks;
         }
         return new StepFigures(Median(engineMs), Median(aetherMs), Median(ratios),
-            allocated / ((long)rounds * stepsPerRound), warmupSteps, Median(calibrationMs));
+            allocated / ((long)rounds * stepsPerRound), warmupSteps, Median(calibrationMs),
+            Median(engineOverCalibration), Median(aetherOverCalibration));
     }
 
     public static double Median(double[] values)
