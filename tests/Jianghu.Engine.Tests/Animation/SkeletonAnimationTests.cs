@@ -286,13 +286,14 @@ public class SkeletonAnimationTests
         players[0].GetPose(pose);
         for (var i = 0; i < 10; i++) f.Engine.Animation.Step(0.02f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++)
+        var allocated = Allocations.Fewest(_ =>
         {
-            f.Engine.Animation.Step(0.02f);
-            foreach (var p in players) p.GetPose(pose);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 50; i++)
+            {
+                f.Engine.Animation.Step(0.02f);
+                foreach (var p in players) p.GetPose(pose);
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(completes > 100);

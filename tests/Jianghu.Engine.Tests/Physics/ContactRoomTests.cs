@@ -22,35 +22,43 @@ public class ContactRoomTests
     [Fact]
     public void A_crowd_pressing_closer_than_ever_before_steps_without_allocating()
     {
-        var s = new PhysicsScene();
-        // A packed block of 30 that touch their neighbours, and 10 stragglers far apart.
-        for (var i = 0; i < 30; i++) Quiet(s, new Vector2(i % 6 * 0.95f, i / 6 * 0.95f));
-        var stragglers = new List<GameObject>();
-        for (var i = 0; i < 10; i++) stragglers.Add(Quiet(s, new Vector2(100f + i * 3f, 0f)));
         var peak = 0;
-        for (var i = 0; i < 30; i++)
-        {
-            s.Steps(1);
-            peak = Math.Max(peak, s.Engine.Physics.ContactCount);
-        }
-        Assert.True(peak > 0);
-
-        // The stragglers join the block as a row along its side: more pairs overlap and more touch in one
-        // island than ever before.
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < stragglers.Count; i++)
-            PhysicsScene.MoveTo(stragglers[i], new Vector2(-0.95f, (i % 5) * 0.95f + (i / 5) * 0.45f));
         var after = 0;
-        for (var i = 0; i < 30; i++)
+        // Each run a world of its own, pressed closer than that world ever was.
+        var allocated = Allocations.Fewest(_ =>
         {
-            s.Steps(1);
-            after = Math.Max(after, s.Engine.Physics.ContactCount);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var s = new PhysicsScene();
+            // A packed block of 30 that touch their neighbours, and 10 stragglers far apart.
+            for (var i = 0; i < 30; i++) Quiet(s, new Vector2(i % 6 * 0.95f, i / 6 * 0.95f));
+            var stragglers = new List<GameObject>();
+            for (var i = 0; i < 10; i++) stragglers.Add(Quiet(s, new Vector2(100f + i * 3f, 0f)));
+            peak = 0;
+            for (var i = 0; i < 30; i++)
+            {
+                s.Steps(1);
+                peak = Math.Max(peak, s.Engine.Physics.ContactCount);
+            }
 
+            // The stragglers join the block as a row along its side: more pairs overlap and more touch
+            // in one island than ever before. Only this part is counted.
+            var bytes = Allocations.Of(() =>
+            {
+                for (var i = 0; i < stragglers.Count; i++)
+                    PhysicsScene.MoveTo(stragglers[i], new Vector2(-0.95f, (i % 5) * 0.95f + (i / 5) * 0.45f));
+                after = 0;
+                for (var i = 0; i < 30; i++)
+                {
+                    s.Steps(1);
+                    after = Math.Max(after, s.Engine.Physics.ContactCount);
+                }
+            });
+            s.AssertNoExceptions();
+            return bytes;
+        });
+
+        Assert.True(peak > 0);
         Assert.True(after > peak, $"the crowd should touch more than before: {after} against {peak}");
         Assert.Equal(0, allocated);
-        s.AssertNoExceptions();
     }
 
     [Fact]

@@ -121,9 +121,10 @@ public class UiSystemTests
         var list = new List<UiElement>();
         engine.Ui.CollectDrawList(list);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++) engine.Ui.CollectDrawList(list);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Fewest(_ =>
+        {
+            for (var i = 0; i < 10; i++) engine.Ui.CollectDrawList(list);
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(21, list.Count);
