@@ -214,19 +214,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         searched = null;
     }
 
-    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb)
-    {
-        userQuery = callback;
-        queryStopped = false;
-        for (var t = 0; t <= MixedTree && !queryStopped; t++)
-        {
-            if (trees[t] is not { } tree) continue;
-            searched = tree;
-            tree.Query(queryCallback, ref aabb);
-        }
-        userQuery = null;
-        searched = null;
-    }
+    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb) => Query(uint.MaxValue, callback, ref aabb);
 
     /// <summary>The proxies of the given layers' trees (bit n for layer n) and of the mixed tree whose fat boxes overlap the box.</summary>
     public void Query(uint layers, BroadPhaseQueryCallback callback, ref AABB aabb)

@@ -243,22 +243,25 @@ public sealed partial class PhysicsWorld
 
     private void AddCarried(Collider2D a, Collider2D b)
     {
-        for (var i = 0; i < carried.Count; i++)
-            if ((carried[i].A == a && carried[i].B == b) || (carried[i].A == b && carried[i].B == a)) return;
-        carried.Add((a, b));
+        if (CarriedAt(a, b) < 0) carried.Add((a, b));
     }
 
     /// <summary>Whether a pair that begins now is a carried one going on (then it gets no enter).</summary>
     private bool TakeCarried(Collider2D a, Collider2D b)
     {
         if (carried.Count == 0) return false;
+        var at = CarriedAt(a, b);
+        if (at < 0) return false;
+        carried.RemoveAt(at);
+        return true;
+    }
+
+    /// <summary>Where the pair sits in the carried list, either way round; −1 if it is not there.</summary>
+    private int CarriedAt(Collider2D a, Collider2D b)
+    {
         for (var i = 0; i < carried.Count; i++)
-        {
-            if ((carried[i].A != a || carried[i].B != b) && (carried[i].A != b || carried[i].B != a)) continue;
-            carried.RemoveAt(i);
-            return true;
-        }
-        return false;
+            if ((carried[i].A == a && carried[i].B == b) || (carried[i].A == b && carried[i].B == a)) return i;
+        return -1;
     }
 
     /// <summary>Carried pairs not found again in this step have ended.</summary>

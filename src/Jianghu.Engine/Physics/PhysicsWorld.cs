@@ -21,13 +21,15 @@ namespace Jianghu.Engine.Physics;
 /// begin and end. Triggers on a sensor layer (one that meets neither itself nor another sensor
 /// layer: an enemy's sight that meets only the hero, a knife that meets only hit boxes and walls)
 /// are no Aether shapes at all but look for what they overlap themselves, before each step, in the
-/// trees of the layers they meet, with the same enter, stay and exit (see <c>PhysicsWorld.Sensors</c>). When an object is removed or deactivated its contacts end at once; the other
-/// side gets its exit or end callback, the removed side none. For an object being removed that
-/// callback runs right away, while both objects still sit in their hierarchies; for one deactivated
-/// by game code it runs in the next delivery, after the physics step of the current fixed step.
-/// Contacts only form where at least one body is dynamic. Pairs are found by
-/// <see cref="LayeredBroadPhase"/>, which never looks at a layer that the moved shape's layer does
-/// not meet.
+/// trees of the layers they meet, with the same enter, stay and exit (see <c>PhysicsWorld.Sensors</c>).
+/// When an object is removed or deactivated its contacts end at once; the other side gets its exit
+/// or end callback, the removed side none. For an object being removed that callback runs right
+/// away, while both objects still sit in their hierarchies; for one deactivated by game code it runs
+/// in the next delivery, after the physics step of the current fixed step. Contacts only form where
+/// at least one body is dynamic. Pairs are found by <see cref="LayeredBroadPhase"/>, which never
+/// looks at a layer that the moved shape's layer does not meet. Aether's room for contacts is made
+/// ahead of need, so a crowd that presses closer than ever allocates nothing (see
+/// <c>PhysicsWorld.ContactReserve</c>).
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
