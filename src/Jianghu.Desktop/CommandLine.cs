@@ -12,7 +12,12 @@ internal static partial class CommandLine
 {
     public const int UsageError = 2;
 
-    private static readonly string[] AdChoices = ["fill", "empty", "primary", "secondary", "flaky"];
+    internal static readonly string[] AdChoices = ["fill", "empty", "primary", "secondary", "flaky"];
+
+    // What --scene, --section and --role take; a replay's header is held to the same.
+    internal static readonly string[] Scenes = [TitleScene.Name, StageScene.Name, DemoScene.Name];
+    internal static readonly int[] Sections = [0, 1, 10, 2, 11];
+    internal static readonly int[] Roles = [0, 1, 2];
 
     /// <summary>Longest piece of a mistaken value echoed back; a path pasted by accident can be huge.</summary>
     private const int EchoLimit = 80;
@@ -74,10 +79,10 @@ internal static partial class CommandLine
     }
 
     private static Option<int?> CreateSectionOption() => WholeNumberOption("--section",
-        "Developer option, for screenshots: open the stage at map section N (0, 1, 10, 2 or 11)", 0, [0, 1, 10, 2, 11]);
+        "Developer option, for screenshots: open the stage at map section N (0, 1, 10, 2 or 11)", 0, Sections);
 
     private static Option<int?> CreateRoleOption() => WholeNumberOption("--role",
-        "Developer option: the role of a run opened with --section or --show (0, 1 or 2; default 0)", 0, [0, 1, 2]);
+        "Developer option: the role of a run opened with --section or --show (0, 1 or 2; default 0)", 0, Roles);
 
     private static Option<string?> CreateShowOption()
     {
@@ -97,7 +102,7 @@ internal static partial class CommandLine
             Description = "Scene to open first: Logo (title), Game (stage) or Demo (default: " + HostApp.DefaultScene + ")",
             HelpName = "NAME",
         };
-        AcceptOnly(o, TitleScene.Name, StageScene.Name, DemoScene.Name);
+        AcceptOnly(o, Scenes);
         return o;
     }
 
@@ -130,7 +135,7 @@ internal static partial class CommandLine
         if (!choices.Contains(value, StringComparer.Ordinal)) r.AddError($"{option.Name} wants {Listing(choices)}, not \"{Echo(value)}\"");
     });
 
-    private static string Listing(string[] choices) =>
+    internal static string Listing(string[] choices) =>
         choices.Length == 1 ? choices[0] : string.Join(", ", choices[..^1]) + " or " + choices[^1];
 
     /// <summary>An option taking a path: not empty, and for a file, not a folder.</summary>

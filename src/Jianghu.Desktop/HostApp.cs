@@ -186,13 +186,16 @@ internal sealed class HostApp
         ReplayFile? replay = null;
         if (options.Replay is { } replayPath)
         {
-            try { replay = ReplayFile.Load(replayPath, GameVersion.Current); }
+            try
+            {
+                replay = ReplayFile.Load(replayPath, GameVersion.Current);
+                options = ReplayStart.Apply(options, replay.Header, replayPath);
+            }
             catch (ReplayException ex)
             {
-                error.WriteLine("jianghu: " + ex.Message);
+                error.WriteLine(CommandLine.Shorten("jianghu: " + ex.Message));
                 return null;
             }
-            options = ReplayStart.Apply(options, replay.Header);
         }
 
         // Every run is recorded as it goes, so F9 can keep it; the date it sees stays the one it began on.

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Jianghu.Engine.Adverts;
+using Jianghu.Engine.Diagnostics;
 using Jianghu.Engine.Replays;
 using Jianghu.Engine.Storage;
 using Jianghu.Game;
@@ -28,18 +29,31 @@ internal static class ReplayStart
     public static ReplayHeader AtSave(ReplayHeader h) =>
         h with { Start = new Dictionary<string, string>(h.Start) { [RunRole] = Logo.role_hp_level.ToString(CultureInfo.InvariantCulture) } };
 
-    public static HostOptions Apply(HostOptions o, ReplayHeader h)
+    /// <summary>
+    /// The options the replay of <paramref name="path"/> begins with. Its start is held to what the
+    /// command line takes: a value it would refuse is refused here, naming the file, before anything runs.
+    /// </summary>
+    public static HostOptions Apply(HostOptions o, ReplayHeader h, string path)
     {
         string? Get(string key) => h.Start.TryGetValue(key, out var v) ? v : null;
-        int? Int(string key) => Get(key) is { } v ? int.Parse(v, CultureInfo.InvariantCulture) : null;
+        ReplayException Refuse(string key, string wanted) => new(
+            $"replay {path}, line 1 (the header): the start's \"{key}\" is \"{LogText.Printable(Get(key)!)}\"; this game takes {wanted}");
+        int? Int(string key, int[] choices)
+        {
+            if (Get(key) is not { } v) return null;
+            if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && choices.Contains(n)) return n;
+            throw Refuse(key, CommandLine.Listing(choices.Select(c => c.ToString(CultureInfo.InvariantCulture)).ToArray()));
+        }
+        string? Choice(string key, string[] choices) =>
+            Get(key) is not { } v ? null : choices.Contains(v, StringComparer.Ordinal) ? v : throw Refuse(key, CommandLine.Listing(choices));
         return o with
         {
             Seed = h.Seed,
-            Ads = Get(Ads) is { } ads ? Enum.Parse<AdFill>(ads, ignoreCase: true) : AdFill.Fill,
-            Scene = Get(Scene),
-            Section = Int(Section),
-            Role = Int(Role),
-            GrantShoot = Get(GrantShoot) == "1",
+            Ads = Choice(Ads, CommandLine.AdChoices) is { } ads ? Enum.Parse<AdFill>(ads, ignoreCase: true) : AdFill.Fill,
+            Scene = Choice(Scene, CommandLine.Scenes),
+            Section = Int(Section, CommandLine.Sections),
+            Role = Int(Role, CommandLine.Roles),
+            GrantShoot = Choice(GrantShoot, ["1"]) != null,
             Autoplay = false,
         };
     }

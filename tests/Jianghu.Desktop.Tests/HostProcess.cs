@@ -5,7 +5,8 @@ namespace Jianghu.Desktop.Tests;
 /// <summary>Starts the real executable, under a virtual screen when the machine has no display.</summary>
 internal static class HostProcess
 {
-    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+    /// <summary>What a run printed and how it ended; <see cref="PeakRssMb"/> is its resident memory at most, when measured.</summary>
+    public sealed record Result(int ExitCode, string Stdout, string Stderr, double PeakRssMb = 0);
 
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
@@ -19,15 +20,16 @@ internal static class HostProcess
     /// Runs the host with <paramref name="args"/>; <paramref name="window"/> asks for a screen;
     /// <paramref name="dll"/> runs a copy of the executable instead of the one built beside the tests;
     /// <paramref name="workingDirectory"/> is the folder it starts in; <paramref name="env"/> sets variables
-    /// (a null value removes one); <paramref name="screenSize"/> is the size of the virtual screen.
+    /// (a null value removes one); <paramref name="screenSize"/> is the size of the virtual screen;
+    /// <paramref name="measureMemory"/> runs it under GNU time for its peak resident memory.
     /// </summary>
     public static Result Run(IEnumerable<string> args, string configHome, bool window, string? dll = null, string? workingDirectory = null,
-        IReadOnlyDictionary<string, string?>? env = null, TimeSpan? timeout = null, string screenSize = "1920x1080")
+        IReadOnlyDictionary<string, string?>? env = null, TimeSpan? timeout = null, string screenSize = "1920x1080", bool measureMemory = false)
     {
         var list = args.ToList();
         for (var attempt = 1; ; attempt++)
         {
-            var r = RunOnce(list, configHome, window, dll, workingDirectory, env, timeout, screenSize);
+            var r = RunOnce(list, configHome, window, dll, workingDirectory, env, timeout, screenSize, measureMemory);
             // The virtual screen could not be reached: not the game's doing, so the start is tried again.
             if (!window || HasDisplay || attempt == 3 || !ScreenLost(r)) return r;
         }
@@ -38,9 +40,12 @@ internal static class HostProcess
         (r.Stdout + r.Stderr).Contains("X11: Failed to open display") || r.Stderr.Contains("cannot open a window");
 
     private static Result RunOnce(List<string> args, string configHome, bool window, string? dll, string? workingDirectory,
-        IReadOnlyDictionary<string, string?>? env, TimeSpan? timeout, string screenSize)
+        IReadOnlyDictionary<string, string?>? env, TimeSpan? timeout, string screenSize, bool measureMemory)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var rssFile = measureMemory ? Path.GetTempFileName() : null;
+        var psi = new ProcessStartInfo(rssFile != null ? "/usr/bin/time" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (rssFile != null)
+            foreach (var a in new[] { "-f", "%M", "-o", rssFile, "dotnet" }) psi.ArgumentList.Add(a);
         if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
         // A screen larger than the window by default, so none of it falls off the edge.
         using var screen = window && !HasDisplay ? StartScreen(screenSize) : null;
@@ -66,7 +71,11 @@ internal static class HostProcess
             throw new TimeoutException($"the host did not quit within {limit.TotalSeconds} s");
         }
         p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        if (rssFile == null) return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        // GNU time puts a line about the exit status before the figure (kilobytes).
+        var kb = double.Parse(File.ReadAllLines(rssFile).Last(l => l.Length > 0), System.Globalization.CultureInfo.InvariantCulture);
+        File.Delete(rssFile);
+        return new Result(p.ExitCode, stdout.Result, stderr.Result, kb / 1024);
     }
 
     /// <summary>

@@ -125,18 +125,91 @@ public sealed class WindowTests : IDisposable
         Assert.False(File.Exists(Path.Combine(temp, "d2", "settings.json")), "the replay wrote a save");
     }
 
-    [Fact]
-    public void AReplayOfAnotherVersionIsRefusedWithOneClearLine()
+    public static TheoryData<string, string> UnplayableReplays => new()
     {
-        var file = Path.Combine(temp, "old.jsonl.gz");
-        var header = new Jianghu.Engine.Replays.ReplayHeader("0.0.1", 1, new DateTime(2026, 1, 1), new Dictionary<string, int>(), new Dictionary<string, string>());
-        Jianghu.Engine.Replays.ReplayFile.Save(file, header, [], [], 0, "00");
+        // how the file is spoiled, what its one line says
+        { "another version", "was recorded by Jianghu 0.0.1; this is Jianghu " + Jianghu.Game.GameVersion.Current },
+        { "a named pipe", "is a named pipe, not a regular file" },
+        { "a link to /dev/zero", "is a character device, not a regular file" },
+        { "zeros packed to unpack to 6 GB", "line 1 (the header): longer than 64 KB" },
+        { "frames that unpack past 64 MB", "unpacks to more than 64 MB" },
+        { "3 GB of newlines", "line 2: an empty line" },
+        { "a 500 MB line", "line 2: longer than 64 KB" },
+        { "cut short", "is cut short" },
+        { "not gzip", "is not a gzip-compressed replay file" },
+        { "an input with too few fields", "line 2: input 1: \"p\" wants a key, and has 0 values" },
+        { "a key given as a number", "line 2: input 1: \"p\" names no key this game has: \"99999\"" },
+        { "a key given as a negative number", "line 2: input 1: \"r\" names no key this game has: \"-5\"" },
+        { "a section that is no number", "line 1 (the header): the start's \"section\" is \"abc\"; this game takes 0, 1, 10, 2 or 11" },
+        { "an unknown advert fill", "line 1 (the header): the start's \"ads\" is \"bogus\"" },
+        { "an unknown scene", "line 1 (the header): the start's \"scene\" is \"bogus\"; this game takes Logo, Game or Demo" },
+    };
 
-        var r = HostProcess.Run(["--replay", file, "--data-dir", Path.Combine(temp, "data")], Path.Combine(temp, "config"), window: false);
+    [Theory]
+    [MemberData(nameof(UnplayableReplays))]
+    public void AReplayThatCannotBePlayedIsOneLineNamingTheFileAndExitCode2_InLittleTimeAndMemory(string spoil, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var file = Path.Combine(temp, "spoilt.jsonl.gz");
+        SpoiltReplay(spoil, file);
 
-        Assert.Equal(2, r.ExitCode);
+        var r = HostProcess.Run(["--replay", file, "--data-dir", Path.Combine(temp, "data")], Path.Combine(temp, "config"), window: false,
+            timeout: TimeSpan.FromSeconds(30), measureMemory: true);
+
+        Assert.True(r.ExitCode == 2, $"exit code {r.ExitCode}\n{r.Stdout}{r.Stderr}");
         var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains($"was recorded by Jianghu 0.0.1; this is Jianghu {Jianghu.Game.GameVersion.Current}", line);
+        Assert.StartsWith($"jianghu: replay {file}", line);
+        Assert.Contains(expected, line);
+        Assert.True(r.PeakRssMb < 300, $"the refusal took {r.PeakRssMb:F0} MB");
+    }
+
+    private static readonly string GoodHeader = "{\"format\":\"jianghu-replay\",\"formatVersion\":1,\"game\":\"" + Jianghu.Game.GameVersion.Current
+        + "\",\"seed\":1,\"localNow\":\"2026-01-01T00:00:00\",\"store\":{},\"start\":{\"ads\":\"fill\"}}";
+    private const string EndLine = "{\"end\":true,\"steps\":0,\"hash\":\"0123456789abcdef0123456789abcdef\"}";
+
+    /// <summary>A replay as a careless copy, a curious player or a hostile one leaves it at <paramref name="file"/>.</summary>
+    private static void SpoiltReplay(string spoil, string file)
+    {
+        static byte[] Pack(string text) => Jianghu.Engine.Replays.ReplayFile.Compress(System.Text.Encoding.UTF8.GetBytes(text));
+        // A big file packed small: one packed megabyte, repeated as gzip members one after another.
+        static void Repeat(string file, string head, char fill, int megabytes)
+        {
+            using var f = File.Create(file);
+            f.Write(Pack(head));
+            var member = Pack(new string(fill, 1 << 20));
+            for (var i = 0; i < megabytes; i++) f.Write(member);
+        }
+        void Lines(string header, params string[] body) => File.WriteAllBytes(file, Pack(string.Join("", new[] { header }.Concat(body).Append(EndLine).Select(l => l + "\n"))));
+        switch (spoil)
+        {
+            case "another version":
+                var header = new Jianghu.Engine.Replays.ReplayHeader("0.0.1", 1, new DateTime(2026, 1, 1), new Dictionary<string, int>(), new Dictionary<string, string>());
+                Jianghu.Engine.Replays.ReplayFile.Save(file, header, [], [], 0, "00");
+                break;
+            case "a named pipe" or "a link to /dev/zero":
+                Jianghu.Tests.Storage.NonRegularFiles.Place(spoil, file);
+                break;
+            case "zeros packed to unpack to 6 GB": Repeat(file, "", '\0', 6 << 10); break;
+            case "3 GB of newlines": Repeat(file, GoodHeader + "\n", '\n', 3 << 10); break;
+            case "a 500 MB line": Repeat(file, GoodHeader + "\n{\"dt\":", 'a', 500); break;
+            case "frames that unpack past 64 MB":
+                var frame = "{\"dt\":0.016667,\"s\":0,\"e\":[[\"p\",\"A\"],[\"r\",\"A\"]]}\n";
+                File.WriteAllBytes(file, Pack(GoodHeader + "\n" + string.Concat(Enumerable.Repeat(frame, (65 << 20) / frame.Length))));
+                break;
+            case "cut short":
+                Lines(GoodHeader, Enumerable.Range(0, 20000).Select(i => $"{{\"dt\":0.016667,\"s\":1,\"e\":[[\"pt\",{i % 600},{i % 300},1]]}}").ToArray());
+                var bytes = File.ReadAllBytes(file);
+                File.WriteAllBytes(file, bytes[..(bytes.Length / 2)]);
+                break;
+            case "not gzip": File.WriteAllText(file, GoodHeader + "\n" + EndLine + "\n"); break;
+            case "an input with too few fields": Lines(GoodHeader, "{\"dt\":0.01,\"s\":0,\"e\":[[\"p\"]]}"); break;
+            case "a key given as a number": Lines(GoodHeader, "{\"dt\":0.01,\"s\":0,\"e\":[[\"p\",\"99999\"]]}"); break;
+            case "a key given as a negative number": Lines(GoodHeader, "{\"dt\":0.01,\"s\":0,\"e\":[[\"r\",\"-5\"]]}"); break;
+            case "a section that is no number": Lines(GoodHeader.Replace("\"ads\":\"fill\"", "\"ads\":\"fill\",\"section\":\"abc\"")); break;
+            case "an unknown advert fill": Lines(GoodHeader.Replace("\"ads\":\"fill\"", "\"ads\":\"bogus\"")); break;
+            case "an unknown scene": Lines(GoodHeader.Replace("\"ads\":\"fill\"", "\"ads\":\"fill\",\"scene\":\"bogus\"")); break;
+            default: throw new ArgumentException(spoil);
+        }
     }
 
     /// <summary>A display number no X server listens on here.</summary>

@@ -154,6 +154,21 @@ public sealed class ReplayTests : IDisposable
         { "cut", "has no end line" },
         { "line", "line 3:" },
         { "format", "is not a Jianghu replay" },
+        { "version-escapes", "was recorded by Jianghu \\u001b[2J\\u0007; this is Jianghu " },
+        { "after-end", "line 8: a line after the end line" },
+        { "end-steps", "line 7: the end line says 999 fixed steps, the frames ran " },
+        { "checkpoint", "line 3: a checkpoint at step 500 out of place: the frames before it ran " },
+        { "hash", "line 7: \"hash\" is \"xyz\", not 32 hex digits" },
+        { "dt", "line 3: \"dt\" is -1, not a number from 0 to 60" },
+        { "steps", "line 3: \"s\" is 6, not a whole number from 0 to 5" },
+        { "pointer", "line 3: input 1: value 1 is 1e30, not a number from -100000 to 100000" },
+        { "held", "line 3: input 1: value 3 is 2, not 0 or 1" },
+        { "stick", "line 3: input 1: value 2 is 3, not a number from -1.001 to 1.001" },
+        { "advert", "line 3: an advert frame with fixed steps or inputs" },
+        { "kind", "line 3: input 1: an unknown kind of input \"zz\"" },
+        { "click", "line 3: input 1: \"c\" wants a button's place such as \"2/0/5\", not \"../x\"" },
+        { "inputs", "line 3: 300 inputs in one frame, more than 256" },
+        { "empty", "is empty" },
     };
 
     [Theory]
@@ -174,6 +189,21 @@ public sealed class ReplayTests : IDisposable
             case "cut": lines.RemoveAt(lines.Count - 1); break;
             case "line": lines[2] = "{\"dt\":"; break;
             case "format": lines[0] = lines[0].Replace("jianghu-replay", "something-else"); break;
+            case "version-escapes": lines[0] = lines[0].Replace("\"game\":\"" + GameVersion.Current + "\"", "\"game\":\"\\u001b[2J\\u0007\""); break;
+            case "after-end": lines.Add(lines[1]); break;
+            case "end-steps": lines[^1] = "{\"end\":true,\"steps\":999,\"hash\":\"0123456789abcdef0123456789abcdef\"}"; break;
+            case "checkpoint": lines.Insert(2, "{\"step\":500,\"hash\":\"0123456789abcdef0123456789abcdef\"}"); break;
+            case "hash": lines[^1] = System.Text.RegularExpressions.Regex.Replace(lines[^1], "\"hash\":\"[0-9a-f]+\"", "\"hash\":\"xyz\""); break;
+            case "dt": lines[2] = "{\"dt\":-1,\"s\":0}"; break;
+            case "steps": lines[2] = "{\"dt\":0.02,\"s\":6}"; break;
+            case "pointer": lines[2] = "{\"dt\":0.02,\"s\":1,\"e\":[[\"pt\",1e30,0,1]]}"; break;
+            case "held": lines[2] = "{\"dt\":0.02,\"s\":1,\"e\":[[\"pt\",1,0,2]]}"; break;
+            case "stick": lines[2] = "{\"dt\":0.02,\"s\":1,\"e\":[[\"j\",0,3,1,0,0,0]]}"; break;
+            case "advert": lines[2] = "{\"dt\":0.02,\"s\":1,\"ad\":1}"; break;
+            case "kind": lines[2] = "{\"dt\":0.02,\"s\":1,\"e\":[[\"zz\",1]]}"; break;
+            case "click": lines[2] = "{\"dt\":0.02,\"s\":1,\"e\":[[\"c\",\"../x\"]]}"; break;
+            case "inputs": lines[2] = "{\"dt\":0.02,\"s\":1,\"e\":[" + string.Join(",", Enumerable.Repeat("[\"p\",\"A\"]", 300)) + "]}"; break;
+            case "empty": lines.Clear(); break;
         }
         if (spoil == "not-gzip") File.WriteAllText(path, string.Join('\n', lines));
         else WriteLines(path, lines);
@@ -181,6 +211,7 @@ public sealed class ReplayTests : IDisposable
         var ex = Assert.Throws<ReplayException>(() => ReplayFile.Load(path, GameVersion.Current));
         Assert.Contains(expected, ex.Message);
         Assert.Contains(path, ex.Message);
+        Assert.DoesNotContain(ex.Message, char.IsControl);
     }
 
     private static List<string> ReadLines(string path)
@@ -193,6 +224,6 @@ public sealed class ReplayTests : IDisposable
     {
         using var gz = new GZipStream(File.Create(path), CompressionLevel.Fastest);
         using var w = new StreamWriter(gz);
-        w.Write(string.Join('\n', lines) + "\n");
+        if (lines.Count > 0) w.Write(string.Join('\n', lines) + "\n");
     }
 }

@@ -3,7 +3,10 @@ using System.IO.Compression;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Jianghu.Engine.Diagnostics;
 using Jianghu.Engine.Input;
+using Jianghu.Engine.Storage;
+using Jianghu.Engine.Time;
 
 namespace Jianghu.Engine.Replays;
 
@@ -28,7 +31,8 @@ public sealed class ReplayFile
     public const int CheckpointEvery = 500;
 
     public required ReplayHeader Header { get; init; }
-    public required IReadOnlyList<ReplayFrame> Frames { get; init; }
+    /// <summary>The frames in the order they were played.</summary>
+    public required IEnumerable<ReplayFrame> Frames { get; init; }
 
     /// <summary>The state hash after fixed step N, for every N that is a multiple of <see cref="CheckpointEvery"/>.</summary>
     public required IReadOnlyDictionary<long, string> Checkpoints { get; init; }
@@ -150,110 +154,307 @@ public sealed class ReplayFile
 
     // ---- reading ----
 
+    /// <summary>The largest replay file read: a run of hours packs into a few megabytes.</summary>
+    public const int MaxFileBytes = 16 << 20;
+
+    /// <summary>The most a replay may unpack to; lines are unpacked one at a time, never all at once.</summary>
+    public const long MaxUnpackedBytes = 64L << 20;
+
+    /// <summary>The longest line read; a frame's line is well under a kilobyte.</summary>
+    public const int MaxLineBytes = 64 << 10;
+
+    /// <summary>The most inputs one frame may hold; a frame's are a handful.</summary>
+    public const int MaxEventsPerFrame = 256;
+
+    /// <summary>The longest frame time read, in seconds; the engine clamps a long frame anyway.</summary>
+    public const double MaxFrameTime = 60;
+
+    /// <summary>Pointer and grab positions beyond this far off the canvas are no window's.</summary>
+    public const double MaxCoordinate = 100_000;
+
+    private const double MaxDeflection = 1.001; // the stick's deflection is within the unit circle, give or take rounding
+    private const int MaxPathLength = 256;
+    private const int HashLength = 32;
+
     /// <summary>
-    /// Reads a replay made by <paramref name="gameVersion"/>. A file of another version is refused
-    /// (its runs would part from this game's), as is one that is damaged, naming the line.
+    /// Reads a replay made by <paramref name="gameVersion"/>: a regular file of bounded size, unpacked
+    /// line by line, every line's shape and every value's range checked before anything plays. A file
+    /// of another version is refused (its runs would part from this game's), as is one that is damaged,
+    /// in one line naming the file, the line and what is wrong. The frames are kept packed, as in the
+    /// file, and unpacked again as they are played.
     /// </summary>
     public static ReplayFile Load(string path, string gameVersion)
     {
-        byte[] raw;
-        try { raw = File.ReadAllBytes(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        var bytes = ReadBytes(path);
+        ReplayHeader? header = null;
+        var checkpoints = new Dictionary<long, string>();
+        long steps = 0, lastCheckpoint = 0;
+        long? endSteps = null;
+        var endHash = "";
+        var frames = 0;
+        var lines = new ReplayLines(bytes);
+        try
+        {
+            using (lines)
+            {
+                while (lines.Next(out var line))
+                {
+                    try { ReadLine(line); }
+                    catch (ReplayLineException ex) when (ex.Line == ReplayLineException.Here) { throw new ReplayLineException(lines.Number, ex.Message); }
+                }
+            }
+        }
+        catch (ReplayLineException ex)
+        {
+            var at = ex.Line == 0 ? " " : ex.Line == 1 ? ", line 1 (the header): " : $", line {ex.Line.ToString(CultureInfo.InvariantCulture)}: ";
+            throw new ReplayException($"replay {path}{at}{ex.Message}");
+        }
+        if (header == null) throw new ReplayException($"replay {path} is empty");
+        if (endSteps == null) throw new ReplayException($"replay {path} is cut short: it has no end line");
+        return new ReplayFile
+        {
+            Header = header, Frames = new PackedFrames(bytes), FrameCount = frames, Checkpoints = checkpoints, EndSteps = endSteps.Value, EndHash = endHash,
+        };
+
+        void ReadLine(ReadOnlyMemory<byte> line)
+        {
+            using var doc = Parse(line);
+            var o = doc.RootElement;
+            if (lines.Number == 1)
+            {
+                header = ReadHeader(path, o, gameVersion);
+                return;
+            }
+            if (endSteps != null) throw Bad("a line after the end line");
+            if (o.ValueKind != JsonValueKind.Object) throw Bad("not an object");
+            if (o.TryGetProperty("end", out var end))
+            {
+                if (end.ValueKind != JsonValueKind.True) throw Bad("\"end\" is not true");
+                endSteps = Whole(o, "steps", 0, long.MaxValue);
+                endHash = Hash(o);
+                if (endSteps != steps)
+                    throw Bad($"the end line says {endSteps} fixed steps, the frames ran {steps}");
+            }
+            else if (o.TryGetProperty("step", out _))
+            {
+                // Taken inside the frame whose line follows, so after the steps counted so far and within that frame's.
+                var step = Whole(o, "step", 1, long.MaxValue);
+                if (step % CheckpointEvery != 0 || step <= lastCheckpoint || step <= steps || step > steps + GameTime.MaxStepsPerFrame)
+                    throw Bad($"a checkpoint at step {step} out of place: the frames before it ran {steps} fixed steps");
+                checkpoints[step] = Hash(o);
+                lastCheckpoint = step;
+            }
+            else
+            {
+                var frame = ReadFrame(o);
+                steps += frame.Steps;
+                frames++;
+                if (lastCheckpoint > steps)
+                    throw Bad($"a frame that ends at step {steps}, before the checkpoint at step {lastCheckpoint}");
+            }
+        }
+    }
+
+    private static ReplayLineException Bad(string problem) => new(ReplayLineException.Here, problem);
+
+    /// <summary>The frames in order, or <see cref="Frames"/>'s count when the file was made in memory.</summary>
+    public int FrameCount
+    {
+        get => frameCount ?? Frames.Count();
+        init => frameCount = value;
+    }
+
+    private readonly int? frameCount;
+
+    private static byte[] ReadBytes(string path)
+    {
+        DurableFile.ReadResult read;
+        try { read = DurableFile.ReadRegular(path, MaxFileBytes); }
+        catch (Exception ex) when (DurableFile.IsFileSystemError(ex))
         {
             throw new ReplayException($"replay {path} cannot be read: {ex.Message}");
         }
-        string text;
-        try
+        return read.Status switch
         {
-            using var gz = new GZipStream(new MemoryStream(raw), CompressionMode.Decompress);
-            using var reader = new StreamReader(gz, Encoding.UTF8);
-            text = reader.ReadToEnd();
-        }
-        catch (InvalidDataException)
-        {
-            throw new ReplayException($"replay {path} is not a gzip-compressed replay file");
-        }
-        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        if (lines.Length == 0) throw new ReplayException($"replay {path} is empty");
-
-        var header = ReadHeader(path, lines[0], gameVersion);
-        var frames = new List<ReplayFrame>();
-        var checkpoints = new Dictionary<long, string>();
-        long? endSteps = null;
-        string endHash = "";
-        for (var i = 1; i < lines.Length; i++)
-        {
-            try
-            {
-                using var doc = JsonDocument.Parse(lines[i]);
-                var o = doc.RootElement;
-                if (o.TryGetProperty("end", out _))
-                {
-                    endSteps = o.GetProperty("steps").GetInt64();
-                    endHash = o.GetProperty("hash").GetString() ?? "";
-                }
-                else if (o.TryGetProperty("step", out var step)) checkpoints[step.GetInt64()] = o.GetProperty("hash").GetString() ?? "";
-                else frames.Add(ReadFrame(o));
-            }
-            catch (Exception ex) when (ex is JsonException or InvalidOperationException or KeyNotFoundException or FormatException or ArgumentException)
-            {
-                throw new ReplayException($"replay {path}, line {i + 1}: {ex.Message}");
-            }
-        }
-        if (endSteps == null) throw new ReplayException($"replay {path} has no end line: the file is cut short");
-        return new ReplayFile { Header = header, Frames = frames, Checkpoints = checkpoints, EndSteps = endSteps.Value, EndHash = endHash };
+            DurableFile.ReadStatus.Read => read.Bytes!,
+            DurableFile.ReadStatus.Missing => throw new ReplayException($"replay {path} does not exist"),
+            DurableFile.ReadStatus.TooLarge => throw new ReplayException($"replay {path} is larger than {MaxFileBytes >> 20} MB, more than any run records"),
+            _ => throw new ReplayException($"replay {path} is {read.Kind}, not a regular file"),
+        };
     }
 
-    private static ReplayHeader ReadHeader(string path, string line, string gameVersion)
+    private static readonly JsonDocumentOptions LineOptions = new() { MaxDepth = 8 };
+
+    private static JsonDocument Parse(ReadOnlyMemory<byte> line)
     {
-        try
+        if (line.IsEmpty) throw Bad("an empty line");
+        try { return JsonDocument.Parse(line, LineOptions); }
+        catch (JsonException ex)
         {
-            using var doc = JsonDocument.Parse(line);
-            var o = doc.RootElement;
-            if (!o.TryGetProperty("format", out var format) || format.GetString() != Format)
-                throw new ReplayException($"{path} is not a Jianghu replay");
-            var fv = o.GetProperty("formatVersion").GetInt32();
-            var game = o.GetProperty("game").GetString() ?? "";
-            if (game != gameVersion)
-                throw new ReplayException($"replay {path} was recorded by Jianghu {game}; this is Jianghu {gameVersion}, and a replay plays only in the version that recorded it");
-            if (fv != FormatVersion)
-                throw new ReplayException($"replay {path} has format version {fv}; this game reads version {FormatVersion}");
-            var store = new Dictionary<string, int>(StringComparer.Ordinal);
-            foreach (var p in o.GetProperty("store").EnumerateObject()) store[p.Name] = p.Value.GetInt32();
-            var start = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var p in o.GetProperty("start").EnumerateObject()) start[p.Name] = p.Value.GetString() ?? "";
-            var now = DateTime.ParseExact(o.GetProperty("localNow").GetString() ?? "", "s", CultureInfo.InvariantCulture);
-            return new ReplayHeader(game, o.GetProperty("seed").GetInt32(), now, store, start);
+            // The parser's own message may quote the bytes it choked on; the place is enough.
+            var at = ex.BytePositionInLine is { } b ? $" (at byte {(b + 1).ToString(CultureInfo.InvariantCulture)})" : "";
+            throw Bad("not valid JSON" + at);
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or KeyNotFoundException or FormatException)
+    }
+
+    private static ReplayHeader ReadHeader(string path, JsonElement o, string gameVersion)
+    {
+        if (o.ValueKind != JsonValueKind.Object || !o.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != Format)
+            throw new ReplayException($"{path} is not a Jianghu replay");
+        var game = Text(o, "game");
+        if (game != gameVersion)
+            throw new ReplayException($"replay {path} was recorded by Jianghu {LogText.Printable(game)}; this is Jianghu {gameVersion}, and a replay plays only in the version that recorded it");
+        var fv = Whole(o, "formatVersion", int.MinValue, int.MaxValue);
+        if (fv != FormatVersion)
+            throw new ReplayException($"replay {path} has format version {fv}; this game reads version {FormatVersion}");
+        var store = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var p in Member(o, "store", JsonValueKind.Object).EnumerateObject())
         {
-            throw new ReplayException($"replay {path}, line 1 (the header): {ex.Message}");
+            if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
+                throw Bad($"the save's \"{LogText.Printable(p.Name)}\" is not a whole number");
+            store[p.Name] = v;
         }
+        var start = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var p in Member(o, "start", JsonValueKind.Object).EnumerateObject())
+        {
+            if (p.Value.ValueKind != JsonValueKind.String) throw Bad($"the start's \"{LogText.Printable(p.Name)}\" is not a text");
+            start[p.Name] = p.Value.GetString()!;
+        }
+        var nowText = Text(o, "localNow");
+        if (!DateTime.TryParseExact(nowText, "s", CultureInfo.InvariantCulture, DateTimeStyles.None, out var now))
+            throw Bad($"\"localNow\" is not a date: \"{LogText.Printable(nowText)}\"");
+        return new ReplayHeader(game, (int)Whole(o, "seed", int.MinValue, int.MaxValue), now, store, start);
     }
 
     private static ReplayFrame ReadFrame(JsonElement o)
     {
-        var dt = o.GetProperty("dt").GetSingle();
-        var steps = o.GetProperty("s").GetInt32();
-        var ad = o.TryGetProperty("ad", out var a) ? a.GetInt32() : 0;
-        var events = new List<ReplayEvent>();
-        if (o.TryGetProperty("e", out var list))
-            foreach (var e in list.EnumerateArray()) events.Add(ReadEvent(e));
+        var dt = (float)Number(o, "dt", 0, MaxFrameTime);
+        var steps = (int)Whole(o, "s", 0, GameTime.MaxStepsPerFrame);
+        var ad = o.TryGetProperty("ad", out _) ? Whole(o, "ad", 1, 2) : 0;
+        IReadOnlyList<ReplayEvent> events = [];
+        if (o.TryGetProperty("e", out _))
+        {
+            var list = Member(o, "e", JsonValueKind.Array);
+            var count = list.GetArrayLength();
+            if (count > MaxEventsPerFrame) throw Bad($"{count} inputs in one frame, more than {MaxEventsPerFrame}");
+            var read = new ReplayEvent[count];
+            var i = 0;
+            foreach (var e in list.EnumerateArray())
+            {
+                try { read[i] = ReadEvent(e); }
+                catch (ReplayLineException ex) { throw Bad($"input {i + 1}: {ex.Message}"); }
+                i++;
+            }
+            events = read;
+        }
+        if (ad != 0 && (steps != 0 || events.Count != 0)) throw Bad("an advert frame with fixed steps or inputs");
         return new ReplayFrame(dt, steps, events, ad != 0, ad == 2);
     }
 
+    // Exact names only: a number would parse as a key no keyboard has.
+    private static readonly Dictionary<string, Key> KeysByName = Enum.GetValues<Key>().ToDictionary(k => k.ToString(), k => k, StringComparer.Ordinal);
+
     private static ReplayEvent ReadEvent(JsonElement e)
     {
-        var kind = e[0].GetString();
-        return kind switch
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() == 0 || e[0].ValueKind != JsonValueKind.String)
+            throw Bad("not a list that starts with the input's kind");
+        var kind = e[0].GetString()!;
+        var (arity, what) = kind switch
         {
-            "p" => new ReplayEvent(ReplayEventKind.KeyPress, Key: Enum.Parse<Key>(e[1].GetString()!)),
-            "r" => new ReplayEvent(ReplayEventKind.KeyRelease, Key: Enum.Parse<Key>(e[1].GetString()!)),
-            "pt" => new ReplayEvent(ReplayEventKind.Pointer, At: new Vector2(e[1].GetSingle(), e[2].GetSingle()), Held: e[3].GetInt32() != 0),
-            "j" => new ReplayEvent(ReplayEventKind.Joystick, At: new Vector2(e[1].GetSingle(), e[2].GetSingle()), Held: e[3].GetInt32() != 0,
-                PointerOwned: e[4].GetInt32() != 0, Grab: new Vector2(e[5].GetSingle(), e[6].GetSingle())),
-            "c" => new ReplayEvent(ReplayEventKind.Click, Path: e[1].GetString()!),
-            _ => throw new FormatException($"unknown input \"{kind}\""),
+            "p" or "r" => (2, "a key"),
+            "pt" => (4, "x, y and held"),
+            "j" => (7, "x, y, dragged, pointer, grab x and grab y"),
+            "c" => (2, "a button's place"),
+            _ => throw Bad($"an unknown kind of input \"{LogText.Printable(kind)}\""),
         };
+        if (e.GetArrayLength() != arity) throw Bad($"\"{kind}\" wants {what}, and has {e.GetArrayLength() - 1} values");
+        switch (kind)
+        {
+            case "p" or "r":
+                var name = e[1].ValueKind == JsonValueKind.String ? e[1].GetString()! : null;
+                if (name == null || !KeysByName.TryGetValue(name, out var key))
+                    throw Bad($"\"{kind}\" names no key this game has: {Quote(e[1])}");
+                return new ReplayEvent(kind == "p" ? ReplayEventKind.KeyPress : ReplayEventKind.KeyRelease, Key: key);
+            case "pt":
+                return new ReplayEvent(ReplayEventKind.Pointer, At: Position(e, 1, MaxCoordinate), Held: Flag(e, 3));
+            case "j":
+                return new ReplayEvent(ReplayEventKind.Joystick, At: Position(e, 1, MaxDeflection), Held: Flag(e, 3), PointerOwned: Flag(e, 4),
+                    Grab: Position(e, 5, MaxCoordinate));
+            default:
+                var path = e[1].ValueKind == JsonValueKind.String ? e[1].GetString()! : "";
+                if (path.Length == 0 || path.Length > MaxPathLength || !path.Split('/').All(p => p.Length is > 0 and < 6 && p.All(char.IsAsciiDigit)))
+                    throw Bad($"\"c\" wants a button's place such as \"2/0/5\", not {Quote(e[1])}");
+                return new ReplayEvent(ReplayEventKind.Click, Path: path);
+        }
+    }
+
+    private static Vector2 Position(JsonElement e, int at, double limit) =>
+        new((float)Element(e, at, limit), (float)Element(e, at + 1, limit));
+
+    private static double Element(JsonElement e, int at, double limit)
+    {
+        var v = e[at];
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d) || Math.Abs(d) > limit)
+            throw Bad($"value {at} is {Quote(v)}, not a number from {-limit} to {limit}");
+        return d;
+    }
+
+    private static bool Flag(JsonElement e, int at)
+    {
+        var v = e[at];
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) && i is 0 or 1) return i == 1;
+        throw Bad($"value {at} is {Quote(v)}, not 0 or 1");
+    }
+
+    private static JsonElement Member(JsonElement o, string name, JsonValueKind kind)
+    {
+        if (!o.TryGetProperty(name, out var v)) throw Bad($"\"{name}\" is missing");
+        if (v.ValueKind != kind) throw Bad($"\"{name}\" is {Quote(v)}, not {(kind == JsonValueKind.Array ? "a list" : kind == JsonValueKind.Object ? "an object" : "a text")}");
+        return v;
+    }
+
+    private static string Text(JsonElement o, string name) => Member(o, name, JsonValueKind.String).GetString()!;
+
+    private static long Whole(JsonElement o, string name, long min, long max)
+    {
+        if (!o.TryGetProperty(name, out var v)) throw Bad($"\"{name}\" is missing");
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var n) && n >= min && n <= max) return n;
+        throw Bad($"\"{name}\" is {Quote(v)}, not a whole number from {min} to {max}");
+    }
+
+    private static double Number(JsonElement o, string name, double min, double max)
+    {
+        if (!o.TryGetProperty(name, out var v)) throw Bad($"\"{name}\" is missing");
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && d >= min && d <= max) return d;
+        throw Bad($"\"{name}\" is {Quote(v)}, not a number from {min} to {max}");
+    }
+
+    private static string Hash(JsonElement o)
+    {
+        var h = Text(o, "hash");
+        if (h.Length != HashLength || !h.All(char.IsAsciiHexDigitLower)) throw Bad($"\"hash\" is \"{LogText.Printable(h)}\", not {HashLength} hex digits");
+        return h;
+    }
+
+    /// <summary>A value as a refusal quotes it: its JSON, made printable and short.</summary>
+    private static string Quote(JsonElement v) => LogText.Printable(v.GetRawText(), 40);
+
+    /// <summary>The frames of a loaded file, unpacked again from its bytes each time they are gone through.</summary>
+    private sealed class PackedFrames(byte[] file) : IEnumerable<ReplayFrame>
+    {
+        public IEnumerator<ReplayFrame> GetEnumerator()
+        {
+            using var lines = new ReplayLines(file);
+            while (lines.Next(out var line))
+            {
+                if (lines.Number == 1) continue;
+                using var doc = JsonDocument.Parse(line, LineOptions);
+                var o = doc.RootElement;
+                if (o.TryGetProperty("end", out _)) yield break;
+                if (!o.TryGetProperty("step", out _)) yield return ReadFrame(o);
+            }
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

@@ -12,6 +12,9 @@ public sealed class ReplayPlayer
 {
     private readonly GameEngine engine;
     private readonly Action<StateHasher>? gameState;
+    // The frames are unpacked one at a time as they play, one looked ahead for Peek.
+    private readonly IEnumerator<ReplayFrame> frames;
+    private ReplayFrame? ahead;
     private int next;
 
     public ReplayPlayer(GameEngine engine, ReplayFile file, Action<StateHasher>? gameState = null)
@@ -19,6 +22,8 @@ public sealed class ReplayPlayer
         this.engine = engine;
         this.gameState = gameState;
         File = file;
+        frames = file.Frames.GetEnumerator();
+        ahead = frames.MoveNext() ? frames.Current : null;
         engine.FixedStepEnded += OnFixedStepEnded;
     }
 
@@ -30,15 +35,15 @@ public sealed class ReplayPlayer
     /// <summary>Null while the playback matches the recording; else where and how it first parted.</summary>
     public string? Divergence { get; private set; }
 
-    public bool Finished => next >= File.Frames.Count;
+    public bool Finished => ahead == null;
 
     /// <summary>The frame to play next, or null at the end.</summary>
-    public ReplayFrame? Peek => Finished ? null : File.Frames[next];
+    public ReplayFrame? Peek => ahead;
 
     /// <summary>Hands the game the next frame's inputs and runs it; the host calls this for a frame the game gets.</summary>
     public int RunFrame()
     {
-        var frame = File.Frames[next++];
+        var frame = Take();
         if (frame.Advert) Part($"frame {next}: the recording had an advert on screen here, the playback has none");
         Apply(frame);
         var steps = engine.RunFrame(frame.Dt);
@@ -49,8 +54,17 @@ public sealed class ReplayPlayer
     /// <summary>Takes the next frame, one in which an advert covered the game; returns whether the viewer closed it then.</summary>
     public ReplayFrame TakeAdvertFrame()
     {
-        var frame = File.Frames[next++];
+        var frame = Take();
         if (!frame.Advert) Part($"frame {next}: an advert is on screen in the playback, not in the recording");
+        return frame;
+    }
+
+    private ReplayFrame Take()
+    {
+        var frame = ahead ?? throw new InvalidOperationException("the replay has no frames left");
+        next++;
+        ahead = frames.MoveNext() ? frames.Current : null;
+        if (ahead == null) frames.Dispose();
         return frame;
     }
 

@@ -78,14 +78,15 @@ public sealed class ReplayRecorderTests : IDisposable
         var hash = recorder.Save(path);
 
         var file = ReplayFile.Load(path, "t");
-        Assert.Equal([1, 2, 0], file.Frames.Select(f => f.Steps));
+        var frames = file.Frames.ToList();
+        Assert.Equal([1, 2, 0], frames.Select(f => f.Steps));
         Assert.Equal(
             [ReplayEventKind.KeyPress, ReplayEventKind.Joystick, ReplayEventKind.Click],
-            file.Frames[0].Events.Select(e => e.Kind));
-        Assert.Equal(new Vector2(1f, 0f), file.Frames[0].Events[1].At);
-        Assert.Equal("1/0", file.Frames[0].Events[2].Path);
-        Assert.Equal([new ReplayEvent(ReplayEventKind.KeyRelease, Key: Key.Space)], file.Frames[1].Events);
-        Assert.Empty(file.Frames[2].Events);
+            frames[0].Events.Select(e => e.Kind));
+        Assert.Equal(new Vector2(1f, 0f), frames[0].Events[1].At);
+        Assert.Equal("1/0", frames[0].Events[2].Path);
+        Assert.Equal([new ReplayEvent(ReplayEventKind.KeyRelease, Key: Key.Space)], frames[1].Events);
+        Assert.Empty(frames[2].Events);
 
         var again = Build();
         var player = new ReplayPlayer(again, file);
