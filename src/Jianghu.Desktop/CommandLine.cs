@@ -63,6 +63,8 @@ internal static partial class CommandLine
     private static readonly Option<string?> Record = PathOption("--record", "FILE",
         "Record this run into FILE as a replay, written when the game quits (README: Replays)", wantsFile: true);
 
+    private static readonly Option<bool> Force = new("--force") { Description = "With --record: replace FILE when it exists (it is kept otherwise)" };
+
     private static readonly Option<string?> Replay = PathOption("--replay", "FILE",
         "Play the replay FILE back in the window; prints its state hash at the end (your save is not touched)", wantsFile: true);
 
@@ -173,7 +175,7 @@ internal static partial class CommandLine
         var root = new RootCommand("江湖 (Jianghu): a small action game in a desktop window")
         {
             DataDir, Seed, Ads, Scene, Frames, Screenshot, Autoplay, Soak, GrantShoot, Mute, Fullscreen,
-            Section, Role, Show, Record, Replay,
+            Section, Role, Show, Record, Force, Replay,
         };
         root.Validators.Add(r =>
         {
@@ -184,6 +186,7 @@ internal static partial class CommandLine
                 foreach (var o in new Option[] { Seed, Ads, Scene, Section, Role, GrantShoot, Autoplay, Soak })
                     if (r.GetResult(o) is { Implicit: false }) r.AddError($"--replay takes the run's start from the file; {o.Name} cannot be given with it");
             // A panel put on screen by hand is no player's input, so such a run cannot be replayed.
+            if (r.GetValue(Force) && r.GetValue(Record) == null) r.AddError("--force goes with --record, to replace its file");
             if ((replaying || r.GetValue(Record) != null) && r.GetValue(Show) != null) r.AddError("--show cannot be used with --record or --replay");
         });
         return root;
@@ -229,6 +232,7 @@ internal static partial class CommandLine
             Role = result.GetValue(Role),
             Show = result.GetValue(Show),
             Record = result.GetValue(Record),
+            Force = result.GetValue(Force),
             Replay = result.GetValue(Replay),
         };
     }

@@ -213,6 +213,7 @@ internal sealed class HostApp
         ReplayPlayer? player = null;
         if (replay != null) player = new ReplayPlayer(engine, replay, GameStateHash.Add);
         else recorder = new ReplayRecorder(engine, ReplayStart.Header(options, seed, device.FixedNow.Value, fileStore!.Snapshot()), GameStateHash.Add);
+        if (options.Record is { } recordTo && RecordingRefused(recordTo, options.Force, recorder!.Header, error)) return null;
         DevShow? dev;
         AutoPilot? autopilot = null;
         SoakRun? soak = null;
@@ -257,6 +258,26 @@ internal sealed class HostApp
         {
             dev = dev, autopilot = autopilot, soak = soak, recorder = recorder, player = player, dataDir = dataDir,
         };
+    }
+
+    /// <summary>
+    /// --record's file, checked before the run: one already there is kept unless --force says otherwise,
+    /// and one that cannot be written (a full disk, no right to the folder) is told now, not after the run.
+    /// </summary>
+    private static bool RecordingRefused(string path, bool force, ReplayHeader header, TextWriter error)
+    {
+        if (Path.Exists(path) && !force)
+        {
+            error.WriteLine(CommandLine.Shorten($"jianghu: --record: {path} already exists; give --force to replace it"));
+            return true;
+        }
+        try { ReplayFile.CheckWritable(path, header); }
+        catch (Exception ex) when (DurableFile.IsFileSystemError(ex))
+        {
+            error.WriteLine(CommandLine.Shorten($"jianghu: cannot write the replay {path}: {ex.Message}"));
+            return true;
+        }
+        return false;
     }
 
     /// <summary>

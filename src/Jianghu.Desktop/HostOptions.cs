@@ -44,6 +44,9 @@ public sealed record HostOptions
     /// <summary>Replay file this run is recorded into, written when the game quits.</summary>
     public string? Record { get; init; }
 
+    /// <summary>With <see cref="Record"/>: an existing file of that name may be replaced.</summary>
+    public bool Force { get; init; }
+
     /// <summary>Replay file played back instead of a player's input.</summary>
     public string? Replay { get; init; }
 }

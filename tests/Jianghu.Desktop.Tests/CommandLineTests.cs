@@ -82,6 +82,8 @@ public sealed class CommandLineTests
         { ["--replay", "b.gz", "--autoplay"], "--autoplay cannot be given with it" },
         { ["--replay", "b.gz", "--section", "1"], "--section cannot be given with it" },
         { ["--record", "a.gz", "--show", "fight"], "--show cannot be used with --record or --replay" },
+        { ["--force"], "--force goes with --record, to replace its file" },
+        { ["--replay", "b.gz", "--force"], "--force goes with --record, to replace its file" },
     };
 
     [Theory]
@@ -98,6 +100,7 @@ public sealed class CommandLineTests
     public void RecordAndReplayAreRead()
     {
         Assert.Equal("r.gz", Parse(["--record", "r.gz", "--seed", "2", "--section", "1"], out _, out _, out _)!.Record);
+        Assert.Equal(("r.gz", true), Parse(["--record", "r.gz", "--force"], out _, out _, out _) is { } o ? (o.Record, o.Force) : default);
         Assert.Equal("p.gz", Parse(["--replay", "p.gz", "--frames", "10"], out _, out _, out _)!.Replay);
     }
 
@@ -109,7 +112,7 @@ public sealed class CommandLineTests
         Assert.Null(o);
         Assert.Equal(0, code);
         var lines = help.Split('\n');
-        foreach (var name in new[] { "--data-dir", "--seed", "--ads", "--scene", "--frames", "--screenshot", "--autoplay", "--mute", "--fullscreen", "--record", "--replay", "--help" })
+        foreach (var name in new[] { "--data-dir", "--seed", "--ads", "--scene", "--frames", "--screenshot", "--autoplay", "--mute", "--fullscreen", "--record", "--force", "--replay", "--help" })
         {
             var line = Assert.Single(lines, l => l.TrimStart().StartsWith(name + " ") || l.TrimStart().StartsWith(name + ",") || l.Contains(", " + name + " "));
             // The description sits on the option's own line, not wrapped onto the next.

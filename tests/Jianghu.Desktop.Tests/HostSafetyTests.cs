@@ -65,6 +65,57 @@ public sealed class HostSafetyTests : IDisposable
         Assert.Contains(r.Stderr.Split('\n'), l => l.StartsWith("warning: ") && l.Contains(path) && l.Contains("not a regular file"));
     }
 
+    public static TheoryData<string, string> UnkeptRecordings => new()
+    {
+        // what stands in the way, what the one line says (empty: the run goes on and replaces the file)
+        { "a file already there", "already exists; give --force to replace it" },
+        { "a file already there, and --force", "" },
+        { "a full disk", "cannot write the replay " },
+        { "a plain file where its folder should be", "cannot write the replay " },
+    };
+
+    [ScreenTheory]
+    [MemberData(nameof(UnkeptRecordings))]
+    public void ARecordingThatCannotBeKeptIsToldAtTheStartAndLeavesNoStrayFile(string obstacle, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var folder = Path.Combine(temp, "runs");
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, "run.jsonl.gz");
+        var old = new byte[] { 7, 7, 7 };
+        string[] force = [];
+        switch (obstacle)
+        {
+            case "a file already there": File.WriteAllBytes(file, old); break;
+            case "a file already there, and --force": File.WriteAllBytes(file, old); force = ["--force"]; break;
+            // Every write through the temporary file fails as on a full disk.
+            case "a full disk": File.CreateSymbolicLink(Jianghu.Engine.Replays.ReplayFile.TempPathFor(file), "/dev/full"); break;
+            case "a plain file where its folder should be":
+                File.WriteAllBytes(Path.Combine(folder, "sub"), old);
+                file = Path.Combine(folder, "sub", "run.jsonl.gz");
+                break;
+        }
+
+        var r = HostProcess.Run(["--frames", "20", "--record", file, .. force, "--data-dir", Data, "--mute"], Config, window: true);
+
+        if (expected == "")
+        {
+            Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Stderr}");
+            Assert.Contains($"replay: recorded {file}, ", r.Stdout);
+            Assert.NotEqual(old, File.ReadAllBytes(file));
+        }
+        else
+        {
+            Assert.True(r.ExitCode == 2, $"exit code {r.ExitCode}\n{r.Stdout}{r.Stderr}");
+            var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("jianghu: ", line);
+            Assert.Contains(expected, line);
+            Assert.Contains(file, line);
+            if (obstacle == "a file already there") Assert.Equal(old, File.ReadAllBytes(file));
+        }
+        Assert.Empty(Directory.GetFiles(folder, "*.part"));
+    }
+
     [ScreenFact]
     public void AFaultThatEscapesEverythingIsOneLineACrashLogAndExit70WithTheSaveWhole()
     {

@@ -103,28 +103,65 @@ public sealed class ReplayFile
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var temp = path + ".part";
-        using (var file = File.Create(temp))
+        var temp = TempPathFor(path);
+        try
         {
-            var head = new MemoryStream();
-            using (var w = new Utf8JsonWriter(head)) WriteHeader(w, header);
-            head.WriteByte((byte)'\n');
-            file.Write(Compress(head.GetBuffer().AsSpan(0, (int)head.Length)));
-            foreach (var member in compressedBody) file.Write(member);
-            var tail = new MemoryStream();
-            tail.Write(lastLines);
-            using (var w = new Utf8JsonWriter(tail))
+            using (var file = File.Create(temp))
             {
-                w.WriteStartObject();
-                w.WriteBoolean("end", true);
-                w.WriteNumber("steps", endSteps);
-                w.WriteString("hash", endHash);
-                w.WriteEndObject();
+                file.Write(HeaderMember(header));
+                foreach (var member in compressedBody) file.Write(member);
+                var tail = new MemoryStream();
+                tail.Write(lastLines);
+                using (var w = new Utf8JsonWriter(tail))
+                {
+                    w.WriteStartObject();
+                    w.WriteBoolean("end", true);
+                    w.WriteNumber("steps", endSteps);
+                    w.WriteString("hash", endHash);
+                    w.WriteEndObject();
+                }
+                tail.WriteByte((byte)'\n');
+                file.Write(Compress(tail.GetBuffer().AsSpan(0, (int)tail.Length)));
+                // On the disk before it takes the name: a replay is whole or not there.
+                file.Flush(flushToDisk: true);
             }
-            tail.WriteByte((byte)'\n');
-            file.Write(Compress(tail.GetBuffer().AsSpan(0, (int)tail.Length)));
+            File.Move(temp, path, overwrite: true);
         }
-        File.Move(temp, path, overwrite: true);
+        catch (Exception ex) when (DurableFile.IsFileSystemError(ex))
+        {
+            DurableFile.TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>The file a replay for <paramref name="path"/> is written to before it takes its name.</summary>
+    public static string TempPathFor(string path) => path + ".part";
+
+    /// <summary>
+    /// Writes the start of a replay for <paramref name="path"/> to its temporary file, down to the disk,
+    /// and removes it again: a recording that could not be kept is told at the start, not after the run.
+    /// Throws the file system's exception when it cannot be written.
+    /// </summary>
+    public static void CheckWritable(string path, ReplayHeader header)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var temp = TempPathFor(path);
+        try
+        {
+            using var file = File.Create(temp);
+            file.Write(HeaderMember(header));
+            file.Flush(flushToDisk: true);
+        }
+        finally { DurableFile.TryDelete(temp); }
+    }
+
+    private static byte[] HeaderMember(ReplayHeader header)
+    {
+        var head = new MemoryStream();
+        using (var w = new Utf8JsonWriter(head)) WriteHeader(w, header);
+        head.WriteByte((byte)'\n');
+        return Compress(head.GetBuffer().AsSpan(0, (int)head.Length));
     }
 
     /// <summary>Lines as one gzip member.</summary>

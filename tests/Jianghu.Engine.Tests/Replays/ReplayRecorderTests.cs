@@ -125,4 +125,24 @@ public sealed class ReplayRecorderTests : IDisposable
         Assert.Equal(file.Checkpoints[500], player.Checkpoints[500]);
         Assert.StartsWith("step 1000: state hash ", player.Divergence);
     }
+
+    [Fact]
+    public void AReplayThatCannotBeWrittenLeavesNoPartFileAndTheOldFileWhole()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var recorder = new ReplayRecorder(Build(), Header());
+        for (var i = 0; i < 30; i++) recorder.RunFrame(0.02f);
+        var path = Path.Combine(temp, "r.jsonl.gz");
+        File.WriteAllBytes(path, [1, 2, 3]);
+        // Writes through the temporary file fail as they do on a full disk.
+        File.CreateSymbolicLink(ReplayFile.TempPathFor(path), "/dev/full");
+
+        Assert.ThrowsAny<IOException>(() => recorder.Save(path));
+        Assert.Equal(["r.jsonl.gz"], Directory.GetFileSystemEntries(temp).Select(Path.GetFileName));
+        File.CreateSymbolicLink(ReplayFile.TempPathFor(path), "/dev/full");
+        Assert.ThrowsAny<IOException>(() => ReplayFile.CheckWritable(path, Header()));
+
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(path));
+        Assert.Equal(["r.jsonl.gz"], Directory.GetFileSystemEntries(temp).Select(Path.GetFileName));
+    }
 }
