@@ -106,8 +106,30 @@ public static class DurableFile
     public static string TempPathFor(string path) =>
         $"{path}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}.tmp";
 
-    /// <summary>Removes temporary files for <paramref name="path"/> that a write cut short left behind.</summary>
+    /// <summary>
+    /// The file a write to <paramref name="path"/> lands in: when it is a symbolic link to a regular file
+    /// (or to none yet), the link's final target, so a save the player keeps elsewhere through a link goes
+    /// on getting its updates and the link stays; otherwise <paramref name="path"/> itself. A link to a
+    /// pipe or device is not followed: it is damage, set aside as the link it is.
+    /// </summary>
+    public static string WriteTarget(string path)
+    {
+        FileSystemInfo? target;
+        try { target = File.ResolveLinkTarget(path, returnFinalTarget: true); }
+        catch (Exception ex) when (IsFileSystemError(ex)) { return path; } // a loop of links leads nowhere to write
+        if (target == null) return path;
+        return KindOf(target.FullName) is null or "" ? target.FullName : path;
+    }
+
+    /// <summary>Removes temporary files for <paramref name="path"/> that a write cut short left behind, beside a link's target too.</summary>
     public static void RemoveLeftoverTemps(string path)
+    {
+        var target = WriteTarget(path);
+        if (target != path) RemoveLeftoverTempsBeside(target);
+        RemoveLeftoverTempsBeside(path);
+    }
+
+    private static void RemoveLeftoverTempsBeside(string path)
     {
         var folder = Path.GetDirectoryName(path)!;
         var name = Path.GetFileName(path);
@@ -123,10 +145,12 @@ public static class DurableFile
     /// Writes <paramref name="bytes"/> to this process's temporary file, flushes it to disk, renames it over
     /// <paramref name="path"/> and syncs the folder (Linux). On any failure the temporary file is removed
     /// and the old file is untouched; the exception is passed on. Returns false when only the folder
-    /// sync failed (the file is written), with the reason.
+    /// sync failed (the file is written), with the reason. A link to a file is written through
+    /// (<see cref="WriteTarget"/>): the temporary file sits beside the target, so the rename stays atomic.
     /// </summary>
     public static bool Replace(string path, ReadOnlySpan<byte> bytes, out string syncError, Action<string>? beforeReplace = null)
     {
+        path = WriteTarget(path);
         var temp = TempPathFor(path);
         try
         {
@@ -148,12 +172,14 @@ public static class DurableFile
     }
 
     /// <summary>
-    /// Moves a damaged <paramref name="path"/> aside as <c>NAME.corrupt-STAMP</c> (a counter added when
+    /// Moves a damaged <paramref name="path"/> (a link's target file, see <see cref="WriteTarget"/>) aside as <c>NAME.corrupt-STAMP</c> (a counter added when
     /// that name is taken, so no earlier copy is overwritten) and keeps only the newest
     /// <see cref="KeptAside"/> such copies. Returns the new path; throws when it cannot be moved.
     /// </summary>
     public static string SetAside(string path, DateTime utcNow)
     {
+        // A damaged file behind a link is kept aside beside itself; the link stays for the next write.
+        path = WriteTarget(path);
         var stamp = utcNow.ToUniversalTime().ToString(StampFormat, CultureInfo.InvariantCulture);
         // Counted on past the highest copy of this second, even when older ones were removed, so the
         // names keep their order.

@@ -179,6 +179,48 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.Equal(4, Open().GetInt("coins", 0));
     }
 
+    public static TheoryData<string> LinkedSaves => new()
+    {
+        "a link to a file in a synced folder",
+        "a relative link",
+        "a link to a link",
+        "a link to a file not there yet",
+        "a link to a damaged file",
+    };
+
+    [Theory]
+    [MemberData(nameof(LinkedSaves))]
+    public void A_save_kept_elsewhere_through_a_link_is_written_through_it_and_the_link_stays(string how)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(dir);
+        var synced = Path.Combine(dir, "synced");
+        Directory.CreateDirectory(synced);
+        var target = Path.Combine(synced, "jianghu-save.json");
+        if (how != "a link to a file not there yet") File.WriteAllText(target, how == "a link to a damaged file" ? "{ damaged" : "{\"coins\": 2}");
+        switch (how)
+        {
+            case "a relative link": File.CreateSymbolicLink(FilePath, Path.Combine("synced", "jianghu-save.json")); break;
+            case "a link to a link":
+                File.CreateSymbolicLink(Path.Combine(dir, "middle.json"), target);
+                File.CreateSymbolicLink(FilePath, Path.Combine(dir, "middle.json"));
+                break;
+            default: File.CreateSymbolicLink(FilePath, target); break;
+        }
+
+        var store = Open();
+        Assert.Equal(how is "a link to a file not there yet" or "a link to a damaged file" ? 0 : 2, store.GetInt("coins", 0));
+        store.SetInt("coins", 7);
+
+        Assert.Equal(7, JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(target))!["coins"]);
+        Assert.NotNull(new FileInfo(FilePath).LinkTarget);
+        Assert.Equal(7, Open().GetInt("coins", 0));
+        // The damaged file is kept beside itself, where the link led; no temporary file is left anywhere.
+        var expected = how == "a link to a damaged file" ? new[] { "jianghu-save.json", "jianghu-save.json.corrupt-20260102T030405Z" } : ["jianghu-save.json"];
+        Assert.Equal(expected, Directory.GetFiles(synced).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.DoesNotContain(Directory.GetFiles(dir), f => f.EndsWith(".tmp") || f.Contains(".corrupt-"));
+    }
+
     [Fact]
     public void A_huge_file_is_damage_and_is_not_read_into_memory()
     {
