@@ -409,7 +409,8 @@ internal sealed class HostApp
                         code = ExitFailure;
                     }
                 }
-                if (keys.Pressed(KeyboardKey.F12)) SaveScreenshotForPlayer();
+                // Every press its own picture, however quickly they came.
+                for (var press = keys.Presses(KeyboardKey.F12); press > 0; press--) SaveScreenshotForPlayer();
                 FailIfAsked(frames);
                 Raylib.EndDrawing();
                 if (frames == 1)
@@ -441,7 +442,10 @@ internal sealed class HostApp
             rawButtons?.Dispose();
             Raylib.CloseWindow();
         }
-        return ReportRun(error, code);
+        code = ReportRun(error, code);
+        // A warning that came back in play was written once; how often it came is told at the end.
+        (log as ConsoleLog)?.WriteRepeats();
+        return code;
     }
 
     /// <summary>
@@ -686,6 +690,11 @@ internal sealed class HostApp
         catch (Exception ex) when (DurableFile.IsFileSystemError(ex))
         {
             log.Warning($"gamepad mappings {file} could not be read: {ex.Message}");
+            return;
+        }
+        if (text.Contains('\0'))
+        {
+            log.Warning($"gamepad mappings {file} not read: it holds NUL bytes, so it is not a text file");
             return;
         }
         var mappings = GamepadMappings.Read(text);

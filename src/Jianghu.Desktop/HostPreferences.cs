@@ -30,6 +30,8 @@ internal sealed class HostPreferences
     [JsonIgnore] internal Action<string>? BeforeReplace { get; set; }
 
     private bool warnedSync;
+    // A folder that refuses one write refuses the next (F11 pressed again): told once, until a write succeeds.
+    private bool warnedWrite;
 
     private static readonly JsonSerializerOptions Json = new()
     {
@@ -117,10 +119,13 @@ internal sealed class HostPreferences
                 warnedSync = true;
                 log.Info($"host preferences folder cannot be synced ({syncError}); writes are flushed but the folder is not");
             }
+            warnedWrite = false;
         }
         catch (Exception ex) when (DurableFile.IsFileSystemError(ex))
         {
-            log.Warning($"host preferences could not be written to {Path}: {ex.Message}");
+            if (warnedWrite) return;
+            warnedWrite = true;
+            log.Warning($"host preferences could not be written to {Path}: {ex.Message}; further changes this run may not be kept either");
         }
     }
 

@@ -203,6 +203,12 @@ public sealed class GamepadMappingTests
         { "03000000de2800000112000001000000,Pad,a:b0,b:b1,start:b7,leftx:+a0,lefty:a1~,dpup:h0.1,misc1:b9,crc:ab12,", "03000000de2800000112000001000000,Pad,a:b0,b:b1,start:b7,leftx:+a0,lefty:a1~,dpup:h0.1,misc1:b9,crc:ab12,", null },
         // Kept, since the pad works in part, but named: the game reads its start button.
         { "03000000de2800000112000001000000,Pad,a:b0,b:b1,leftx:a0,lefty:a1", "03000000de2800000112000001000000,Pad,a:b0,b:b1,leftx:a0,lefty:a1", "line 1: maps no start, which the game reads" },
+        // A thousand lines broken the same way are one line in the log, not a thousand.
+        { string.Concat(Enumerable.Repeat("0300zz,Pad,a:b0\n", 1000)) + Good, Good, "line 1: \"0300zz\" is not a 32-digit hexadecimal GUID; left out (and 999 more lines like it)" },
+        { "0300zz,Pad,a:b0\n0300yy,Pad,a:b0", "", "line 1: \"0300zz\" is not a 32-digit hexadecimal GUID; left out (and 1 more line like it)" },
+        // What the file holds is quoted printable and short: a terminal must not act on it.
+        { "\u001b[2J\u0007,Pad,a:b0", "", "line 1: \"\\u001b[2J\\u0007\" is not a 32-digit hexadecimal GUID; left out" },
+        { new string('x', 5000) + ",Pad,a:b0", "", "line 1: \"" + new string('x', 40) + "…\" is not a 32-digit hexadecimal GUID; left out" },
     };
 
     [Theory]

@@ -131,6 +131,7 @@ public sealed class HostPreferencesTests : IDisposable
     [Theory]
     [InlineData("a folder put where the file goes")]
     [InlineData("the disk full at the rename")]
+    [InlineData("a read-only folder")]
     public void AFailedWriteLeavesNoTemporaryFileAndTheOldFileWhole(string failure)
     {
         var prefs = Load();
@@ -142,10 +143,15 @@ public sealed class HostPreferencesTests : IDisposable
             File.Delete(FilePath);
             Directory.CreateDirectory(Path.Combine(FilePath, "inside"));
         }
+        else if (failure == "a read-only folder") prefs.BeforeReplace = _ => throw new IOException("Read-only file system");
         else prefs.BeforeReplace = _ => throw new IOException("No space left on device");
 
-        prefs.MusicVolume = 0.1f;
-        prefs.Save(log);
+        // F11 pressed again and again: each change tries to write, the trouble is told once.
+        for (var i = 0; i < 4; i++)
+        {
+            prefs.MusicVolume = 0.1f * i;
+            prefs.Save(log);
+        }
 
         Assert.Contains(FilePath, Assert.Single(log.Lines(LogLevel.Warning)));
         Assert.Equal([HostPreferences.FileName], Files);

@@ -39,30 +39,43 @@ public sealed class HostSafetyTests : IDisposable
         Assert.Equal($"jianghu: another copy of the game is using {Data}", line);
     }
 
-    public static TheoryData<string, string> OddFiles => new()
+    public static TheoryData<string, string, string> OddFiles => new()
     {
-        { "data/settings.json", "a named pipe" },
-        { "data/settings.json", "a link to /dev/zero" },
-        { "config/jianghu/host.json", "a named pipe" },
-        { "config/jianghu/host.json", "a link to /dev/zero" },
-        { "config/jianghu/host.json", "a socket" },
-        { "config/jianghu/gamecontrollerdb.txt", "a named pipe" },
-        { "config/jianghu/gamecontrollerdb.txt", "a link to /dev/zero" },
+        // the file, what stands in its place, what its one warning says
+        { "data/settings.json", "a named pipe", "not a regular file" },
+        { "data/settings.json", "a link to /dev/zero", "not a regular file" },
+        { "config/jianghu/host.json", "a named pipe", "not a regular file" },
+        { "config/jianghu/host.json", "a link to /dev/zero", "not a regular file" },
+        { "config/jianghu/host.json", "a socket", "not a regular file" },
+        { "config/jianghu/gamecontrollerdb.txt", "a named pipe", "not a regular file" },
+        { "config/jianghu/gamecontrollerdb.txt", "a link to /dev/zero", "not a regular file" },
+        { "config/jianghu/gamecontrollerdb.txt", "3 MB of random bytes", "holds NUL bytes, so it is not a text file" },
     };
 
     [ScreenTheory]
     [MemberData(nameof(OddFiles))]
-    public void APipeOrDeviceInPlaceOfAFileTheGameReadsIsPassedOverWithAWarningAndTheGameStarts(string file, string what)
+    public void APipeOrDeviceInPlaceOfAFileTheGameReadsIsPassedOverWithAWarningAndTheGameStarts(string file, string what, string expected)
     {
         if (!OperatingSystem.IsLinux()) return;
         var path = Path.Combine(temp, file);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        using var keep = Jianghu.Tests.Storage.NonRegularFiles.Place(what, path);
+        IDisposable? keep = null;
+        if (what == "3 MB of random bytes")
+        {
+            var noise = new byte[3 << 20];
+            new Random(5).NextBytes(noise);
+            File.WriteAllBytes(path, noise);
+        }
+        else keep = Jianghu.Tests.Storage.NonRegularFiles.Place(what, path);
+        using var _ = keep;
 
         var r = HostProcess.Run(["--frames", "5", "--data-dir", Data, "--mute"], Config, window: true);
 
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Stderr}");
-        Assert.Contains(r.Stderr.Split('\n'), l => l.StartsWith("warning: ") && l.Contains(path) && l.Contains("not a regular file"));
+        Assert.Contains(r.Stderr.Split('\n'), l => l.StartsWith("warning: ") && l.Contains(path) && l.Contains(expected));
+        // Nothing of the file reaches the terminal raw, nor floods it.
+        Assert.True(r.Stderr.Split('\n').Length < 10, r.Stderr);
+        Assert.DoesNotContain(r.Stderr, c => char.IsControl(c) && c is not '\n' and not '\r');
     }
 
     public static TheoryData<string, string> UnkeptRecordings => new()
@@ -209,6 +222,33 @@ public sealed class HostSafetyTests : IDisposable
         foreach (var (file, bytes) in first) Assert.Equal(bytes, second[file]);
         Assert.All(second.Keys, s => Assert.Equal(1280, PngImage.Read(s).Width));
         Assert.Equal([9, 9, 9], File.ReadAllBytes(older));
+    }
+
+    [ScreenFact]
+    public void F12PressedQuicklySavesAPictureForEveryPress()
+    {
+        // Four presses 30 ms apart often fall in one frame, the more so while a picture is being saved.
+        var script = $$"""
+            dotnet "$HOST_DLL" --frames 900 --data-dir "{{Data}}" --mute &
+            pid=$!
+            count() { ls "{{Data}}" 2>/dev/null | grep -c '^screenshot-'; }
+            for i in $(seq 60); do
+              xdotool key F12 2>/dev/null
+              sleep 0.25
+              [ "$(count)" -gt 0 ] && break
+            done
+            sleep 1
+            before=$(count)
+            xdotool key --delay 30 F12 F12 F12 F12
+            sleep 2
+            echo "quick=$(( $(count) - before ))"
+            wait $pid
+            echo "exit=$?"
+            """;
+        var r = HostProcess.RunScript(script, Config);
+
+        Assert.True(r.Stdout.Contains("exit=0"), r.Stdout + r.Stderr);
+        Assert.Contains("quick=4", r.Stdout);
     }
 
     private Dictionary<string, byte[]> RunSession(string script)

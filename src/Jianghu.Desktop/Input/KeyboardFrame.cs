@@ -14,7 +14,8 @@ internal sealed class KeyboardFrame
     // raylib's key codes run up to 348 (the menu key).
     private const int KeyCodes = 400;
 
-    private readonly bool[] pressed = new bool[KeyCodes];
+    // How often each key went down in the frame: a slow frame can hold several quick presses of one key.
+    private readonly int[] pressed = new int[KeyCodes];
     private readonly bool[] held = new bool[KeyCodes];
     private readonly int[] pressedList = new int[KeyCodes];
     private int pressedCount;
@@ -34,12 +35,19 @@ internal sealed class KeyboardFrame
     /// <summary>Once per frame, before anything asks: empties raylib's queue of pressed keys.</summary>
     public void Poll()
     {
-        for (var i = 0; i < pressedCount; i++) pressed[pressedList[i]] = false;
+        for (var i = 0; i < pressedCount; i++) pressed[pressedList[i]] = 0;
         pressedCount = 0;
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) MarkPressed(k);
     }
 
-    public bool Pressed(KeyboardKey key) => (InRange((int)key) && pressed[(int)key]) || (live && Raylib.IsKeyPressed(key));
+    public bool Pressed(KeyboardKey key) => Presses(key) > 0;
+
+    /// <summary>How many times <paramref name="key"/> went down in this frame.</summary>
+    public int Presses(KeyboardKey key)
+    {
+        var n = InRange((int)key) ? pressed[(int)key] : 0;
+        return n == 0 && live && Raylib.IsKeyPressed(key) ? 1 : n;
+    }
 
     public bool Down(KeyboardKey key) => live ? Raylib.IsKeyDown(key) : InRange((int)key) && held[(int)key];
 
@@ -47,8 +55,7 @@ internal sealed class KeyboardFrame
 
     private void MarkPressed(int code)
     {
-        if (!InRange(code) || pressed[code]) return;
-        pressed[code] = true;
-        pressedList[pressedCount++] = code;
+        if (!InRange(code)) return;
+        if (pressed[code]++ == 0) pressedList[pressedCount++] = code;
     }
 }
