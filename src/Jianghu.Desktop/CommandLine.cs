@@ -56,6 +56,8 @@ internal static partial class CommandLine
 
     private static readonly Option<string?> Show = CreateShowOption();
 
+    private static readonly Option<string?> Device = CreateDeviceOption();
+
     private static readonly Option<bool> Mute = new("--mute") { Description = "No sound from this run (the game's sound switch stays as saved)" };
 
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in fullscreen" };
@@ -94,6 +96,17 @@ internal static partial class CommandLine
             HelpName = "WHAT",
         };
         AcceptOnly(o, DevShow.Choices);
+        return o;
+    }
+
+    private static Option<string?> CreateDeviceOption()
+    {
+        var o = new Option<string?>("--device")
+        {
+            Description = "Developer option, for screenshots: draw as if the keyboard (keys) or a gamepad (pad) was used last: the focus and its hints show",
+            HelpName = "KIND",
+        };
+        AcceptOnly(o, "keys", "pad");
         return o;
     }
 
@@ -175,7 +188,7 @@ internal static partial class CommandLine
         var root = new RootCommand("江湖 (Jianghu): a small action game in a desktop window")
         {
             DataDir, Seed, Ads, Scene, Frames, Screenshot, Autoplay, Soak, GrantShoot, Mute, Fullscreen,
-            Section, Role, Show, Record, Force, Replay,
+            Section, Role, Show, Device, Record, Force, Replay,
         };
         root.Validators.Add(r =>
         {
@@ -231,6 +244,7 @@ internal static partial class CommandLine
             Section = result.GetValue(Section),
             Role = result.GetValue(Role),
             Show = result.GetValue(Show),
+            Device = result.GetValue(Device),
             Record = result.GetValue(Record),
             Force = result.GetValue(Force),
             Replay = result.GetValue(Replay),

@@ -14,7 +14,7 @@ namespace Jianghu.Desktop;
 internal sealed class DevShow
 {
     /// <summary>What <c>--show</c> accepts on the title.</summary>
-    public static readonly string[] TitleChoices = ["roles", "help", "advert"];
+    public static readonly string[] TitleChoices = ["roles", "help", "advert", "title-settings", "controls"];
 
     /// <summary>What <c>--show</c> accepts on the stage.</summary>
     public static readonly string[] StageChoices =
@@ -164,6 +164,11 @@ internal sealed class DevShow
             case "advert":
                 logo.btnStart();
                 logo.btnSelect(Logo.VideoForRole1);
+                break;
+            case "title-settings": logo.btnSet(); break;
+            case "controls":
+                logo.btnSet();
+                logo.other_layer.Children[^1].GetBehaviour<SetLayer>()?.btnControls();
                 break;
         }
     }

@@ -48,10 +48,12 @@ internal sealed class HostApp
     private readonly HostPreferences prefs;
     private readonly GameEngine engine;
     private readonly SystemDeviceInfo device;
-    private readonly InputMapper input = new();
+    private readonly InputMapper input;
+    private HostSettings? settings;
     private readonly KeyboardFrame keys = new();
     private RawButtonWatcher? rawButtons;
     private GamepadFrame pad;
+    private GamepadFrame padBeforeAdvert;
     private readonly WorldDrawList drawList = new();
     private readonly AdServices ads;
     private RaylibAudioBackend? audio;
@@ -69,8 +71,9 @@ internal sealed class HostApp
     private ReplayRecorder? recorder;
     private ReplayPlayer? player;
 
-    private HostApp(HostOptions options, ILog log, HostPreferences prefs, GameEngine engine, SystemDeviceInfo device, AdServices ads)
+    private HostApp(HostOptions options, ILog log, HostPreferences prefs, GameEngine engine, SystemDeviceInfo device, AdServices ads, InputMapper input)
     {
+        this.input = input;
         this.ads = ads;
         this.options = options;
         this.log = log;
@@ -182,6 +185,9 @@ internal sealed class HostApp
         if (HostPaths.EnsureFolder(configDir) is { } cfgWhy)
             log.Warning($"cannot create the config folder {configDir}: {cfgWhy}; preferences will not be kept");
         var prefs = HostPreferences.Load(configDir, log);
+        var bindings = new ControlBindings();
+        foreach (var problem in bindings.FromNames(prefs.ControlNames())) log.Warning($"host preferences: {problem}");
+        var mapper = new InputMapper(bindings);
 
         ReplayFile? replay = null;
         if (options.Replay is { } replayPath)
@@ -254,10 +260,19 @@ internal sealed class HostApp
         // Paths given relative to the starting folder are resolved before the host moves to its scratch folder.
         if (options.Screenshot is { } shotPath) options = options with { Screenshot = Path.GetFullPath(shotPath) };
         if (options.Record is { } recordPath) options = options with { Record = Path.GetFullPath(recordPath) };
-        return new HostApp(options, log, prefs, engine, device, ads)
+        var app = new HostApp(options, log, prefs, engine, device, ads, mapper)
         {
             dev = dev, autopilot = autopilot, soak = soak, recorder = recorder, player = player, dataDir = dataDir,
         };
+        app.settings = new HostSettings(prefs, log, mapper, () => app.fullscreen, on => app.SetFullscreen(on, remember: true), dataDir)
+        {
+            Audio = audio,
+            Clock = () => engine.Time.RealTime,
+        };
+        engine.SetService<IHostSettings>(app.settings);
+        if (options.Device != null)
+            engine.Input.LastDevice = options.Device == "pad" ? Jianghu.Engine.Input.InputDevice.Gamepad : Jianghu.Engine.Input.InputDevice.Keyboard;
+        return app;
     }
 
     /// <summary>
@@ -376,6 +391,7 @@ internal sealed class HostApp
                     device.ScreenHeight = Raylib.GetScreenHeight();
                     var advert = Update(box, dt, tapped);
                     audio?.Update();
+                    settings?.WriteIfRested();
 
                     if (!ReferenceEquals(engine.Scene, lastScene))
                     {
@@ -434,6 +450,7 @@ internal sealed class HostApp
         }
         finally
         {
+            settings?.Flush();
             // GPU objects go before the window that owns their context.
             textures.Dispose();
             font.Dispose();
@@ -467,14 +484,19 @@ internal sealed class HostApp
             else
             {
                 var pointer = box.WindowToCanvas(Raylib.GetMousePosition());
+                // Esc, or the pad's back or pause button, closes it early, as its × does.
+                var back = keys.Pressed(KeyboardKey.Escape) || keys.Pressed(input.Bindings.Key(Jianghu.Engine.Platform.ControlAction.Pause))
+                    || InputMapper.PadBackPressed(pad, padBeforeAdvert, input.Bindings);
+                padBeforeAdvert = pad;
                 overlay!.HandleInput(ads, pointer, tapped || Raylib.IsMouseButtonPressed(MouseButton.Left),
-                    tapped || Raylib.IsMouseButtonReleased(MouseButton.Left), keys.Pressed(KeyboardKey.Escape));
+                    tapped || Raylib.IsMouseButtonReleased(MouseButton.Left), back);
                 recorder?.AdvertFrame(dt, closed: ads.Current == null);
             }
             ads.Advance(dt);
             advertWasShowing = true;
             return ads.Current;
         }
+        padBeforeAdvert = pad;
         if (advertWasShowing)
         {
             // Keys let go and the click that closed the advert must not reach the game.

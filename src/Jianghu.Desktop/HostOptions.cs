@@ -41,6 +41,9 @@ public sealed record HostOptions
     /// <summary>Developer switch for screenshots: what is put on screen once the stage has started.</summary>
     public string? Show { get; init; }
 
+    /// <summary>Developer switch: "keys" or "pad" draws the focus and hints of that device from the start.</summary>
+    public string? Device { get; init; }
+
     /// <summary>Replay file this run is recorded into, written when the game quits.</summary>
     public string? Record { get; init; }
 

@@ -7,7 +7,7 @@ namespace Jianghu.Desktop;
 
 /// <summary>
 /// The host's own preferences, kept apart from the game's save: volumes and fullscreen, in a
-/// small JSON file in the user's config folder. It is handled as carefully as the save: only a
+/// small JSON file in the user's config folder, with the control bindings. It is handled as carefully as the save: only a
 /// regular file of at most <see cref="MaxFileBytes"/> is read, writes replace it atomically and
 /// durably, a damaged file is kept aside (never over an earlier copy) and the defaults are used, and a
 /// file that cannot be read is left where it is while the preferences live in memory for this run.
@@ -22,6 +22,9 @@ internal sealed class HostPreferences
     public float MusicVolume { get; set; } = 0.8f;
     public float EffectsVolume { get; set; } = 1f;
     public bool Fullscreen { get; set; }
+
+    /// <summary>The player's key and pad bindings by action name; null or missing entries keep their defaults.</summary>
+    public Dictionary<string, JsonElement>? Controls { get; set; }
 
     /// <summary>The file written by <see cref="Save"/>; null when the preferences live in memory only.</summary>
     [JsonIgnore] public string? Path { get; private set; }
@@ -128,6 +131,19 @@ internal sealed class HostPreferences
             log.Warning($"host preferences could not be written to {Path}: {ex.Message}; further changes this run may not be kept either");
         }
     }
+
+    /// <summary>The bindings' names as kept; an entry that is not a string is handed on as an unknown name.</summary>
+    public Dictionary<string, string> ControlNames()
+    {
+        var names = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (Controls == null) return names;
+        foreach (var (action, value) in Controls)
+            names[action] = value.ValueKind == JsonValueKind.String ? value.GetString() ?? "" : value.ValueKind.ToString();
+        return names;
+    }
+
+    public void SetControlNames(Dictionary<string, string> names) =>
+        Controls = names.ToDictionary(kv => kv.Key, kv => JsonSerializer.SerializeToElement(kv.Value), StringComparer.Ordinal);
 
     private static float Clamp01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 }

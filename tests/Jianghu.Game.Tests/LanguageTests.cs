@@ -15,6 +15,9 @@ public class LanguageTests
     // build's number in the title's corner.
     private static readonly Regex Given = new(@"^(Loading failed! Check the network and try again!|x \d+|v\d+\.\d+\.\d+)$");
 
+    // The names of keys and pad buttons, as printed on them, in the controls' texts.
+    private static readonly Regex KeyNames = new(@"(?<![A-Za-z])(?:[A-Z]|Space|Esc|Enter|Tab|Start|Back|Shift|RShift|Ctrl|RCtrl|Backspace|LB|RB|LT|RT|F\d{1,2})(?![A-Za-z])");
+
     /// <summary>Every text of the scene, on panels shown or hidden: UI texts, button labels, texts in the world.</summary>
     private static List<(string Where, string Text)> Texts(GameEngine engine)
     {
@@ -38,7 +41,7 @@ public class LanguageTests
 
     private static void AssertReadable(IEnumerable<(string Where, string Text)> texts)
     {
-        var foreign = texts.Where(t => Latin.IsMatch(t.Text) && !Given.IsMatch(t.Text)).Select(t => $"{t.Where}: \"{t.Text}\"").ToList();
+        var foreign = texts.Where(t => Latin.IsMatch(KeyNames.Replace(t.Text, "")) && !Given.IsMatch(t.Text)).Select(t => $"{t.Where}: \"{t.Text}\"").ToList();
         Assert.True(foreign.Count == 0, "not in Chinese:\n" + string.Join("\n", foreign));
     }
 

@@ -11,6 +11,17 @@ internal enum PadButtons
     South = 1,
     East = 2,
     Start = 4,
+    West = 8,
+    North = 16,
+    Back = 32,
+    LeftShoulder = 64,
+    RightShoulder = 128,
+    LeftTrigger = 256,
+    RightTrigger = 512,
+    DpadUp = 1024,
+    DpadDown = 2048,
+    DpadLeft = 4096,
+    DpadRight = 8192,
 }
 
 /// <summary>
@@ -24,15 +35,25 @@ internal readonly record struct GamepadFrame(bool Available, Vector2 LeftStick, 
 
     public static readonly GamepadFrame None = new(false, Vector2.Zero, PadButtons.None);
 
+    private static readonly (GamepadButton, PadButtons)[] ButtonTable =
+    [
+        (GamepadButton.RightFaceDown, PadButtons.South), (GamepadButton.RightFaceRight, PadButtons.East),
+        (GamepadButton.RightFaceLeft, PadButtons.West), (GamepadButton.RightFaceUp, PadButtons.North),
+        (GamepadButton.MiddleRight, PadButtons.Start), (GamepadButton.MiddleLeft, PadButtons.Back),
+        (GamepadButton.LeftTrigger1, PadButtons.LeftShoulder), (GamepadButton.RightTrigger1, PadButtons.RightShoulder),
+        (GamepadButton.LeftTrigger2, PadButtons.LeftTrigger), (GamepadButton.RightTrigger2, PadButtons.RightTrigger),
+        (GamepadButton.LeftFaceUp, PadButtons.DpadUp), (GamepadButton.LeftFaceDown, PadButtons.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButtons.DpadLeft), (GamepadButton.LeftFaceRight, PadButtons.DpadRight),
+    ];
+
     public static GamepadFrame Poll()
     {
         for (var pad = 0; pad < MaxPads; pad++)
         {
             if (!Raylib.IsGamepadAvailable(pad)) continue;
             var held = PadButtons.None;
-            if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown)) held |= PadButtons.South;
-            if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight)) held |= PadButtons.East;
-            if (Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight)) held |= PadButtons.Start;
+            foreach (var (raylib, button) in ButtonTable)
+                if (Raylib.IsGamepadButtonDown(pad, raylib)) held |= button;
             var stick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
             return new GamepadFrame(true, stick, held);
         }

@@ -49,6 +49,12 @@ internal sealed class KeyboardFrame
         return n == 0 && live && Raylib.IsKeyPressed(key) ? 1 : n;
     }
 
+    /// <summary>Some key went down this frame.</summary>
+    public bool AnyPressed => pressedCount > 0;
+
+    /// <summary>The first key that went down this frame, if any (a rebind takes it).</summary>
+    public KeyboardKey? FirstPressed() => pressedCount > 0 ? (KeyboardKey)pressedList[0] : null;
+
     public bool Down(KeyboardKey key) => live ? Raylib.IsKeyDown(key) : InRange((int)key) && held[(int)key];
 
     private static bool InRange(int code) => code > 0 && code < KeyCodes;

@@ -9,7 +9,8 @@ namespace Jianghu.Desktop.Rendering;
 /// <summary>
 /// Draws the UI over the world in the engine's draw order (canvases by sort order, each depth first,
 /// later siblings on top): images, texts, buttons (pressed: darker and a little smaller; disabled:
-/// grey) and the on-screen joystick. Canvas units are the picture's pixels.
+/// grey; focused by keys or a pad: a little larger in a gold glow) and the on-screen joystick, then the
+/// hints of the keys or pad buttons that press the topmost panel's buttons. Canvas units are the picture's pixels.
 /// </summary>
 internal sealed class UiRenderer(TextureCache textures, FontAtlas font)
 {
@@ -23,6 +24,18 @@ internal sealed class UiRenderer(TextureCache textures, FontAtlas font)
     public const string JoystickKnobSprite = "joy_knob";
     private const float KnobRatio = 0.45f;
 
+    private const float FocusScale = 1.07f;
+    private const float FocusPulseSpeed = 5f;
+    private static readonly Color FocusGold = new(255, 214, 102, 255);
+    private static readonly Color HintInk = new(43, 26, 12, 235);
+    private static readonly Color HintCream = new(255, 246, 224, 255);
+    private static readonly Color PadSouth = new(70, 160, 78, 255);
+    private static readonly Color PadEast = new(196, 64, 52, 255);
+    private const float HintTextSize = 17f;
+    private const float PadHintRadius = 14f;
+    // A button narrower than this carries its hint on its corner, not inside its right end.
+    private const float SmallButton = 130f;
+
     private readonly List<UiElement> elements = new();
     private readonly List<VirtualJoystick> joysticks = new();
 
@@ -35,15 +48,88 @@ internal sealed class UiRenderer(TextureCache textures, FontAtlas font)
         ui.CollectJoysticks(joysticks);
         foreach (var j in joysticks) DrawJoystick(j);
         ui.CollectDrawList(elements);
+        var focused = ui.FocusShown ? ui.FocusedButton : null;
         foreach (var e in elements)
         {
             switch (e)
             {
                 case UiImage img: DrawImage(img); break;
                 case UiText txt: DrawText(txt); break;
-                case UiButton btn: DrawButton(btn); break;
+                case UiButton btn: DrawButton(btn, ReferenceEquals(btn, focused)); break;
             }
         }
+        if (ui.KeysNavigate) DrawHints(ui, focused);
+    }
+
+    /// <summary>
+    /// The key or pad button beside each button of the topmost panel that one presses: the confirm key on
+    /// the focused button (on the main one while the focus is hidden), the back key on the close button.
+    /// </summary>
+    private void DrawHints(UiSystem ui, UiButton? focused)
+    {
+        var pad = ui.HintDevice == InputDevice.Gamepad;
+        var scope = ui.FocusScope;
+        for (var i = 0; i < scope.Count; i++)
+        {
+            var b = scope[i];
+            if (!b.IsLive || b.DrawnAlpha < 0.5f) continue;
+            var confirm = focused != null ? ReferenceEquals(b, focused) : b.IsMainButton;
+            if (!confirm && !b.IsCloseButton) continue;
+            var size = b.CanvasSize * (ReferenceEquals(b, focused) ? FocusScale : 1f);
+            var r = PictureRect(b.CanvasCentre, size);
+            // A button drawn by the picture under it (a switch) has its hint beside it, not over it.
+            var beside = b.Tint.A == 0;
+            if (pad) DrawPadHint(r, confirm, beside);
+            else DrawKeyHint(r, confirm ? "Enter" : "Esc", beside);
+        }
+    }
+
+    private void DrawKeyHint(Rectangle button, string key, bool beside)
+    {
+        var layout = font.Layout(key, HintTextSize, 0f);
+        var w = layout.Width + 14f;
+        var h = HintTextSize + 9f;
+        var centre = HintCentre(button, w / 2f, beside);
+        var cap = new Rectangle(centre.X - w / 2f, centre.Y - h / 2f, w, h);
+        Raylib.DrawRectangleRounded(cap, 0.4f, RoundSegments, HintInk);
+        Raylib.DrawRectangleRoundedLinesEx(cap, 0.4f, RoundSegments, 1.5f, HintCream);
+        font.Draw(layout, HintTextSize, cap.X, cap.Width, centre.Y, HorizontalAlign.Centre, HintCream, null);
+    }
+
+    private void DrawPadHint(Rectangle button, bool confirm, bool beside)
+    {
+        var centre = HintCentre(button, PadHintRadius, beside);
+        Raylib.DrawCircleV(centre, PadHintRadius + 1.5f, HintCream);
+        Raylib.DrawCircleV(centre, PadHintRadius, confirm ? PadSouth : PadEast);
+        var letter = confirm ? "A" : "B";
+        var layout = font.Layout(letter, HintTextSize + 2f, 0f);
+        font.Draw(layout, HintTextSize + 2f, centre.X - PadHintRadius, PadHintRadius * 2f, centre.Y, HorizontalAlign.Centre, HintCream, HintInk);
+    }
+
+    /// <summary>Inside the right end of a wide button, on the lower right corner of a small one, or right beside it.</summary>
+    private static Vector2 HintCentre(Rectangle button, float halfWidth, bool beside) =>
+        beside ? new Vector2(button.X + button.Width + halfWidth + 10f, button.Y + button.Height / 2f)
+        : button.Width < SmallButton
+            ? new Vector2(button.X + button.Width - 4f, button.Y + button.Height - 4f)
+            : new Vector2(button.X + button.Width - halfWidth - 12f, button.Y + button.Height / 2f);
+
+    /// <summary>A soft gold glow round the focused button, breathing slowly, and a bright rim.</summary>
+    private static void DrawFocusGlow(Rectangle r, float alpha)
+    {
+        var pulse = 0.8f + 0.2f * MathF.Sin((float)Raylib.GetTime() * FocusPulseSpeed);
+        for (var k = 3; k >= 1; k--)
+        {
+            var grow = k * 5f;
+            var glow = new Rectangle(r.X - grow, r.Y - grow, r.Width + 2f * grow, r.Height + 2f * grow);
+            var a = (byte)(255 * alpha * pulse * (0.5f / k));
+            Raylib.DrawRectangleRoundedLinesEx(glow, 0.3f, RoundSegments, 5f, new Color(FocusGold.R, FocusGold.G, FocusGold.B, a));
+        }
+    }
+
+    private static void DrawFocusRim(Rectangle r, float alpha)
+    {
+        var rim = new Rectangle(r.X - 3f, r.Y - 3f, r.Width + 6f, r.Height + 6f);
+        Raylib.DrawRectangleRoundedLinesEx(rim, 0.25f, RoundSegments, 3f, new Color(FocusGold.R, FocusGold.G, FocusGold.B, (byte)(255 * alpha)));
     }
 
     private static Rectangle PictureRect(Vector2 centre, Vector2 size)
@@ -91,9 +177,10 @@ internal sealed class UiRenderer(TextureCache textures, FontAtlas font)
         font.Draw(layout, size, r.X, r.Width, r.Y + r.Height / 2f, align, Faded(Painter.ToRaylib(txt.Fill), alpha), outline);
     }
 
-    private void DrawButton(UiButton btn)
+    private void DrawButton(UiButton btn, bool focused)
     {
         var size = btn.CanvasSize;
+        if (focused && !btn.IsPressed) size *= FocusScale;
         var tint = Painter.ToRaylib(btn.Tint);
         var label = Painter.ToRaylib(btn.LabelFill);
         if (!btn.Interactable)
@@ -111,10 +198,12 @@ internal sealed class UiRenderer(TextureCache textures, FontAtlas font)
         tint = Faded(tint, alpha);
         label = Faded(label, alpha);
         var r = PictureRect(btn.CanvasCentre, size);
+        if (focused) DrawFocusGlow(r, alpha);
         if (tint.A > 0) DrawPanel(r, btn.Sprite, tint, string.IsNullOrEmpty(btn.Sprite) ? ButtonRoundness : 0f);
+        if (focused) DrawFocusRim(r, alpha);
         if (!string.IsNullOrEmpty(btn.Label) && label.A > 0)
         {
-            var textSize = btn.LabelSize * MathF.Abs(btn.Transform.LossyScale.Y) * (btn.IsPressed && btn.Interactable ? PressedScale : 1f);
+            var textSize = btn.LabelSize * MathF.Abs(btn.Transform.LossyScale.Y) * (btn.IsPressed && btn.Interactable ? PressedScale : focused ? FocusScale : 1f);
             var layout = font.Layout(btn.Label, textSize, r.Width);
             font.Draw(layout, textSize, r.X, r.Width, r.Y + r.Height / 2f, HorizontalAlign.Centre, label, Painter.Scale(tint, 0.45f, 0.8f));
         }

@@ -19,6 +19,12 @@ public sealed class InputState
 
     internal InputState(GameTime time) => this.time = time;
 
+    /// <summary>
+    /// The kind of device the player last used, as the host tells it: the UI shows its focus and the
+    /// hints of that device. It only changes what is drawn, never what a key does, so replays need not hold it.
+    /// </summary>
+    public InputDevice LastDevice { get; set; } = InputDevice.Pointer;
+
     /// <summary>Told of every key, pointer and button input as it arrives (a replay recorder); null: nobody.</summary>
     public IInputObserver? Observer { get; set; }
 

@@ -29,6 +29,11 @@ public sealed class VirtualJoystick : Behaviour
 
     public bool IsOn => isOn;
 
+    // The UI knows the scene's sticks: while one is live and no panel is up, the arrow keys steer it, not the focus.
+    protected internal override void OnCreate() => Engine.Ui.RegisterStick(this);
+
+    protected internal override void OnDestroyed() => Engine.Ui.UnregisterStick(this);
+
     /// <summary>Dragged and switched on.</summary>
     public bool IsDragged => isOn && dragged;
 

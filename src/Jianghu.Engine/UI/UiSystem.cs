@@ -6,8 +6,9 @@ using Jianghu.Engine.Scenes;
 namespace Jianghu.Engine.UI;
 
 /// <summary>
-/// The UI's view of the frame: the draw list for the renderer, pointer presses for buttons, Esc, Enter
-/// and Space for the topmost panel, and the pointer presses the UI does not take for the virtual joysticks.
+/// The UI's view of the frame: the draw list for the renderer, pointer presses for buttons, the keyboard
+/// and pad focus with Esc, Enter and Space for the topmost panel, and the pointer presses the UI does not
+/// take for the virtual joysticks.
 /// </summary>
 /// <remarks>
 /// Draw order is canvases by sort order, then each canvas depth first, an object's elements before
@@ -15,7 +16,12 @@ namespace Jianghu.Engine.UI;
 /// live element under the pointer that is a button or blocks the pointer decides where a press goes.
 /// A button acts on a press and a release on itself while nothing has come over it; one that has just
 /// appeared takes no press for <see cref="PressGuardSeconds"/>, so that a double click cannot run
-/// through two screens, and a press begun before it appeared never reaches it.
+/// through two screens, and a press begun before it appeared never reaches it. A button that a closing
+/// panel uncovers counts as appeared, and a press that a fresh button lets go by keeps it fresh, so a
+/// triple click runs through nothing either.
+/// Keys: the arrows and Tab move the focus among the buttons of the topmost panel (<see cref="UiFocus"/>),
+/// Enter and Space press the focused button, Esc the panel's close button. Where a stick is live and no
+/// panel is up, the keys are left to the play.
 /// </remarks>
 public sealed class UiSystem
 {
@@ -27,6 +33,8 @@ public sealed class UiSystem
     private readonly List<UiButton> markScratch = new();
     private readonly List<VirtualJoystick> joystickScratch = new();
     private readonly List<VirtualJoystick> pointerOwners = new();
+    private readonly List<VirtualJoystick> sticks = new();
+    private readonly UiFocus focus = new();
     private long nextSequence;
     private long frame;
     private UiButton? pressed;
@@ -46,6 +54,33 @@ public sealed class UiSystem
     }
 
     internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void RegisterStick(VirtualJoystick stick) => sticks.Add(stick);
+
+    internal void UnregisterStick(VirtualJoystick stick) => sticks.Remove(stick);
+
+    /// <summary>The button the keys and the pad would press, if the topmost panel has one.</summary>
+    public UiButton? FocusedButton => focus.Active ? focus.Focused : null;
+
+    /// <summary>Whether the focus is drawn: there is one and the player last used keys or a pad.</summary>
+    public bool FocusShown => FocusedButton != null && engine.Input.LastDevice != InputDevice.Pointer;
+
+    /// <summary>Whose hints the buttons show: the pad's after the pad was used last, the keyboard's otherwise.</summary>
+    public InputDevice HintDevice => engine.Input.LastDevice == InputDevice.Gamepad ? InputDevice.Gamepad : InputDevice.Keyboard;
+
+    /// <summary>Keys move a focus now (a panel is up, or no stick takes them), as of the last frame.</summary>
+    public bool KeysNavigate => focus.Active;
+
+    /// <summary>The buttons of the topmost panel, topmost first, as of the last frame (for hints; do not keep it).</summary>
+    public IReadOnlyList<UiButton> FocusScope => focus.Scope;
+
+    /// <summary>Moves the focus to <paramref name="button"/> when it belongs to the topmost panel; false otherwise.</summary>
+    public bool Focus(UiButton button)
+    {
+        CollectDrawList(frameList);
+        focus.Update(frameList, StickLive());
+        return focus.Set(button);
+    }
 
     /// <summary>
     /// Clears <paramref name="into"/> and fills it with every live element of the current scene's
@@ -132,7 +167,10 @@ public sealed class UiSystem
                 {
                     pressed = button;
                     button.IsPressed = true;
+                    // Keys go on from what the pointer chose.
+                    focus.Set(button);
                 }
+                else KeepFresh(button);
             }
             else if (hit == null)
             {
@@ -164,42 +202,122 @@ public sealed class UiSystem
 
         var esc = input.GetKeyDown(Key.Escape);
         var main = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
-        if (!esc && !main) return;
+        var nav = input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Left)
+            || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Tab);
+        if (!esc && !main && !nav) return;
         // The pointer may have opened or closed something.
-        CollectDrawList(frameList);
-        if (esc) PressKeyButton(Key.Escape, static b => b.IsCloseButton);
-        if (main)
+        RefreshFocus();
+        if (esc)
         {
-            CollectDrawList(frameList);
-            PressKeyButton(Key.Enter, static b => b.IsMainButton, Key.Space);
+            PressKeyButton(Key.Escape, static b => b.IsCloseButton);
+            RefreshFocus();
         }
+        if (nav && focus.Active) MoveFocus(input);
+        if (main) PressFocused();
+    }
+
+    private void RefreshFocus()
+    {
+        CollectDrawList(frameList);
+        focus.Update(frameList, StickLive());
+    }
+
+    private void MoveFocus(InputState input)
+    {
+        if (input.GetKeyDown(Key.Tab)) focus.Step(backwards: input.GetKey(Key.Shift));
+        if (input.GetKeyDown(Key.Up)) focus.Move(new Vector2(0f, 1f));
+        if (input.GetKeyDown(Key.Down)) focus.Move(new Vector2(0f, -1f));
+        // A slider takes Left and Right for its value.
+        var adjust = focus.Focused?.OnAdjust;
+        if (input.GetKeyDown(Key.Left))
+        {
+            if (adjust != null) Adjust(focus.Focused!, -1);
+            else focus.Move(new Vector2(-1f, 0f));
+        }
+        if (input.GetKeyDown(Key.Right))
+        {
+            if (adjust != null) Adjust(focus.Focused!, 1);
+            else focus.Move(new Vector2(1f, 0f));
+        }
+        // Keys that moved the focus are the UI's, not the play's.
+        input.Consume(Key.Tab);
+        input.Consume(Key.Up);
+        input.Consume(Key.Down);
+        input.Consume(Key.Left);
+        input.Consume(Key.Right);
+    }
+
+    /// <summary>
+    /// Enter and Space press the focused button and go no further; under a panel without one, the key is
+    /// spent all the same. With no panel up where a stick takes the keys, they are left for the play.
+    /// </summary>
+    private void PressFocused()
+    {
+        if (!focus.Active && !focus.PanelUp) return;
+        engine.Input.Consume(Key.Enter);
+        engine.Input.Consume(Key.Space);
+        if (focus.Focused is not { } button) return;
+        if (IsFresh(button)) KeepFresh(button);
+        else Click(button);
+    }
+
+    private void Adjust(UiButton button, int by)
+    {
+        try { button.OnAdjust?.Invoke(by); }
+        catch (Exception ex) { engine.Log.Exception($"{button.GameObjectOrNull?.Name ?? "?"}/{nameof(UiButton)}.{nameof(UiButton.OnAdjust)}", ex); }
+    }
+
+    private bool StickLive()
+    {
+        var scene = engine.Scene;
+        for (var i = 0; i < sticks.Count; i++)
+            if (sticks[i].IsLive && sticks[i].IsOn && sticks[i].GameObject.Scene == scene) return true;
+        return false;
+    }
+
+    /// <summary>A press that a fresh button let go by starts its guard again: the player is still clicking through.</summary>
+    private void KeepFresh(UiButton button)
+    {
+        if (button.SeenFrame == frame) button.ShownAt = engine.Time.RealTime;
     }
 
     /// <summary>
     /// A key meant for the topmost panel presses its button and goes no further; under a panel without
     /// such a button, or one that has just appeared, the key is spent all the same. With no panel up it is left for the game.
     /// </summary>
-    private void PressKeyButton(Key key, Predicate<UiButton> kind, Key? alsoKey = null)
+    private void PressKeyButton(Key key, Predicate<UiButton> kind)
     {
         var button = TopmostOfPanel(frameList, kind, out var panelUp);
         if (button == null && !panelUp) return;
         engine.Input.Consume(key);
-        if (alsoKey is { } other) engine.Input.Consume(other);
-        if (button != null && !IsFresh(button)) Click(button);
+        if (button == null) return;
+        if (IsFresh(button)) KeepFresh(button);
+        else Click(button);
     }
 
-    /// <summary>Notes the buttons that appeared since the last frame: their guard starts now.</summary>
+    /// <summary>
+    /// Notes the buttons that appeared since the last frame, or that a closing panel uncovered: their
+    /// guard starts now. Then keeps the focus on the topmost panel.
+    /// </summary>
     private void NoteShown()
     {
         frame++;
         CollectDrawList(frameList);
         var now = engine.Time.RealTime;
+        var floor = -1;
+        for (var i = frameList.Count - 1; i >= 0; i--)
+        {
+            if (frameList[i] is not UiButton && frameList[i].BlocksPointer) { floor = i; break; }
+        }
         for (var i = 0; i < frameList.Count; i++)
         {
             if (frameList[i] is not UiButton b) continue;
-            if (b.SeenFrame != frame - 1) b.ShownAt = now;
+            var covered = i < floor;
+            if (b.SeenFrame != frame - 1 || (b.Covered && !covered)) b.ShownAt = now;
             b.SeenFrame = frame;
+            b.Covered = covered;
         }
+        focus.Update(frameList, StickLive());
     }
 
     private static UiElement? TopAt(List<UiElement> list, Vector2 canvasPoint)

@@ -20,5 +20,11 @@ public static class GamePlatform
     public static ILog Log => Engine.Log;
     public static GameRandom Random => Engine.Random;
 
+    private static readonly MemoryHostSettings NoHostSettings = new();
+
+    /// <summary>The host's volumes, fullscreen and controls; a game without a host (tests) keeps them in memory.</summary>
+    public static IHostSettings HostSettings =>
+        Engine.Services.TryGetValue(typeof(IHostSettings), out var s) ? (IHostSettings)s : NoHostSettings;
+
     internal static void Attach(GameEngine e) => engine = e;
 }

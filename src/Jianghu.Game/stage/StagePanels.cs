@@ -118,6 +118,8 @@ public static class StagePanels
         Image(scene, panel, "img_get", new Vector2(0f, 44f), new Vector2(120f, 120f), "sp_key");
         Text(scene, panel, "txt_info", new Vector2(0f, -86f), new Vector2(500f, 40f), GetInfo, 24f, Ink, null);
         var video = Button(scene, panel, "btn_video", new Vector2(-PairX, EndButtonY), PairButtonSize, "btn_green", GetVideo, 1, game.btnGet);
+        // The treasure is what the offer is for.
+        video.IsDefaultFocus = true;
         // The play mark says "advert" at a glance, left of the label.
         Image(scene, video.GameObject, "img_play", PlayMarkAt, PlayMarkSize, "btn_video");
         Button(scene, panel, "btn_close", new Vector2(PairX, EndButtonY), PairButtonSize, "btn_red", GetClose, 0, game.btnGet).IsCloseButton = true;
@@ -165,11 +167,13 @@ public static class StagePanels
         Text(scene, panel, "txt_info", new Vector2(0f, -62f), new Vector2(640f, 44f), won ? EndInfo : ReliveInfo, 26f, Ink, null);
 
         var rowY = won ? -160f : -222f;
-        Button(scene, panel, "btn_again", new Vector2(-PairX, rowY), PairButtonSize, won ? "btn_gold" : "btn_green", Again, 0, game.btnAgain);
+        // After a run most play another; after a fall the revival comes first, while it is offered.
+        Button(scene, panel, "btn_again", new Vector2(-PairX, rowY), PairButtonSize, won ? "btn_gold" : "btn_green", Again, 0, game.btnAgain).IsMainButton = true;
         Button(scene, panel, "btn_back", new Vector2(PairX, rowY), PairButtonSize, "btn_red", BackToTitle, 0, won ? game.btnEnd : game.btnRelive);
         if (!won)
         {
             var revive = Button(scene, panel, "btn_video", new Vector2(0f, -138f), ReviveSize, "btn_gold", ReliveVideo, 1, game.btnReliveVideo);
+            revive.IsDefaultFocus = true;
             Image(scene, revive.GameObject, "img_play", PlayMarkAt, PlayMarkSize, "btn_video");
         }
         return panel;
@@ -207,10 +211,7 @@ public static class StagePanels
         Image(scene, panel, "bg", Vector2.Zero, new Vector2(940f, 660f), "panel");
         Text(scene, panel, "txt_title", new Vector2(0f, 262f), new Vector2(600f, 56f), TeachTitle, 40f, Gold, Ink);
         // The same words and picture as the title's help card, with the role being played in it.
-        Image(scene, panel, "img_card", new Vector2(0f, 112f), new Vector2(460f, 237f), HowToPlay.Card(Logo.role_hp_level));
-        // The box is as wide as the longest line, so that the left-aligned block sits in the middle.
-        var lines = Text(scene, panel, "txt_info", new Vector2(0f, -102f), new Vector2(560f, 190f), HowToPlay.Controls, 28f, Ink, null);
-        lines.Align = TextAlign.Left;
+        HowToPlay.Fill(scene, panel, Logo.role_hp_level, GamePlatform.HostSettings);
         var teachClose = Button(scene, panel, "btn_close", new Vector2(0f, -255f), ButtonSize, "btn_green", TeachClose, 0, _ => game.btnTeach_close());
         teachClose.IsCloseButton = teachClose.IsMainButton = true;
         return panel;

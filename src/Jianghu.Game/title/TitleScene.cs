@@ -86,7 +86,10 @@ public static class TitleScene
         var logo = scene.CreateObject("Logo").AddBehaviour<Logo>();
         logo.as_bg = music;
 
-        UiParts.Button(scene, canvasObj, "btn_start", new Vector2(0f, -150f), new Vector2(320f, 100f), "btn_gold", StartLabel, 0, _ => logo.btnStart()).LabelSize = 40f;
+        var start = UiParts.Button(scene, canvasObj, "btn_start", new Vector2(0f, -150f), new Vector2(320f, 100f), "btn_gold", StartLabel, 0, _ => logo.btnStart());
+        start.LabelSize = 40f;
+        // The title is there to start a run.
+        start.IsDefaultFocus = true;
         // A desktop game is left from its title too.
         logo.btn_quit = UiParts.Button(scene, canvasObj, "btn_quit", new Vector2(0f, -262f), new Vector2(200f, 64f), "btn_red", QuitLabel, 0, _ => logo.btnQuit()).GameObject;
 
@@ -108,6 +111,8 @@ public static class TitleScene
         // A press on the shade, beside the cards, goes back to the title, as 返回 and Esc do.
         var shade = UiParts.Button(scene, panel, "btn_shade", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), "", "", 0, _ => logo.btnBack());
         shade.Tint = Color.Transparent;
+        // It stands for "beside the cards", not a choice of its own.
+        shade.Focusable = false;
         UiParts.Button(scene, panel, "btn_back", new Vector2(-530f, -295f), new Vector2(180f, 64f), "btn_red", BackLabel, 0, _ => logo.btnBack()).IsCloseButton = true;
         UiParts.Text(scene, panel, "txt_title", new Vector2(0f, 300f), new Vector2(600f, 70f), SelectTitle, 52f, UiParts.Gold, UiParts.Ink);
         UiParts.Text(scene, panel, "txt_hint", new Vector2(0f, -285f), new Vector2(600f, 44f), SelectHint, 28f, Cream, UiParts.Ink);
@@ -120,6 +125,8 @@ public static class TitleScene
             // A solid backing, so that a greyed (locked) card does not show the title through it.
             UiParts.Image(scene, panel, "card_back" + n, at, CardSize - new Vector2(24f, 24f), "").Tint = CardBacking;
             var card = UiParts.Button(scene, panel, "btn_s" + n, at, CardSize, "panel", "", i, logo.btnSelect);
+            // The first role is always open: where a new player starts.
+            card.IsDefaultFocus = i == 0;
             UiParts.Image(scene, card.GameObject, "img_role", new Vector2(0f, 72f), new Vector2(165f, 228f), "role" + n);
             UiParts.Text(scene, card.GameObject, "txt_name", new Vector2(0f, -70f), new Vector2(260f, 56f), name, 42f, UiParts.Gold, UiParts.Ink);
             UiParts.Text(scene, card.GameObject, "txt_motto", new Vector2(0f, -112f), new Vector2(260f, 36f), motto, 24f, UiParts.Ink, null);
@@ -152,9 +159,7 @@ public static class TitleScene
         UiParts.Image(scene, root, "bg", Vector2.Zero, new Vector2(940f, 660f), "panel");
         UiParts.Text(scene, root, "txt_title", new Vector2(0f, 262f), new Vector2(600f, 56f), TeachTitle, 40f, UiParts.Gold, UiParts.Ink);
         // No role is chosen yet on the title: the first one walks in the picture.
-        UiParts.Image(scene, root, "img_card", new Vector2(0f, 112f), new Vector2(460f, 237f), HowToPlay.Card(0));
-        // The box is as wide as the longest line, so that the left-aligned block sits in the middle.
-        UiParts.Text(scene, root, "txt_info", new Vector2(0f, -102f), new Vector2(560f, 190f), HowToPlay.Controls, 28f, UiParts.Ink, null).Align = TextAlign.Left;
+        HowToPlay.Fill(scene, root, 0, GamePlatform.HostSettings);
         var close = UiParts.Button(scene, root, "btn_close", new Vector2(0f, -255f), new Vector2(220f, 72f), "btn_green", TeachClose, 0, _ => teach.btnClose());
         close.IsCloseButton = close.IsMainButton = true;
         return root;

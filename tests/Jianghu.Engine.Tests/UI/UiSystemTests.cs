@@ -7,7 +7,7 @@ using Jianghu.Engine.UI;
 
 namespace Jianghu.Engine.Tests.UI;
 
-public class UiSystemTests
+public partial class UiSystemTests
 {
     private readonly MemoryLog log = new();
     private readonly GameEngine engine;

@@ -72,7 +72,7 @@ public class PanelInputTests
 
     public enum SpaceUnder { NoPanel, Tutorial, Tip, ItemOffer, PauseMenu, Settings, PressedJustBeforeTheTutorial }
 
-    /// <summary>Space goes to the panel on top (its main button, if it has one) and never strikes once the panel has gone.</summary>
+    /// <summary>Space goes to the panel on top (its focused button, the panel's default) and never strikes once the panel has gone.</summary>
     [Theory]
     [InlineData(SpaceUnder.NoPanel, true)]
     [InlineData(SpaceUnder.Tutorial, false)]
@@ -101,14 +101,16 @@ public class PanelInputTests
                 break;
         }
         s.LetPressGuardPass();
+        var soundBefore = Logo.is_sound;
         if (what != SpaceUnder.PressedJustBeforeTheTutorial) Key(s, Jianghu.Engine.Input.Key.Space);
 
-        // A panel with a main button (知道了, 開始闖關, 繼續, 關閉) was closed by the key; the others by hand.
+        // A panel whose focus starts on its way out (知道了, 開始闖關, 繼續) was closed by the key; the
+        // settings start on the sound switch, which the key turned; the offer on its take, never on 放棄.
         var closedByKey = what switch
         {
             SpaceUnder.Tip => !g.ui_ts.ActiveSelf,
             SpaceUnder.PauseMenu => !g.ui_pause.ActiveSelf,
-            SpaceUnder.Settings => g.other_layer.Children.Count == 0,
+            SpaceUnder.Settings => Logo.is_sound != soundBefore,
             SpaceUnder.ItemOffer => !g.ui_get.ActiveSelf,
             _ => !g.ui_teach.ActiveSelf,
         };
@@ -125,8 +127,8 @@ public class PanelInputTests
         }
 
         Assert.Equal(strikes, struck);
-        if (what is SpaceUnder.Tutorial or SpaceUnder.Tip or SpaceUnder.PauseMenu or SpaceUnder.Settings) Assert.True(closedByKey, what + " was not closed by Space");
-        if (what == SpaceUnder.ItemOffer) Assert.False(closedByKey); // no main button: an advert is never asked for by a stray key
+        if (what is SpaceUnder.Tutorial or SpaceUnder.Tip or SpaceUnder.PauseMenu or SpaceUnder.Settings) Assert.True(closedByKey, what + " was not answered by Space");
+        if (what == SpaceUnder.ItemOffer) Assert.False(closedByKey); // the key takes, it never declines
     }
 
     public enum EscCase { DefeatOverOffer, SettingsOverOffer, NoPanel, PauseMenu, QuitQuestion, JustOpened }
