@@ -86,7 +86,8 @@ internal sealed class UiFocus
             if (along < 1f) continue;
             var off = MathF.Abs(v.X * direction.Y - v.Y * direction.X);
             var score = along + OffLineWeight * off;
-            if (score < bestScore) (best, bestScore) = (b, score);
+            // Two as near: the one that reads first (the left of a pair below).
+            if (score < bestScore - 0.5f || (best != null && score < bestScore + 0.5f && ReadsBefore(b, best))) (best, bestScore) = (b, score);
         }
         if (best == null) return false;
         Focused = best;

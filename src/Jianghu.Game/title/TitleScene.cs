@@ -113,7 +113,10 @@ public static class TitleScene
         shade.Tint = Color.Transparent;
         // It stands for "beside the cards", not a choice of its own.
         shade.Focusable = false;
-        UiParts.Button(scene, panel, "btn_back", new Vector2(-530f, -295f), new Vector2(180f, 64f), "btn_red", BackLabel, 0, _ => logo.btnBack()).IsCloseButton = true;
+        var back = UiParts.Button(scene, panel, "btn_back", new Vector2(-530f, -295f), new Vector2(180f, 64f), "btn_red", BackLabel, 0, _ => logo.btnBack());
+        back.IsCloseButton = true;
+        // Tab takes the cards in turn, each with its advert, then the way back.
+        back.FocusOrder = 1 + 2 * roles.Length;
         UiParts.Text(scene, panel, "txt_title", new Vector2(0f, 300f), new Vector2(600f, 70f), SelectTitle, 52f, UiParts.Gold, UiParts.Ink);
         UiParts.Text(scene, panel, "txt_hint", new Vector2(0f, -285f), new Vector2(600f, 44f), SelectHint, 28f, Cream, UiParts.Ink);
 
@@ -127,6 +130,7 @@ public static class TitleScene
             var card = UiParts.Button(scene, panel, "btn_s" + n, at, CardSize, "panel", "", i, logo.btnSelect);
             // The first role is always open: where a new player starts.
             card.IsDefaultFocus = i == 0;
+            card.FocusOrder = 1 + 2 * i;
             UiParts.Image(scene, card.GameObject, "img_role", new Vector2(0f, 72f), new Vector2(165f, 228f), "role" + n);
             UiParts.Text(scene, card.GameObject, "txt_name", new Vector2(0f, -70f), new Vector2(260f, 56f), name, 42f, UiParts.Gold, UiParts.Ink);
             UiParts.Text(scene, card.GameObject, "txt_motto", new Vector2(0f, -112f), new Vector2(260f, 36f), motto, 24f, UiParts.Ink, null);
@@ -139,12 +143,14 @@ public static class TitleScene
             // Over a locked card, a press says how to open it; the advert button sits above it.
             var locked = UiParts.Button(scene, card.GameObject, "btn_locked", Vector2.Zero, CardSize, "", "", i, logo.btnLocked);
             locked.Tint = Color.Transparent;
+            locked.FocusOrder = card.FocusOrder;
 
             // Choice 0 is always open, so its advert button never shows; it asks for nothing.
             var videoArg = i switch { 1 => Logo.VideoForRole1, 2 => Logo.VideoForRole2, _ => -1 };
             // The advert button sits over the picture with its caption below; the lock hangs in the
             // picture's corner, so the locked hero's face still shows.
             var video = UiParts.Button(scene, card.GameObject, "btn_video", new Vector2(0f, 35f), new Vector2(116f, 80f), "btn_video", "", videoArg, logo.btnSelect);
+            video.FocusOrder = card.FocusOrder + 1;
             UiParts.Image(scene, video.GameObject, "img_lock", new Vector2(52f, 118f), new Vector2(72f, 72f), "img_lock");
             UiParts.Text(scene, video.GameObject, "txt_unlock", new Vector2(0f, -62f), new Vector2(260f, 34f), UnlockLabel, 26f, Cream, UiParts.Ink);
         }

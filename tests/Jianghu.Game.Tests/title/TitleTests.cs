@@ -366,4 +366,75 @@ public class TitleTests
         t.Tap(t.Button("btn_quit"));
         Assert.True(t.Engine.QuitRequested);
     }
+    public enum Clicks { HelpCloseTwice, SettingsCloseTwice, UnlockedNoticeOkTwice, StartThrice, HelpThrice, SettingsThrice, QuitThrice }
+
+    /// <summary>
+    /// Quick clicks on one spot, 80 to 150 ms apart, as a player double or triple clicks: only the first
+    /// acts, whether the next lands on a button that opens or on one that a closing panel uncovers.
+    /// The screen it should stay on: (role panel open, help card open, panels on other_layer, quit asked).
+    /// </summary>
+    [Theory]
+    [InlineData(Clicks.HelpCloseTwice, 2, false, false, 0, false)]
+    [InlineData(Clicks.SettingsCloseTwice, 2, false, false, 0, false)]
+    [InlineData(Clicks.UnlockedNoticeOkTwice, 2, true, false, 0, false)]
+    [InlineData(Clicks.StartThrice, 3, true, false, 0, false)]
+    [InlineData(Clicks.HelpThrice, 3, false, true, 0, false)]
+    [InlineData(Clicks.SettingsThrice, 3, false, false, 1, false)]
+    [InlineData(Clicks.QuitThrice, 3, false, false, 0, true)]
+    public void Quick_clicks_act_once_and_never_run_through_a_panel_that_opens_or_closes(Clicks what, int clicks, bool roles, bool help, int layered, bool quit)
+    {
+        using var t = new TitleScreen();
+        t.LoadAds();
+        UiElement target;
+        switch (what)
+        {
+            case Clicks.HelpCloseTwice:
+                t.Logo.btnHelp();
+                t.Engine.RunFrame(0f);
+                // 知道了 sits over the title's 離開.
+                target = t.Logo.help_layer.Children[0].FindRequired("btn_close").GetRequiredBehaviour<UiButton>();
+                break;
+            case Clicks.SettingsCloseTwice:
+                t.Logo.btnSet();
+                t.Engine.RunFrame(0f);
+                // 關閉 sits over 開始遊戲.
+                target = t.Logo.other_layer.Children[0].FindRequired("btn_ok").GetRequiredBehaviour<UiButton>();
+                break;
+            case Clicks.UnlockedNoticeOkTwice:
+                t.Logo.btnStart();
+                t.Logo.video_index = 0;
+                t.Logo.videoSuccess();
+                t.Engine.RunFrame(0f);
+                // 確定 of "柳如霜 已解鎖" sits over that role's card.
+                target = t.Logo.other_layer.Children[0].FindRequired("btn_ok").GetRequiredBehaviour<UiButton>();
+                break;
+            default:
+                target = t.Button(what switch
+                {
+                    Clicks.StartThrice => "btn_start",
+                    Clicks.HelpThrice => "btn_help",
+                    Clicks.SettingsThrice => "btn_set",
+                    _ => "btn_quit",
+                });
+                break;
+        }
+        var at = target.CanvasCentre;
+        t.LetPressGuardPass();
+
+        var gaps = new[] { 0.08f, 0.15f, 0.1f };
+        for (var i = 0; i < clicks; i++)
+        {
+            t.Engine.Input.SetPointer(at, held: true);
+            t.Engine.RunFrame(1f / 60f);
+            t.Engine.Input.SetPointer(at, held: false);
+            t.Engine.RunFrame(1f / 60f);
+            t.Engine.RunFrame(gaps[i] - 2f / 60f);
+        }
+        t.Engine.RunFrame(0f);
+
+        Assert.Equal(TitleScene.Name, t.SceneName);
+        Assert.Equal(
+            (roles, help, layered, quit),
+            (t.Logo.ui_select.ActiveSelf, t.Logo.help_layer.Children.Any(c => !c.IsDestroyed), t.Logo.other_layer.Children.Count(c => !c.IsDestroyed), t.Engine.QuitRequested));
+    }
 }
