@@ -59,8 +59,12 @@ public class Enemy : Behaviour
     /// </summary>
     internal BossFight? fight;
 
+    /// <summary>Stage time left of a stun that holds the enemy still and keeps it from striking (a revival's).</summary>
+    public float stun_time;
+
     private Action<string> animationHandler = null!;
     private double strike_sound_at = double.NegativeInfinity;
+    private Game? game;
 
     protected override void OnCreate()
     {
@@ -85,7 +89,12 @@ public class Enemy : Behaviour
         sp_efx.AddCompleteHandler(animationHandler);
         enemyAct(10);
         initEnemy();
+        // The stage keeps its enemies at hand, so nothing searches the scene for them each frame.
+        game = Game.share();
+        game.enemies.Add(this);
     }
+
+    protected override void OnDestroyed() => game?.enemies.Remove(this);
 
     /// <summary>Draws the facing and the closing force, and fills health.</summary>
     public void initEnemy()
@@ -141,6 +150,12 @@ public class Enemy : Behaviour
             in_dead = true;
             dead_time = 0f;
             PauseTweens();
+        }
+
+        if (stun_time > 0f)
+        {
+            stun_time = StepTimer.CountDown(stun_time, dt);
+            return;
         }
 
         if (be_hiting)
@@ -232,7 +247,7 @@ public class Enemy : Behaviour
         switch (index)
         {
             case 1:
-                if (atk_delay > 0f) return;
+                if (atk_delay > 0f || stun_time > 0f) return;
                 // A strike, or a throw from the hand on the hero's side, goes the way the hero is.
                 faceHero();
                 act_index = 1;
@@ -353,6 +368,22 @@ public class Enemy : Behaviour
     {
         enemy_hp -= d;
         if (fight != null) enemy_hp = fight.takeBlow() ? 0f : enemy_max_hp;
+    }
+
+    /// <summary>
+    /// Throws the enemy to <paramref name="to"/> over <paramref name="seconds"/> and stuns it for
+    /// <paramref name="stun"/> seconds: a swing under way is dropped and it stands idle meanwhile.
+    /// </summary>
+    internal void throwAndStun(Vector2 to, float seconds, float stun)
+    {
+        atk_ing = false;
+        is_atk_role = false;
+        can_atk = false;
+        be_hiting = false;
+        enemyAct(10);
+        stun_time = stun;
+        Engine.Tweens.Stop(enemy_transform);
+        Engine.Tweens.Move(enemy_transform, Depth.At(to), seconds);
     }
 
     /// <summary>

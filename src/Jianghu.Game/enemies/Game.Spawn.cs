@@ -6,6 +6,9 @@ namespace Jianghu.Game;
 // Spawning during play: enemies of a numbered kind, the stage's boss and bombs.
 public partial class Game
 {
+    /// <summary>The stage's enemies that have started and not yet been removed, in the order they started.</summary>
+    internal readonly List<Enemy> enemies = new(256);
+
     /// <summary>An ordinary enemy of kind <paramref name="index"/> (template "Pre/sp_enemy" + (index − 1)).</summary>
     public void addEnemy(int index, Vector3 pos)
     {

@@ -8,11 +8,18 @@ namespace Jianghu.Game;
 /// <summary>
 /// A heads-up piece (the health panel with its companion count, the gear button) that fades while the
 /// hero, a companion, a portal, a pickup, a companion to recruit or an enemy stands under it, and comes
-/// back once the way is clear, so nothing the player must see hides beneath it.
+/// back once the way is clear, so nothing the player must see hides beneath it. The health panel fades
+/// only so far that its hearts and count stay readable over what stands below.
 /// </summary>
 public class HudFade : Behaviour
 {
+    /// <summary>How far a piece that only leads somewhere (the gear) fades.</summary>
     public const float FadedAlpha = 0.3f;
+    /// <summary>How far a piece the player reads in play (health, the companion count) fades.</summary>
+    public const float ReadableAlpha = 0.6f;
+
+    /// <summary>The alpha this piece fades to; set by the scene.</summary>
+    public float faded_alpha = FadedAlpha;
     // Alpha per second, in real time: the piece clears as soon as the view moves, paused or not.
     private const float FadeSpeed = 5f;
     // The canvas is 720 reference pixels high whatever the window.
@@ -23,7 +30,6 @@ public class HudFade : Behaviour
 
     private UiElement piece = null!;
     private readonly List<Behaviour> marks = new();
-    private readonly List<GameObject> enemies = new();
     private bool marksFound;
 
     protected override void OnStart() => piece = GameObject.GetRequiredBehaviour<UiElement>();
@@ -32,7 +38,7 @@ public class HudFade : Behaviour
     {
         var game = Game.share();
         if (!marksFound) findMarks(game);
-        var target = covers(game) ? FadedAlpha : 1f;
+        var target = covers(game) ? faded_alpha : 1f;
         var step = FadeSpeed * Time.UnscaledDeltaTime;
         piece.Alpha = piece.Alpha < target ? MathF.Min(target, piece.Alpha + step) : MathF.Max(target, piece.Alpha - step);
     }
@@ -68,9 +74,8 @@ public class HudFade : Behaviour
         if (game.sp_role.ActiveInHierarchy && under(game.sp_role, figureLo, figureHi)) return true;
         foreach (var f in game.followers)
             if (f.GameObject.ActiveInHierarchy && under(f.GameObject, figureLo, figureHi)) return true;
-        Engine.Scene.FindByTag("enemy", enemies);
-        foreach (var e in enemies)
-            if (under(e, figureLo, figureHi)) return true;
+        foreach (var e in game.enemies)
+            if (e.GameObject.ActiveInHierarchy && under(e.GameObject, figureLo, figureHi)) return true;
         foreach (var m in marks)
         {
             if (!m.GameObject.ActiveInHierarchy) continue;

@@ -65,8 +65,8 @@ public static class StageHud
         txt.Align = TextAlign.Left;
         txt.Fill = new Color(255, 236, 196);
         txt.Outline = TextOutline;
-        // Fades while something the player must see stands under it.
-        hp.AddBehaviour<HudFade>();
+        // Fades while something the player must see stands under it, never so far that health is hard to read.
+        hp.AddBehaviour<HudFade>().faded_alpha = HudFade.ReadableAlpha;
         return hp;
     }
 

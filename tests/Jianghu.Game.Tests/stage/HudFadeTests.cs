@@ -55,7 +55,8 @@ public class HudFadeTests
 
         obj.Transform.Position = Depth.At(MapPointAt(s, piece.CanvasCentre));
         Frames(s, 20);
-        Assert.Equal(HudFade.FadedAlpha, piece.Alpha);
+        // The health panel stays readable; the gear, which only leads to the menu, fades further.
+        Assert.Equal(pieceName == "hp_layer" ? HudFade.ReadableAlpha : HudFade.FadedAlpha, piece.Alpha);
 
         obj.Transform.Position = Depth.At(MapPointAt(s, new Vector2(0f, -200f)));
         Frames(s, 20);
@@ -75,7 +76,7 @@ public class HudFadeTests
         s.MoveHero(corner + new Vector2(0.8f, -0.9f));
         StagePause.Of(s.Engine).Hold(StandStill);
         Frames(s, 90);
-        Assert.Equal(HudFade.FadedAlpha, panel.Alpha);
+        Assert.Equal(HudFade.ReadableAlpha, panel.Alpha);
 
         s.MoveHero(start);
         Frames(s, 90);

@@ -108,10 +108,15 @@ public class RevivalTests
         Assert.Single(g.other_layer.Children);
     }
 
-    /// <summary>A stage whose hero has died and been revived at once (the developer switch pays the video).</summary>
-    private static WorldStage Revived(Action<WorldStage>? whileDead = null)
+    /// <summary>
+    /// A stage whose hero has died and been revived at once (the developer switch pays the video);
+    /// what <paramref name="beforeDeath"/> places has started by then, as what stands on a map has.
+    /// </summary>
+    private static WorldStage Revived(Action<WorldStage>? whileDead = null, Action<WorldStage>? beforeDeath = null)
     {
         var s = new WorldStage(() => { Logo.role_hp_level = 2; Logo.debug_index = 1; });
+        beforeDeath?.Invoke(s);
+        s.Steps(1);
         Die(s.Game, () => s.Steps(1));
         whileDead?.Invoke(s);
         Assert.True(ReviveButton(s.Game).Click());
@@ -145,9 +150,9 @@ public class RevivalTests
     }
 
     [Fact]
-    public void A_revival_clears_shots_near_the_hero_and_pushes_close_enemies_back()
+    public void A_revival_clears_shots_near_the_hero_and_throws_close_enemies_out_of_reach_stunned()
     {
-        GameObject? nearShot = null, farShot = null, nearEnemy = null;
+        GameObject? nearShot = null, farShot = null, nearEnemy = null, farEnemy = null;
         using var s = Revived(s =>
         {
             // Placed while the defeat panel holds the stage.
@@ -160,21 +165,102 @@ public class RevivalTests
             }
             nearShot = Shot(-2.8f);
             farShot = Shot(-3.3f);
-            nearEnemy = s.Place("enemy", s.HeroAt + new Vector2(1f, 0f), properties: new { template = "Pre/sp_enemy1" });
+        }, beforeDeath: s =>
+        {
+            nearEnemy = s.Place("enemy", s.HeroAt + new Vector2(1f, 0f), properties: new { template = "Pre/sp_enemy0" });
+            farEnemy = s.Place("enemy", s.HeroAt + new Vector2(0f, -3.4f), properties: new { template = "Pre/sp_enemy0" });
         });
         var hero = s.HeroAt;
         float Away(GameObject obj) => Vector2.Distance(new Vector2(obj.Transform.Position.X, obj.Transform.Position.Y), hero);
+        var farAt = farEnemy!.Transform.Position;
 
-        var furthest = 0f;
-        for (var i = 0; i < 30; i++)
+        // Out of reach within a moment, and held there (stunned) for the rest of the grace.
+        s.Steps(15);
+        var closest = float.MaxValue;
+        for (var i = 15; i < 98; i++)
         {
             s.Steps(1);
-            furthest = MathF.Max(furthest, Away(nearEnemy!));
+            closest = MathF.Min(closest, Away(nearEnemy!));
         }
 
         Assert.True(nearShot!.IsDestroyed);
         Assert.False(farShot!.IsDestroyed);
-        Assert.True(furthest > Game.RevivePushReach, $"pushed only to {furthest}");
+        Assert.True(closest >= Game.ReviveThrowReach, $"came back to {closest} within the grace");
+        Assert.True(nearEnemy!.GetRequiredBehaviour<Enemy>().stun_time > 0f);
+        // One beyond the reach is left to its walk: not thrown, not stunned.
+        Assert.Equal(0f, farEnemy.GetRequiredBehaviour<Enemy>().stun_time);
+        Assert.NotEqual(farAt, farEnemy.Transform.Position);
         Assert.Equal(4, s.Game.game_hp);
+    }
+
+    [Fact]
+    public void An_enemy_thrown_towards_a_wall_stops_short_of_it_and_still_lands_out_of_reach()
+    {
+        GameObject? enemy = null;
+        var wallAt = Vector2.Zero;
+        // A long wall right behind the enemy, on the line from the hero through it.
+        using var s = Revived(beforeDeath: s =>
+        {
+            wallAt = s.HeroAt + new Vector2(2f, 0f);
+            s.Place("wall", wallAt, new Vector2(0.4f, 12f));
+            enemy = s.Place("enemy", s.HeroAt + new Vector2(1f, 0f), properties: new { template = "Pre/sp_enemy0" });
+        });
+        var hero = s.HeroAt;
+        s.Steps(30);
+
+        var p = enemy!.Transform.Position;
+        Assert.True(p.X < wallAt.X, $"thrown through the wall to {p}");
+        Assert.True(Vector2.Distance(new Vector2(p.X, p.Y), hero) >= Game.ReviveThrowReach, $"landed at {p}, hero at {hero}");
+    }
+
+    public static TheoryData<int, int> Stands => new()
+    {
+        // Section, role: where a hero that stands still is soon killed by the enemies that come.
+        { 1, 0 }, { 1, 1 }, { 1, 2 }, { 2, 0 }, { 2, 1 },
+    };
+
+    /// <summary>
+    /// The real section, as a player meets it: the hero stands still until the enemies kill it, the
+    /// revival is paid, and it goes on standing still among the very enemies that killed it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Stands))]
+    public void A_revived_hero_standing_still_among_its_killers_is_still_alive_four_seconds_later(int section, int role)
+    {
+        using var fx = new GameFixture();
+        Logo.resetProfileForTests();
+        Logo.role_hp_level = role;
+        Logo.debug_index = 1;
+        var g = fx.StartStage(section);
+        try
+        {
+            // Up to the nearest enemy, then the hands off the stick.
+            Vector2 Flat(Vector3 p) => new(p.X, p.Y);
+            for (var i = 0; i < 50 * 30; i++)
+            {
+                var hero0 = Flat(g.sp_role.Transform.Position);
+                var nearest = g.enemies.Select(e => Flat(e.Transform.Position)).OrderBy(p => Vector2.Distance(p, hero0)).First();
+                if (Vector2.Distance(nearest, hero0) < 2f) break;
+                var way = Vector2.Normalize(nearest - hero0);
+                g.joysk.Drag(way.X, way.Y);
+                fx.Steps(1);
+            }
+            g.joysk.Release();
+            for (var i = 0; i < 50 * 60 && !g.ui_relive.ActiveSelf; i++) fx.Steps(1);
+            Assert.True(g.ui_relive.ActiveSelf, "the hero standing still was never killed");
+            var hero = g.sp_role.Transform.Position;
+            var killers = g.enemies.Where(e => !e.in_dead && Vector3.Distance(e.Transform.Position with { Z = 0f }, hero with { Z = 0f }) < Game.ReviveThrowReach).ToList();
+            Assert.NotEmpty(killers);
+
+            Assert.True(ReviveButton(g).Click());
+            fx.Steps(50 * 4);
+
+            Assert.False(fx.Hero.in_dead);
+            Assert.False(g.ui_relive.ActiveSelf);
+            Assert.True(g.game_hp > 0);
+            // They came back for it afterwards: the hero was not simply left alone.
+            Assert.Contains(killers, e => !e.GameObject.IsDestroyed && Vector3.Distance(e.Transform.Position with { Z = 0f }, hero with { Z = 0f }) < Game.ReviveThrowTo);
+        }
+        finally { Logo.resetProfileForTests(); }
     }
 }
