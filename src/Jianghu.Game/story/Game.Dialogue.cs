@@ -38,18 +38,26 @@ public partial class Game
         }
     }
 
-    /// <summary>Closes the dialogue panel; after an introduction its companion's tip follows.</summary>
+    /// <summary>
+    /// Closes the dialogue panel. After an introduction or the picture dialogue the tip of the last
+    /// introduction follows, by <see cref="talk_index"/>; after a story line, the next line of its part.
+    /// </summary>
     public void btnTalkClose()
     {
         ui_talk.SetActive(false);
-        // A tip follows only an introduction that the panel showed: after the picture dialogue or a
-        // story line the last introduction's tip (and the chain after it) would come round again.
         var shown = talk_shown;
         talk_shown = TalkShown.None;
-        if (shown == TalkShown.Introduction && (talk_index == 0 || talk_index == 1)) makeGameTS(talk_tips[talk_index]);
-        else if (shown == TalkShown.Story) dealNextStoryLine();
-        else if (story_row >= 0) showStoryLine(story_row); // a line the panel was opened over comes back
+        // The story's own lines are not dialogue of the introductions: they never set off the tips.
+        if (shown == TalkShown.Story) dealNextStoryLine();
+        else if (talk_index == 0 || talk_index == 1) makeGameTS(talk_tips[talk_index]);
+        else restoreStoryLine();
         dealNextPanel();
+    }
+
+    /// <summary>A story line that a dialogue was opened over comes back once the dialogue and its tips are done.</summary>
+    private void restoreStoryLine()
+    {
+        if (story_row >= 0 && !ui_talk.ActiveSelf && !ui_ts.ActiveSelf) showStoryLine(story_row);
     }
 
     /// <summary>Opens the tip panel with <paramref name="t_str"/>.</summary>
@@ -64,6 +72,7 @@ public partial class Game
     {
         ui_ts.SetActive(false);
         if (talk_index == 0) dealTalk_start(1);
+        else restoreStoryLine();
         dealNextPanel();
     }
 

@@ -74,32 +74,63 @@ public class DialogueTests
         Assert.Equal((false, false, 1f), State(s));
     }
 
+    public static TheoryData<string, int, string?, bool> PictureCases => new()
+    {
+        // What ran before the picture, the boss, the tip its close opens, whether 鐵戰's introduction follows that tip.
+        { "nothing", 0, LiHeTip, true },
+        { "both introductions", 2, TieZhanTip, false },
+        { "an unlisted dialogue", 0, null, false },
+    };
+
+    /// <summary>The picture dialogue leads on to the tip of the last introduction, whatever else the panel showed before.</summary>
     [Theory]
-    [InlineData(0, 0)] // no introduction yet
-    [InlineData(1, 2)] // after both introductions
-    public void Picture_dialogue_keeps_the_texts_and_its_close_opens_no_tip(int introductions, int boss)
+    [MemberData(nameof(PictureCases))]
+    public void Picture_dialogue_keeps_the_texts_and_its_close_opens_the_tip_of_the_last_introduction(string before, int boss, string? tip, bool secondFollows)
     {
         using var s = new WorldStage(() => Logo.all_boss_index = boss);
         s.Engine.Sprites.Register("ui_talk" + boss, 420, 300);
         var g = s.Game;
-        if (introductions == 1)
+        switch (before)
         {
-            g.dealTalk_start(1);
-            g.btnTalkClose();
-            g.btnGameTS_close();
+            case "both introductions":
+                g.dealTalk_start(0); g.btnTalkClose(); g.btnGameTS_close();
+                g.btnTalkClose(); g.btnGameTS_close();
+                break;
+            case "an unlisted dialogue":
+                g.dealTalk_start(5); g.btnTalkClose();
+                break;
         }
-        var before = (TalkText(g, "txt_name"), TalkText(g, "txt_info"));
+        Assert.Equal((false, false, 1f), State(s));
+        var texts = (TalkText(g, "txt_name"), TalkText(g, "txt_info"));
 
         g.dealTalk_end(7);
 
         var img = g.ui_talk.FindRequired("img_talk").GetRequiredBehaviour<UiImage>();
         Assert.Equal("ui_talk" + boss, img.Sprite);
         Assert.Equal(new Vector2(420f, 300f), img.Size);
-        Assert.Equal(before, (TalkText(g, "txt_name"), TalkText(g, "txt_info")));
+        Assert.Equal(texts, (TalkText(g, "txt_name"), TalkText(g, "txt_info")));
         Assert.Equal((true, false, 0f), State(s));
 
-        // Only an introduction leads on to a tip: the picture closes straight back into play.
-        g.btnTalkClose();
+        Assert.True(CloseOf(g.ui_talk).Click());
+        if (tip == null)
+        {
+            Assert.Equal((false, false, 1f), State(s));
+            return;
+        }
+        Assert.Equal((false, true, 0f), State(s));
+        Assert.Equal(tip, TipText(g));
+
+        Assert.True(CloseOf(g.ui_ts).Click());
+        if (!secondFollows)
+        {
+            Assert.Equal((false, false, 1f), State(s));
+            return;
+        }
+        Assert.Equal((true, false, 0f), State(s));
+        Assert.Equal(("鐵戰", TieZhanLine), (TalkText(g, "txt_name"), TalkText(g, "txt_info")));
+        Assert.True(CloseOf(g.ui_talk).Click());
+        Assert.Equal(TieZhanTip, TipText(g));
+        Assert.True(CloseOf(g.ui_ts).Click());
         Assert.Equal((false, false, 1f), State(s));
     }
 

@@ -158,8 +158,9 @@ public class StoryTests
         Assert.Equal(-1, g.story_row);
         Assert.Equal("ui_talk0", g.ui_talk.FindRequired("img_talk").GetRequiredBehaviour<UiImage>().Sprite);
         Close(g.ui_talk);
-        // The picture gives way to the boss's lines, without a tip and without the picture.
-        Assert.False(g.ui_ts.ActiveSelf);
+        // The picture leads on to the tips by the stage's talk index (0 in a fresh stage): 李賀's tip,
+        // 鐵戰's introduction and tip; then the boss's lines, without the picture.
+        ReadTipChain(s);
         Assert.Equal("", g.ui_talk.FindRequired("img_talk").GetRequiredBehaviour<UiImage>().Sprite);
         Assert.Equal(Range(36, 42), ReadAll(s));
         Assert.Equal((false, false, false, 1f), Panels(s));
@@ -185,7 +186,9 @@ public class StoryTests
         g.dealTalk_end(0);
         Assert.All(new[] { "bg", "txt_name", "txt_info", "img_face" }, c => Assert.False(g.ui_talk.FindRequired(c).ActiveSelf, c));
         Close(g.ui_talk);
+        ReadTipChain(s);
 
+        // The line comes back once the tips are read.
         Assert.Equal((false, true, false, 0f), Panels(s));
         Assert.True(g.ui_talk.FindRequired("txt_info").ActiveSelf);
         Assert.Equal(Range(32, 32), ReadAll(s));
@@ -270,6 +273,19 @@ internal static class StoryStage
             Close(s.Game.ui_talk);
         }
         return rows;
+    }
+
+    /// <summary>Reads the tips a closed dialogue opens at talk index 0: 李賀's tip, 鐵戰's introduction, his tip.</summary>
+    public static void ReadTipChain(WorldStage s)
+    {
+        var g = s.Game;
+        Assert.Equal((false, false, true, 0f), Panels(s));
+        Assert.Equal("李賀，每5秒為主角加1格血。", Text(g.ui_ts, "txt"));
+        Close(g.ui_ts);
+        Assert.Equal(("鐵戰", "我鐵戰，會護你周全！你放心戰鬥。"), Talk(s));
+        Close(g.ui_talk);
+        Assert.Equal("鐵戰，每15秒提供一次持续5秒的金鐘罩。", Text(g.ui_ts, "txt"));
+        Close(g.ui_ts);
     }
 
     public static List<int> Range(int first, int last) => Enumerable.Range(first, last - first + 1).ToList();

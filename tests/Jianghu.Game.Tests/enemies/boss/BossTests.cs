@@ -164,6 +164,11 @@ public class BossTests
         s.Steps(1);
         Assert.Equal("ui_talk0", g.ui_talk.FindRequired("img_talk").GetRequiredBehaviour<Jianghu.Engine.UI.UiImage>().Sprite);
         g.btnTalkClose();
+        // The picture's tips come first (李賀's, then 鐵戰's introduction and tip), then the boss speaks.
+        Assert.True(g.ui_ts.ActiveSelf);
+        g.btnGameTS_close();
+        g.btnTalkClose();
+        g.btnGameTS_close();
         Assert.Equal(StoryParts.parts[StoryParts.find(StoryCue.BossArrives, 0)].First, g.story_row);
         ClosePanels(s);
         Assert.Equal(1f, s.Engine.Time.TimeScale);
