@@ -20,12 +20,19 @@ public partial class Game
     private void showRun(Engine.Scenes.GameObject panel) =>
         StagePanels.ShowRun(panel, Logo.run_time, runKills, Logo.get_bro_num, Logo.run_furthest);
 
-    /// <summary>The end panels' 再來一局 (index 0): a new run with the role of this one, from section 0.</summary>
+    /// <summary>
+    /// The end panels' 再來一局 (index 0): a new run with the role of this one, from section 0, begun
+    /// as the title begins one: the stored profile read and the daily reset done first (a run started
+    /// after midnight counts the new day), then the run reset.
+    /// </summary>
     public void btnAgain(int index)
     {
         if (index != 0) return;
+        var role = Logo.role_hp_level;
         releaseAds();
-        Logo.resetRun(Logo.role_hp_level);
+        Logo.loadProfile();
+        Logo.resetDay();
+        Logo.resetRun(role);
         Engine.LoadScene(StageScene.Name);
     }
 }

@@ -75,6 +75,56 @@ public class EndOfRunTests
         Assert.True(again.ui_teach.ActiveSelf, "no tutorial for the new run");
     }
 
+    public static TheoryData<string, int, bool> Days => new()
+    {
+        // When 再來一局 is pressed, the days since the run began, whether the daily reset runs.
+        { "the same day", 0, false },
+        { "after midnight", 1, true },
+        { "a month on", 31, true },
+    };
+
+    /// <summary>再來一局 begins the run with the title's own steps: the stored profile read, then the daily reset, then the run reset.</summary>
+    [Theory]
+    [MemberData(nameof(Days))]
+    public void Again_starts_the_new_run_with_the_titles_profile_load_and_daily_reset(string when, int days, bool reset)
+    {
+        using var t = new TitleScreen(Stored(("role_open2", 1)));
+        t.Logo.btnSelect(2);
+        t.Settle();
+        var day = t.Store.GetInt("day_time", 0);
+        // Spent on the day the run began, and a setting changed in the store meanwhile.
+        t.Store.SetInt("free_gold_count", 3);
+        t.Store.SetInt("role_atk", 4);
+        Logo.free_gold_count = 3;
+        t.Device.LocalNow = t.Device.LocalNow.AddDays(days);
+        var g = Game.share();
+        g.dealEnd(false);
+        var resets = ResetLines(t);
+
+        t.Tap(g.ui_relive.FindRequired("btn_again").GetRequiredBehaviour<UiButton>());
+        t.Settle();
+
+        Assert.Equal(StageScene.Name, t.SceneName);
+        Assert.NotSame(g, Game.share());
+        Assert.Equal((2, 0, 4), (Logo.role_hp_level, Logo.gk_index, Game.share().game_max_hp));
+        // The profile was read again from the store.
+        Assert.Equal(4, Logo.role_atk);
+        Assert.True((reset ? resets + 1 : resets) == ResetLines(t), $"daily reset {(reset ? "missing" : "run")} {when}");
+        Assert.Equal(reset ? Logo.dayKey(t.Device.LocalNow) : day, Logo.day_time);
+        Assert.Equal(Logo.day_time, t.Store.GetInt("day_time", 0));
+        var gold = reset ? 0 : 3;
+        Assert.Equal((gold, gold), (Logo.free_gold_count, t.Store.GetInt("free_gold_count", 0)));
+    }
+
+    private static int ResetLines(TitleScreen t) => t.Log.Lines(Jianghu.Engine.Diagnostics.LogLevel.Info).Count(l => l == "====== resetDay =====");
+
+    private static MemorySettingsStore Stored(params (string Key, int Value)[] values)
+    {
+        var store = new MemorySettingsStore();
+        foreach (var (k, v) in values) store.SetInt(k, v);
+        return store;
+    }
+
     [Fact]
     public void A_revived_run_that_falls_again_shows_the_time_up_to_the_second_fall()
     {
