@@ -89,7 +89,7 @@ public class AbilitiesTests
         s.Steps(10 * StepsPerSecond);
         Assert.Equal(1, g.game_hp);
 
-        g.btnTalkClose();
+        if (how == "dialogue") g.btnTalkClose();
         Game.in_dead_state = false;
         Game.in_relive_state = false;
         s.Steps(StepsPerSecond - 1);
