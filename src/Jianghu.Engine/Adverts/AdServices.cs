@@ -7,7 +7,7 @@ namespace Jianghu.Engine.Adverts;
 /// They run on a clock of their own: the host calls <see cref="Advance"/> with real time every
 /// frame (tests call it by hand), and loads complete, and adverts on screen count down, only then.
 /// Every notification is raised on one worker thread, in order; the game hands them to the main
-/// thread itself.
+/// thread itself. The networks share one screen, so the interstitial cap counts the adverts of both.
 /// </summary>
 public sealed class AdServices : IDisposable
 {
@@ -56,6 +56,19 @@ public sealed class AdServices : IDisposable
     public float SecondarySeconds { get; set; } = DefaultSecondarySeconds;
     public float RetrySeconds { get; set; } = DefaultRetrySeconds;
 
+    /// <summary>How often interstitials may show (none by default); may be changed at any time.</summary>
+    public InterstitialCap Cap
+    {
+        get { lock (Gate) return cap; }
+        set { lock (Gate) cap = value; }
+    }
+
+    private InterstitialCap cap;
+    // The services' own clock, and when the last interstitial showed and the last rewarded advert closed.
+    private double clock;
+    private double lastInterstitialAt = double.NegativeInfinity;
+    private double lastRewardedClosedAt = double.NegativeInfinity;
+
     internal ILog? Log { get; }
 
     public PrimaryAdService Primary { get; }
@@ -86,6 +99,7 @@ public sealed class AdServices : IDisposable
         if (seconds <= 0f) return;
         lock (Gate)
         {
+            clock += seconds;
             // Timers that fall due run in the order they were set. Timers set now, by them or by an
             // advert ending below, start counting at the next call.
             for (var i = 0; i < timers.Count; i++)
@@ -144,14 +158,26 @@ public sealed class AdServices : IDisposable
     internal bool PrimaryFills() => Fills(AdFill.Primary);
     internal bool SecondaryFills() => Fills(AdFill.Secondary);
 
-    /// <summary>Puts an advert on screen; false if one is showing already.</summary>
-    internal bool BeginShow(AdKind kind, string placement, float duration, bool rewarded, Action<bool> end)
+    /// <summary>Whether the cap keeps interstitials off the screen now.</summary>
+    internal bool InterstitialCapped() =>
+        clock - lastInterstitialAt < cap.AfterInterstitialSeconds || clock - lastRewardedClosedAt < cap.AfterRewardedSeconds;
+
+    /// <summary>
+    /// Puts an advert on screen; false if one is showing already. An <paramref name="interstitial"/>
+    /// starts the cap's wait; a rewarded advert starts the other one when it closes.
+    /// </summary>
+    internal bool BeginShow(AdKind kind, string placement, float duration, bool rewarded, bool interstitial, Action<bool> end)
     {
         if (current != null) return false;
+        if (interstitial) lastInterstitialAt = clock;
         float? cut = null;
         if (Fill == AdFill.Flaky && random.NextDouble() < FlakyCutShort)
             cut = duration * (FlakyCutEarliest + (float)random.NextDouble() * (FlakyCutLatest - FlakyCutEarliest));
-        current = new ShowingAdvert(kind, placement, duration, rewarded, cut, end);
+        current = new ShowingAdvert(kind, placement, duration, rewarded, cut, interstitial ? end : watched =>
+        {
+            lastRewardedClosedAt = clock;
+            end(watched);
+        });
         return true;
     }
 

@@ -41,17 +41,19 @@ public sealed class Interstitial
         }
     }
 
+    /// <summary>Whether it can be shown now: loaded, and the network's cap (<see cref="AdServices.Cap"/>) lets it.</summary>
     public bool IsLoaded()
     {
-        lock (hub.Gate) return loaded && !destroyed;
+        lock (hub.Gate) return loaded && !destroyed && !hub.InterstitialCapped();
     }
 
+    /// <summary>Puts it on screen; nothing happens when it is not loaded, the cap holds it back, or another advert shows.</summary>
     public void Show()
     {
         lock (hub.Gate)
         {
-            if (destroyed || !loaded) return;
-            if (!hub.BeginShow(AdKind.Interstitial, UnitId, hub.InterstitialSeconds, rewarded: false, Ended)) return;
+            if (destroyed || !loaded || hub.InterstitialCapped()) return;
+            if (!hub.BeginShow(AdKind.Interstitial, UnitId, hub.InterstitialSeconds, rewarded: false, interstitial: true, Ended)) return;
             loaded = false;
         }
     }

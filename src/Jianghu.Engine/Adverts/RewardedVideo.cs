@@ -60,7 +60,7 @@ public sealed class RewardedVideo
         lock (hub.Gate)
         {
             if (!loaded) return;
-            if (!hub.BeginShow(AdKind.RewardedVideo, unitId, hub.RewardedSeconds, rewarded: true, Ended)) return;
+            if (!hub.BeginShow(AdKind.RewardedVideo, unitId, hub.RewardedSeconds, rewarded: true, interstitial: false, Ended)) return;
             loaded = false;
         }
     }

@@ -5,7 +5,9 @@ namespace Jianghu.Engine.Adverts;
 /// <summary>
 /// The secondary network: adverts by placement name, reported to listeners. Once initialised it
 /// fetches an advert by itself, tells its listeners when one is ready, and fetches the next one after
-/// each show (or retries a while after a failed fetch). Notifications come on the services' worker thread.
+/// each show (or retries a while after a failed fetch). Its default placement is its interstitial, held
+/// back by the cap (<see cref="AdServices.Cap"/>); other placements are rewarded adverts. Notifications
+/// come on the services' worker thread.
 /// </summary>
 public sealed class SecondaryAdService
 {
@@ -61,14 +63,19 @@ public sealed class SecondaryAdService
 
     public void Show() => Show(DefaultPlacement);
 
-    /// <summary>Shows an advert under that placement name; if none is ready the listeners hear of an error and a failed finish.</summary>
+    /// <summary>
+    /// Shows an advert under that placement name; if none is ready, or the cap holds the default
+    /// placement back, the listeners hear of an error and a failed finish (the advert stays ready).
+    /// </summary>
     public void Show(string placementId)
     {
         lock (hub.Gate)
         {
+            var interstitial = placementId == DefaultPlacement;
             var problem = gameId == null ? "the secondary advert service is not initialised"
                 : !ready ? $"placement \"{placementId}\" is not ready"
-                : !hub.BeginShow(AdKind.SecondaryVideo, placementId, hub.SecondarySeconds, rewarded: true, watched => Ended(placementId, watched))
+                : interstitial && hub.InterstitialCapped() ? $"no fill: placement \"{placementId}\" is capped for now"
+                : !hub.BeginShow(AdKind.SecondaryVideo, placementId, hub.SecondarySeconds, rewarded: true, interstitial, watched => Ended(placementId, watched))
                     ? "another advert is on screen"
                     : null;
             if (problem != null)
