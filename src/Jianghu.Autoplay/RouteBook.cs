@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Jianghu.Engine.Scenes;
+using Jianghu.Engine.Storage;
 
 namespace Jianghu.Game;
 
@@ -31,7 +32,7 @@ public sealed class RouteBook
         {
             var file = "map" + i.ToString(CultureInfo.InvariantCulture) + ".tmj";
             string json;
-            try { json = File.ReadAllText(Path.Combine(contentRoot, "maps", file)); }
+            try { json = DurableFile.ReadAllText(Path.Combine(contentRoot, "maps", file), DurableFile.MaxContentBytes); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 throw new ContentException($"{file}: cannot read the map ({ex.Message})");

@@ -14,9 +14,9 @@ namespace Jianghu.Desktop;
 /// The start-up check: every shipped content file is there (each start), then, once per content
 /// version, the game's own check (rigs, templates, maps) and what only the window library reads
 /// (the font is whole, every picture decodes in full with the decoder the renderer uses). Reading all
-/// of that costs a good part of the start, so a stamp of the content as checked (the build, each
-/// file's size and time) is kept in the cache folder, and the full check runs again only when the
-/// content or the build changes.
+/// of that costs a good part of the start, so a stamp of the content as checked (the build and a hash
+/// of every file's bytes, which takes a few milliseconds) is kept in the cache folder, and the full
+/// check runs again only when the content or the build changes.
 /// </summary>
 internal static class ContentFileCheck
 {
@@ -36,7 +36,7 @@ internal static class ContentFileCheck
         if (missing.Count > 0) throw new ContentException($"content file {missing[0]} is missing" + More(missing.Count));
         var problems = new List<string>();
         var font = Path.Combine(root, "fonts", HostApp.FontFile);
-        if (FontFileCheck.FindProblem(File.ReadAllBytes(font)) is { } fontProblem) problems.Add($"font {font} {fontProblem}");
+        if (FontFileCheck.FindProblem(DurableFile.ReadAllBytes(font, DurableFile.MaxContentBytes)) is { } fontProblem) problems.Add($"font {font} {fontProblem}");
         DecodePictures(engine, problems);
         if (problems.Count > 0) throw new ContentException(problems[0] + More(problems.Count));
 
@@ -83,20 +83,31 @@ internal static class ContentFileCheck
         finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
     }
 
-    /// <summary>What the check depends on: the build, where the content is, and each file's size and time.</summary>
+    /// <summary>
+    /// What the check depends on: the build, where the content is, and what each file holds (a hash of
+    /// its bytes, not its size and time, which a disk error or a careless copy can leave as they were).
+    /// Every file is read here with the care of the save: a pipe in a file's place cannot block the start.
+    /// </summary>
     private static string Key(string root)
     {
-        var text = new StringBuilder();
-        text.Append(typeof(ContentFileCheck).Assembly.ManifestModule.ModuleVersionId).Append('\n');
-        text.Append(typeof(ContentFiles).Assembly.ManifestModule.ModuleVersionId).Append('\n');
-        text.Append(Path.GetFullPath(root)).Append('\n');
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        void Add(string text) => hash.AppendData(Encoding.UTF8.GetBytes(text + "\n"));
+        Add(typeof(ContentFileCheck).Assembly.ManifestModule.ModuleVersionId.ToString());
+        Add(typeof(ContentFiles).Assembly.ManifestModule.ModuleVersionId.ToString());
+        Add(Path.GetFullPath(root));
         foreach (var name in ContentFiles.Listed)
         {
-            var info = new FileInfo(Path.Combine(root, name));
-            text.Append(name).Append('\t').Append(info.Length.ToString(CultureInfo.InvariantCulture))
-                .Append('\t').Append(info.LastWriteTimeUtc.Ticks.ToString(CultureInfo.InvariantCulture)).Append('\n');
+            var path = Path.Combine(root, name);
+            byte[] bytes;
+            try { bytes = DurableFile.ReadAllBytes(path, DurableFile.MaxContentBytes); }
+            catch (Exception ex) when (DurableFile.IsFileSystemError(ex))
+            {
+                throw new ContentException($"content file {path} cannot be read: {ex.Message}");
+            }
+            Add(name);
+            hash.AppendData(SHA256.HashData(bytes));
         }
-        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
+        return Convert.ToHexString(hash.GetHashAndReset());
     }
 
     private static string? ReadStamp(string path)

@@ -680,7 +680,7 @@ internal sealed class HostApp
         // Read by .NET, not by raylib's fopen, which cannot open every path on every system.
         var file = Path.Combine(engine.ContentRoot, IconFile);
         byte[] png;
-        try { png = File.ReadAllBytes(file); }
+        try { png = DurableFile.ReadAllBytes(file, DurableFile.MaxContentBytes); }
         catch (IOException ex) { log.Warning($"window icon {file} could not be read: {ex.Message}"); return; }
         var image = Raylib.LoadImageFromMemory(".png", png);
         if (image.Data == null) { log.Warning($"window icon {file} is not a PNG raylib can read"); return; }

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Jianghu.Engine.Storage;
 
 namespace Jianghu.Desktop;
 
@@ -13,7 +14,7 @@ internal static class RaylibFiles
     public static unsafe Image LoadImage(string path)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try { bytes = DurableFile.ReadAllBytes(path, DurableFile.MaxContentBytes); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return default; }
         return Raylib.LoadImageFromMemory(Path.GetExtension(path), bytes);
     }

@@ -40,12 +40,35 @@ public sealed class BadContentTests : IDisposable
     [InlineData("emptied", "fonts/NotoSansCJKtc-subset.otf", "NotoSansCJKtc-subset.otf|is empty")]
     [InlineData("random bytes", "fonts/NotoSansCJKtc-subset.otf", "NotoSansCJKtc-subset.otf|not an OpenType")]
     [InlineData("removed", "fonts/NotoSansCJKtc-subset.otf", "NotoSansCJKtc-subset.otf|is missing")]
+    // Damaged after a good start, its size and time as they were (a disk error, a careless copy): the
+    // check goes by what the file holds, not by its stamp.
+    [InlineData("damaged behind a checked start's stamp", "fonts/NotoSansCJKtc-subset.otf", "NotoSansCJKtc-subset.otf|is damaged")]
+    [InlineData("damaged behind a checked start's stamp", "sprites/bar_bg.png", "bar_bg.png|damaged PNG")]
+    [InlineData("damaged behind a checked start's stamp", "maps/map0.tmj", "map0.tmj|not a valid JSON map")]
+    [InlineData("a named pipe", "maps/map0.tmj", "map0.tmj|is a named pipe, not a regular file")]
+    [InlineData("a named pipe", "sprites/bar_bg.png", "bar_bg.png|is a named pipe, not a regular file")]
     public void Damaged_content_stops_the_game_with_exit_code_2_and_one_line(string damage, string file, string expected)
     {
         CopyDirectory(AppContext.BaseDirectory, Game);
         var path = Content(Path.GetDirectoryName(file)!, Path.GetFileName(file));
+        string[] args = ["--scene", "Game", "--frames", "5", "--data-dir", Path.Combine(temp, "data")];
+        var dll = Path.Combine(Game, "Jianghu.Desktop.dll");
         switch (damage)
         {
+            case "damaged behind a checked start's stamp":
+                var good = HostProcess.Run(args, Path.Combine(temp, "config"), window: true, dll: dll);
+                Assert.True(good.ExitCode == 0, good.Stdout + good.Stderr);
+                var stamp = File.GetLastWriteTimeUtc(path);
+                var content = File.ReadAllBytes(path);
+                // A run of zeros from the middle on: the same size, the same time.
+                Array.Clear(content, content.Length / 2, Math.Min(4096, content.Length / 4));
+                File.WriteAllBytes(path, content);
+                File.SetLastWriteTimeUtc(path, stamp);
+                break;
+            case "a named pipe":
+                File.Delete(path);
+                Jianghu.Tests.Storage.NonRegularFiles.Place("a named pipe", path);
+                break;
             case "a map cut in half" or "truncated":
                 var bytes = File.ReadAllBytes(path);
                 File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
@@ -73,8 +96,7 @@ public sealed class BadContentTests : IDisposable
                 throw new ArgumentException(damage);
         }
 
-        var r = HostProcess.Run(["--scene", "Game", "--frames", "5", "--data-dir", Path.Combine(temp, "data")],
-            Path.Combine(temp, "config"), window: true, dll: Path.Combine(Game, "Jianghu.Desktop.dll"));
+        var r = HostProcess.Run(args, Path.Combine(temp, "config"), window: true, dll: dll, timeout: TimeSpan.FromSeconds(60));
 
         var output = r.Stdout + r.Stderr;
         Assert.True(r.ExitCode == 2, $"exit code {r.ExitCode}\n{output}");

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using Jianghu.Engine;
 using Jianghu.Engine.Diagnostics;
+using Jianghu.Engine.Scenes;
 using Raylib_cs;
 
 namespace Jianghu.Desktop.Rendering;
@@ -106,14 +107,11 @@ internal sealed class TextureCache(GameEngine engine, DecodedPictures? decoded =
     private Texture2D? Load(string sprite)
     {
         if (FileOf(engine, sprite) is not { } path) return null;
-        if (!File.Exists(path))
-        {
-            engine.Log.Warning($"sprite \"{sprite}\": file {path} not found");
-            return null;
-        }
+        // The start checked every picture; one gone or damaged since is the one-line broken-content exit,
+        // never a game drawn with a picture missing.
+        if (!File.Exists(path)) throw new ContentException($"sprite file {path} is missing");
         var tex = Filtered(decoded != null && decoded.TryTake(sprite, out var image) ? Upload(image) : RaylibFiles.LoadTexture(path));
-        if (tex == null) engine.Log.Warning($"sprite \"{sprite}\": {path} could not be loaded");
-        return tex;
+        return tex ?? throw new ContentException($"sprite file {path} is a damaged PNG: it does not decode");
     }
 
     private static Texture2D? Filtered(Texture2D tex)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jianghu.Engine.Diagnostics;
+using Jianghu.Engine.Scenes;
 using Raylib_cs;
 
 namespace Jianghu.Desktop.Text;
@@ -57,6 +58,8 @@ internal sealed unsafe class FontAtlas : IDisposable
         // An overfull atlas drops glyphs (raylib only warns); step the size down until every glyph has its place.
         font = LoadPacked(source, LoadSize, SmallestLoadSize, codepoints) ?? RaylibFiles.LoadFont(path, source.File, SmallestLoadSize, codepoints);
         owned = true;
+        // No text at all is no game: the one-line broken-content exit, as at the start's check.
+        if (font.Texture.Id == 0 || font.GlyphCount == 0) throw new ContentException($"font {path} is damaged: the window library cannot load it");
         if (font.GlyphCount != codepoints.Length)
             log.Warning($"font {path}: {font.GlyphCount} of {codepoints.Length} characters loaded");
         // Text is drawn at half to one and a bit times the atlas's size (the large atlas takes over

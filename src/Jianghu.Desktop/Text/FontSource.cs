@@ -1,3 +1,5 @@
+using Jianghu.Engine.Scenes;
+using Jianghu.Engine.Storage;
 using Raylib_cs;
 
 namespace Jianghu.Desktop.Text;
@@ -28,14 +30,34 @@ internal sealed unsafe class FontSource : IDisposable
     /// <summary>The size of the drawn glyphs held, if any.</summary>
     public int DrawnSize { get; private set; }
 
-    /// <summary>The font at <paramref name="path"/> with its glyphs drawn at <paramref name="size"/>; null when there is no such file.</summary>
-    public static FontSource? Read(string path, int size)
+    /// <summary>
+    /// The font at <paramref name="path"/> with its glyphs drawn at <paramref name="size"/>. A font that is
+    /// missing, cannot be read or does not load (damaged after the start's check, say) is a
+    /// <see cref="ContentException"/> naming it: the game never runs without its text.
+    /// </summary>
+    public static FontSource Read(string path, int size)
     {
-        if (!System.IO.File.Exists(path)) return null;
-        var file = System.IO.File.ReadAllBytes(path);
-        var source = new FontSource(path, file, OpenTypeCmap.ReadCodepoints(file, path).ToArray());
+        byte[] file;
+        int[] codepoints;
+        try
+        {
+            file = DurableFile.ReadAllBytes(path, DurableFile.MaxContentBytes);
+            // The window library's font reader trusts the file's offsets: a cut or damaged font is
+            // caught by its tables' bounds and checksums before it gets there, whatever the start's check found.
+            if (FontFileCheck.FindProblem(file) is { } problem) throw new ContentException($"font {path} {problem}");
+            codepoints = OpenTypeCmap.ReadCodepoints(file, path).ToArray();
+        }
+        catch (FileNotFoundException) { throw new ContentException($"font {path} is missing"); }
+        catch (Exception ex) when (DurableFile.IsFileSystemError(ex)) { throw new ContentException($"font {path} cannot be read: {ex.Message}"); }
+        catch (Exception ex) when (ex is InvalidDataException or IndexOutOfRangeException or OverflowException)
+        {
+            throw new ContentException($"font {path} is damaged: {ex.Message.Replace(path + ": ", "", StringComparison.Ordinal)}");
+        }
+        if (codepoints.Length == 0) throw new ContentException($"font {path} is damaged: it maps no characters");
+        var source = new FontSource(path, file, codepoints);
         source.glyphs = Draw(file, size, source.Codepoints);
-        if (source.glyphs != null) source.DrawnSize = size;
+        if (source.glyphs == null) throw new ContentException($"font {path} is damaged: its glyphs do not load");
+        source.DrawnSize = size;
         return source;
     }
 

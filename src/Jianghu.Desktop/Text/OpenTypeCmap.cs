@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Jianghu.Engine.Storage;
 
 namespace Jianghu.Desktop.Text;
 
@@ -8,7 +9,7 @@ namespace Jianghu.Desktop.Text;
 /// </summary>
 internal static class OpenTypeCmap
 {
-    public static SortedSet<int> ReadCodepoints(string path) => ReadCodepoints(File.ReadAllBytes(path), path);
+    public static SortedSet<int> ReadCodepoints(string path) => ReadCodepoints(DurableFile.ReadAllBytes(path, DurableFile.MaxContentBytes), path);
 
     public static SortedSet<int> ReadCodepoints(ReadOnlySpan<byte> font, string name = "font")
     {

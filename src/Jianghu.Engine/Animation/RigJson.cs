@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Jianghu.Engine.Graphics;
 using Jianghu.Engine.Scenes;
+using Jianghu.Engine.Storage;
 
 namespace Jianghu.Engine.Animation;
 
@@ -25,7 +26,7 @@ public static class RigJson
     public static RigData Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = DurableFile.ReadAllText(path, DurableFile.MaxContentBytes); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new ContentException($"{path}: cannot read the rig file ({ex.Message})", ex);

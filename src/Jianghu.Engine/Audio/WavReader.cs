@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Jianghu.Engine.Scenes;
+using Jianghu.Engine.Storage;
 
 namespace Jianghu.Engine.Audio;
 
@@ -19,7 +20,7 @@ public static class WavReader
         byte[] data;
         try
         {
-            data = File.ReadAllBytes(path);
+            data = DurableFile.ReadAllBytes(path, DurableFile.MaxContentBytes);
         }
         catch (IOException e)
         {

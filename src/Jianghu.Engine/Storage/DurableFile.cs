@@ -35,11 +35,63 @@ public static class DurableFile
         using var stream = OpenForRead(path, out var swapped);
         if (stream == null) return swapped == null ? new ReadResult(ReadStatus.Missing) : new ReadResult(ReadStatus.NotRegular, Kind: swapped);
         if (stream.CanSeek && stream.Length > maxBytes) return new ReadResult(ReadStatus.TooLarge);
-        // Read one byte past the cap as well: the reported length may be unknown or out of date.
-        var buffer = new byte[maxBytes + 1];
+        // Room for the length the file says it has and one byte more: that length may be out of date.
+        var buffer = new byte[(stream.CanSeek ? stream.Length : maxBytes) + 1];
         var read = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
-        return read > maxBytes ? new ReadResult(ReadStatus.TooLarge) : new ReadResult(ReadStatus.Read, buffer[..read]);
+        if (read < buffer.Length) return new ReadResult(ReadStatus.Read, buffer[..read]);
+        if (read > maxBytes) return new ReadResult(ReadStatus.TooLarge);
+        // It grew since: the rest, up to the cap.
+        using var whole = new MemoryStream();
+        whole.Write(buffer, 0, read);
+        var chunk = new byte[64 * 1024];
+        for (var n = stream.Read(chunk); n > 0; n = stream.Read(chunk))
+        {
+            whole.Write(chunk, 0, n);
+            if (whole.Length > maxBytes) return new ReadResult(ReadStatus.TooLarge);
+        }
+        return new ReadResult(ReadStatus.Read, whole.ToArray());
     }
+
+    /// <summary>The cap of one content file (a map, a rig, a sound, a picture, the font): far above any the game ships.</summary>
+    public const int MaxContentBytes = 64 << 20;
+
+    /// <summary>
+    /// The whole regular file at <paramref name="path"/>, of at most <paramref name="maxBytes"/>, for
+    /// readers that treat any failure as an <see cref="IOException"/>: a missing file throws
+    /// <see cref="FileNotFoundException"/>; a pipe, device or folder (never opened so as to block) or a
+    /// file past the cap throws an <see cref="IOException"/> that says which.
+    /// </summary>
+    public static byte[] ReadAllBytes(string path, int maxBytes)
+    {
+        var read = ReadRegular(path, maxBytes);
+        return read.Status switch
+        {
+            ReadStatus.Read => read.Bytes!,
+            ReadStatus.Missing => throw new FileNotFoundException($"Could not find file '{path}'.", path),
+            ReadStatus.TooLarge => throw new IOException($"{path} is larger than {maxBytes.ToString(CultureInfo.InvariantCulture)} bytes"),
+            _ => throw new IOException($"{path} is {read.Kind}, not a regular file"),
+        };
+    }
+
+    /// <summary>The regular file at <paramref name="path"/> opened for reading, failing as <see cref="ReadAllBytes"/> does, for a reader that wants only its start.</summary>
+    public static FileStream OpenRegular(string path)
+    {
+        var kind = KindOf(path);
+        if (kind == null) throw new FileNotFoundException($"Could not find file '{path}'.", path);
+        if (kind != "") throw new IOException($"{path} is {kind}, not a regular file");
+        return OpenForRead(path, out var swapped)
+            ?? throw (swapped == null ? new FileNotFoundException($"Could not find file '{path}'.", path) : new IOException($"{path} is {swapped}, not a regular file"));
+    }
+
+    /// <summary><see cref="ReadAllBytes"/> as UTF-8 text, a byte-order mark left out.</summary>
+    public static string ReadAllText(string path, int maxBytes)
+    {
+        var bytes = ReadAllBytes(path, maxBytes).AsSpan();
+        if (bytes.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
+        return System.Text.Encoding.UTF8.GetString(bytes);
+    }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     /// <summary>
     /// Null when nothing is at <paramref name="path"/> (links followed), "" for a regular file, else what is

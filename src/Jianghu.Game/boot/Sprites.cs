@@ -1,5 +1,6 @@
 using Jianghu.Engine;
 using Jianghu.Engine.Scenes;
+using Jianghu.Engine.Storage;
 
 namespace Jianghu.Game;
 
@@ -40,7 +41,7 @@ public static class Sprites
         int read;
         try
         {
-            using var s = File.OpenRead(file);
+            using var s = DurableFile.OpenRegular(file);
             read = s.ReadAtLeast(head, HeaderBytes, throwOnEndOfStream: false);
         }
         catch (IOException e)

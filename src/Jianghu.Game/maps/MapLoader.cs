@@ -5,6 +5,7 @@ using Jianghu.Engine.Graphics;
 using Jianghu.Engine.Physics;
 using Jianghu.Engine.Scenes;
 using static Jianghu.Game.TiledJson;
+using Jianghu.Engine.Storage;
 
 namespace Jianghu.Game;
 
@@ -57,7 +58,7 @@ public static class MapLoader
     public static string ReadText(GameEngine engine, string fileName)
     {
         var path = Path.Combine(engine.ContentRoot, "maps", fileName);
-        try { return File.ReadAllText(path); }
+        try { return DurableFile.ReadAllText(path, DurableFile.MaxContentBytes); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new ContentException($"{fileName}: cannot read the map ({ex.Message})");
