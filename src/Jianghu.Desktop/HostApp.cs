@@ -354,7 +354,7 @@ internal sealed class HostApp
             Raylib.ClearBackground(Backdrop);
             world.Draw(drawList);
             ui.Draw(engine.Ui);
-            if (shownAdvert != null) overlay.Draw(shownAdvert, box.WindowToCanvas(Raylib.GetMousePosition()));
+            if (shownAdvert != null) overlay.Draw(shownAdvert, box.WindowToCanvas(Raylib.GetMousePosition()), engine.Ui.HintDevice == Jianghu.Engine.Input.InputDevice.Gamepad);
             picture.End();
         }
 

@@ -49,15 +49,7 @@ public class LanguageTests
     public void Every_text_of_the_title_and_its_panels_reads_in_Chinese()
     {
         using var t = new TitleScreen();
-        // Every panel the title opens, all at once.
-        t.Logo.btnStart();
-        t.Logo.btnHelp();
-        t.Logo.btnSet();
-        t.Logo.btnLocked(1);
-        Logo.makeTS(t.Logo.other_layer, Logo.LoadFailedText);
-        t.Logo.video_index = 1;
-        t.Logo.videoSuccess();
-        t.Engine.RunFrame(0f);
+        OpenEveryPanel(t);
 
         var texts = Texts(t.Engine);
         Assert.Contains(texts, x => x.Text == TitleScene.LockedText(1));
@@ -70,17 +62,7 @@ public class LanguageTests
     {
         using var s = new WorldStage(() => Logo.gk_index = 0);
         var g = s.Game;
-        g.dealGetUI(1);
-        g.btnMain(2);
-        Logo.makeTS(g.other_layer, Logo.LoadFailedText);
-        g.dealPause();
-        g.btnPause(2);
-        g.dealTeach();
-        g.makeGameTS("");
-        g.dealEnd(false);
-        g.dealEnd(true);
-        g.dealTalk_start(0);
-        s.Engine.RunFrame(0f);
+        OpenEveryPanel(s);
         var texts = Texts(s.Engine);
         Assert.Contains(texts, x => x.Text.Contains("名敵人"));
 
@@ -100,6 +82,84 @@ public class LanguageTests
         }
         texts.AddRange(CompanionTemplates.CompanionNames.Select(n => ("companion", n)));
         AssertReadable(texts);
+    }
+
+    /// <summary>Every panel the title opens, all at once.</summary>
+    private static void OpenEveryPanel(TitleScreen t)
+    {
+        t.Logo.btnStart();
+        t.Logo.btnHelp();
+        t.Logo.btnSet();
+        t.Logo.other_layer.Children[^1].GetRequiredBehaviour<SetLayer>().btnControls();
+        t.Logo.btnLocked(1);
+        Logo.makeTS(t.Logo.other_layer, Logo.LoadFailedText);
+        t.Logo.video_index = 1;
+        t.Logo.videoSuccess();
+        t.Engine.RunFrame(0f);
+    }
+
+    /// <summary>Every panel the stage opens, all at once.</summary>
+    private static void OpenEveryPanel(WorldStage s)
+    {
+        var g = s.Game;
+        g.dealGetUI(1);
+        g.btnMain(2);
+        g.other_layer.Children[^1].GetRequiredBehaviour<SetLayer>().btnControls();
+        Logo.makeTS(g.other_layer, Logo.LoadFailedText);
+        g.dealPause();
+        g.btnPause(2);
+        g.dealTeach();
+        g.makeGameTS("");
+        g.dealEnd(false);
+        g.dealEnd(true);
+        g.dealTalk_start(0);
+        s.Engine.RunFrame(0f);
+    }
+
+    // On a 1280 × 800 handheld the 1280 × 720 picture is shown at its own size: a canvas pixel is a screen pixel.
+    private const float HandheldScale = 1f;
+    // A text's em at 16 px puts its capitals and digits at about 12 px, its Chinese at about 14.
+    private const float SmallestEm = 16f;
+
+    /// <summary>The size on screen of every text of the scene's canvases, labels and world texts (at the camera's view height).</summary>
+    private static List<(string Where, float Px)> TextSizes(GameEngine engine)
+    {
+        var found = new List<(string, float)>();
+        var texts = new List<UiText>();
+        var buttons = new List<UiButton>();
+        var world = new List<WorldText>();
+        foreach (var root in engine.Scene.Roots)
+        {
+            root.GetBehavioursInChildren(texts);
+            root.GetBehavioursInChildren(buttons);
+            root.GetBehavioursInChildren(world);
+        }
+        found.AddRange(texts.Select(t => (Path(t.GameObject), t.FontSize * MathF.Abs(t.Transform.LossyScale.Y) * HandheldScale)));
+        found.AddRange(buttons.Where(b => b.Label != "").Select(b => (Path(b.GameObject), b.LabelSize * MathF.Abs(b.Transform.LossyScale.Y) * HandheldScale)));
+        var pixelsPerUnit = Canvas.ReferenceHeight / new Jianghu.Engine.Camera.FollowCamera().ViewHeight * HandheldScale;
+        found.AddRange(world.Select(w => (Path(w.GameObject), w.Size * pixelsPerUnit)));
+        return found;
+    }
+
+    [Fact]
+    public void No_text_on_a_panel_or_the_hud_is_smaller_than_a_handheld_can_show()
+    {
+        using var t = new TitleScreen();
+        OpenEveryPanel(t);
+        var sizes = TextSizes(t.Engine);
+        using (var s = new WorldStage(() => Logo.gk_index = 0))
+        {
+            OpenEveryPanel(s);
+            sizes.AddRange(TextSizes(s.Engine));
+            // The floating numbers, made as a fight makes them.
+            foreach (var number in new[] { "Pre/up_txt", "Pre/up_txt_b", "Pre/up_txt_sk", "Pre/up_txt_burn", "Pre/up_txt_miss" })
+                s.Engine.Instantiate(number, System.Numerics.Vector3.Zero, 0f, null);
+            sizes.AddRange(TextSizes(s.Engine).Where(x => x.Where.StartsWith("up_txt", StringComparison.Ordinal)));
+        }
+
+        var small = sizes.Where(x => x.Px < SmallestEm).Select(x => $"{x.Where}: {x.Px:F1} px").ToList();
+        Assert.True(small.Count == 0, "too small on a handheld:\n" + string.Join("\n", small));
+        Assert.Contains(sizes, x => x.Where.StartsWith("up_txt", StringComparison.Ordinal));
     }
 
     [Fact]

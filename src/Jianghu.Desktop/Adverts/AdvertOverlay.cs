@@ -53,7 +53,7 @@ internal sealed class AdvertOverlay(FontAtlas font)
 
     public void Reset() => closePressed = false;
 
-    public void Draw(ShowingAdvert ad, Vector2 pointer)
+    public void Draw(ShowingAdvert ad, Vector2 pointer, bool pad = false)
     {
         const int w = Letterbox.CanvasWidth, h = Letterbox.CanvasHeight;
         Raylib.DrawRectangleGradientV(0, 0, w, h, new Color(28, 42, 58, 255), new Color(10, 13, 18, 255));
@@ -85,6 +85,10 @@ internal sealed class AdvertOverlay(FontAtlas font)
         Raylib.DrawCircleV(close, CloseRadius, hover ? new Color(90, 90, 96, 230) : new Color(50, 50, 56, 220));
         Raylib.DrawRing(close, CloseRadius - 3f, CloseRadius, 0f, 360f, 40, Cream);
         Text(CloseMark, 44f, close.X - CloseRadius, CloseRadius * 2f, close.Y, Cream, null);
+        // Esc or the pad's east button closes it too.
+        var hint = close + new Vector2(-CloseRadius - 30f, CloseRadius - 6f);
+        if (pad) KeyHints.Pad(font, hint, confirm: false);
+        else KeyHints.Key(font, hint, "Esc");
 
         // Progress along the bottom.
         var done = ad.Duration > 0f ? Math.Clamp(1f - ad.Remaining / ad.Duration, 0f, 1f) : 1f;

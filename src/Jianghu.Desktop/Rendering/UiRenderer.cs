@@ -27,12 +27,6 @@ internal sealed class UiRenderer(TextureCache textures, FontAtlas font)
     private const float FocusScale = 1.07f;
     private const float FocusPulseSpeed = 5f;
     private static readonly Color FocusGold = new(255, 214, 102, 255);
-    private static readonly Color HintInk = new(43, 26, 12, 235);
-    private static readonly Color HintCream = new(255, 246, 224, 255);
-    private static readonly Color PadSouth = new(70, 160, 78, 255);
-    private static readonly Color PadEast = new(196, 64, 52, 255);
-    private const float HintTextSize = 17f;
-    private const float PadHintRadius = 14f;
     // A button narrower than this carries its hint on its corner, not inside its right end.
     private const float SmallButton = 130f;
 
@@ -84,27 +78,11 @@ internal sealed class UiRenderer(TextureCache textures, FontAtlas font)
         }
     }
 
-    private void DrawKeyHint(Rectangle button, string key, bool beside)
-    {
-        var layout = font.Layout(key, HintTextSize, 0f);
-        var w = layout.Width + 14f;
-        var h = HintTextSize + 9f;
-        var centre = HintCentre(button, w / 2f, beside);
-        var cap = new Rectangle(centre.X - w / 2f, centre.Y - h / 2f, w, h);
-        Raylib.DrawRectangleRounded(cap, 0.4f, RoundSegments, HintInk);
-        Raylib.DrawRectangleRoundedLinesEx(cap, 0.4f, RoundSegments, 1.5f, HintCream);
-        font.Draw(layout, HintTextSize, cap.X, cap.Width, centre.Y, HorizontalAlign.Centre, HintCream, null);
-    }
+    private void DrawKeyHint(Rectangle button, string key, bool beside) =>
+        KeyHints.Key(font, HintCentre(button, KeyHints.KeyHalfWidth(font, key), beside), key);
 
-    private void DrawPadHint(Rectangle button, bool confirm, bool beside)
-    {
-        var centre = HintCentre(button, PadHintRadius, beside);
-        Raylib.DrawCircleV(centre, PadHintRadius + 1.5f, HintCream);
-        Raylib.DrawCircleV(centre, PadHintRadius, confirm ? PadSouth : PadEast);
-        var letter = confirm ? "A" : "B";
-        var layout = font.Layout(letter, HintTextSize + 2f, 0f);
-        font.Draw(layout, HintTextSize + 2f, centre.X - PadHintRadius, PadHintRadius * 2f, centre.Y, HorizontalAlign.Centre, HintCream, HintInk);
-    }
+    private void DrawPadHint(Rectangle button, bool confirm, bool beside) =>
+        KeyHints.Pad(font, HintCentre(button, KeyHints.PadRadius, beside), confirm);
 
     /// <summary>Inside the right end of a wide button, on the lower right corner of a small one, or right beside it.</summary>
     private static Vector2 HintCentre(Rectangle button, float halfWidth, bool beside) =>
