@@ -152,9 +152,17 @@ internal sealed class InputMapper
         var moved = lastPointer is { } before && Vector2.Distance(before, pointer.Window) >= PointerMoved;
         lastPointer = pointer.Window;
         if (moved || pointer.Tapped || (pointer.Held && !input.PointerHeld)) input.LastDevice = InputDevice.Pointer;
-        if (keys.AnyPressed) input.LastDevice = InputDevice.Keyboard;
+        if (keys.AnyPressed && PlayKeyPressed(keys)) input.LastDevice = InputDevice.Keyboard;
         if (pad.Available && ((pad.Held & ~padBefore & ~padIgnored) != 0 || StickDirection(pad) != Vector2.Zero))
             input.LastDevice = InputDevice.Gamepad;
+    }
+
+    /// <summary>A key of the game's went down: the window's own (a screenshot, fullscreen) do not make a keyboard player.</summary>
+    private bool PlayKeyPressed(KeyboardFrame keys)
+    {
+        foreach (var (raw, key) in keyMap)
+            if ((key < Key.F1 || key > Key.F12) && keys.Pressed(raw)) return true;
+        return false;
     }
 
     /// <summary>The press a rebind waits for: Esc or the pad's east cancels, a pointer press too. True when this frame's input went to it.</summary>

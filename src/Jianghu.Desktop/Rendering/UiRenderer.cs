@@ -78,11 +78,19 @@ internal sealed class UiRenderer(TextureCache textures, FontAtlas font)
         }
     }
 
-    private void DrawKeyHint(Rectangle button, string key, bool beside) =>
-        KeyHints.Key(font, HintCentre(button, KeyHints.KeyHalfWidth(font, key), beside), key);
+    private void DrawKeyHint(Rectangle button, string key, bool beside)
+    {
+        var half = KeyHints.KeyHalfWidth(font, key);
+        KeyHints.Key(font, OnPicture(HintCentre(button, half, beside), half, KeyHints.TextSize), key);
+    }
 
     private void DrawPadHint(Rectangle button, bool confirm, bool beside) =>
-        KeyHints.Pad(font, HintCentre(button, KeyHints.PadRadius, beside), confirm);
+        KeyHints.Pad(font, OnPicture(HintCentre(button, KeyHints.PadRadius, beside), KeyHints.PadRadius, KeyHints.PadRadius), confirm);
+
+    /// <summary>A hint by a button at the picture's edge (the gear in its corner) stays on the picture.</summary>
+    private static Vector2 OnPicture(Vector2 centre, float halfWidth, float halfHeight) => new(
+        Math.Clamp(centre.X, halfWidth + 4f, Letterbox.CanvasWidth - halfWidth - 4f),
+        Math.Clamp(centre.Y, halfHeight + 4f, Letterbox.CanvasHeight - halfHeight - 4f));
 
     /// <summary>Inside the right end of a wide button, on the lower right corner of a small one, or right beside it.</summary>
     private static Vector2 HintCentre(Rectangle button, float halfWidth, bool beside) =>
