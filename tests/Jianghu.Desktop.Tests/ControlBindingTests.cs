@@ -199,4 +199,39 @@ public sealed class ControlBindingTests : IDisposable
             string.Join(" ", Enum.GetValues<ControlAction>().Select(bindings.NameOf)));
         Assert.Empty(log.Lines(LogLevel.Warning));
     }
+
+    [Theory]
+    // what happens after a keyboard press, and the device the hints then follow
+    [InlineData("mouse moved", InputDevice.Pointer)]
+    [InlineData("mouse still", InputDevice.Keyboard)]
+    [InlineData("F12 pressed", InputDevice.Pointer)]
+    [InlineData("pad pressed", InputDevice.Gamepad)]
+    [InlineData("stick pushed", InputDevice.Gamepad)]
+    [InlineData("stick in its dead zone", InputDevice.Keyboard)]
+    public void The_device_last_used_is_the_one_whose_focus_and_hints_show(string then, InputDevice expected)
+    {
+        var engine = new GameEngine();
+        var mapper = new InputMapper();
+        var box = Letterbox.Fit(1280, 720);
+        void Frame(KeyboardKey[] keys, PadButtons pad = PadButtons.None, Vector2 stick = default, float x = 640f) =>
+            mapper.Update(engine, box, KeyboardFrame.Recorded(keys, keys), new GamepadFrame(true, stick, pad), new PointerFrame(new Vector2(x, 360), false), altHeld: false);
+        Frame([]);
+        Frame([KeyboardKey.Down]);
+        Assert.Equal(InputDevice.Keyboard, engine.Input.LastDevice);
+
+        switch (then)
+        {
+            case "mouse moved": Frame([], x: 660f); break;
+            case "mouse still": Frame([], x: 641f); break;
+            case "F12 pressed":
+                // A screenshot taken by a mouse player leaves the focus hidden.
+                Frame([], x: 660f);
+                Frame([KeyboardKey.F12], x: 660f);
+                break;
+            case "pad pressed": Frame([], PadButtons.South); break;
+            case "stick pushed": Frame([], stick: new Vector2(0.8f, 0f)); break;
+            case "stick in its dead zone": Frame([], stick: new Vector2(0.1f, 0f)); break;
+        }
+        Assert.Equal(expected, engine.Input.LastDevice);
+    }
 }
