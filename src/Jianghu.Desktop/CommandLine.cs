@@ -70,6 +70,18 @@ internal static partial class CommandLine
     private static readonly Option<string?> Replay = PathOption("--replay", "FILE",
         "Play the replay FILE back in the window; prints its state hash at the end (your save is not touched)", wantsFile: true);
 
+    private static readonly Option<int?> CrashAtFrame = WholeNumberOption("--crash-at-frame",
+        "Developer option, for tests: stop on a made-up internal error after frame N, or during the start before the window opens with 0", 0);
+
+    private static readonly Option<bool> HelpAll = new("--help-all") { Description = "Show every option, the developer ones too, and exit" };
+
+    /// <summary>What a player never needs: left out of --help, listed by --help-all.</summary>
+    private static readonly Option[] DeveloperOptions =
+        [Seed, Ads, Scene, Frames, Screenshot, Autoplay, Soak, GrantShoot, Section, Role, Show, Device, CrashAtFrame];
+
+    // The options are shared; which of them the help shows is set per parse.
+    private static readonly Lock Parsing = new();
+
     private static Option<string> CreateAdsOption()
     {
         var o = new Option<string>("--ads")
@@ -188,7 +200,7 @@ internal static partial class CommandLine
         var root = new RootCommand("江湖 (Jianghu): a small action game in a desktop window")
         {
             DataDir, Seed, Ads, Scene, Frames, Screenshot, Autoplay, Soak, GrantShoot, Mute, Fullscreen,
-            Section, Role, Show, Device, Record, Force, Replay,
+            Section, Role, Show, Device, Record, Force, Replay, CrashAtFrame, HelpAll,
         };
         root.Validators.Add(r =>
         {
@@ -211,8 +223,14 @@ internal static partial class CommandLine
     /// </summary>
     public static HostOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
+        lock (Parsing) return ParseLocked(args, output, error, out exitCode);
+    }
+
+    private static HostOptions? ParseLocked(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    {
         exitCode = 0;
         var root = CreateRoot();
+        foreach (var o in DeveloperOptions) o.Hidden = true;
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
@@ -220,6 +238,12 @@ internal static partial class CommandLine
             error.WriteLine();
             root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = error, Error = error });
             exitCode = UsageError;
+            return null;
+        }
+        if (result.GetValue(HelpAll) && result.Action == null)
+        {
+            foreach (var o in DeveloperOptions) o.Hidden = false;
+            exitCode = root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = output, Error = error });
             return null;
         }
         // --help and --version have their own actions; the root command has none.
@@ -248,6 +272,7 @@ internal static partial class CommandLine
             Record = result.GetValue(Record),
             Force = result.GetValue(Force),
             Replay = result.GetValue(Replay),
+            CrashAtFrame = result.GetValue(CrashAtFrame),
         };
     }
 }

@@ -175,6 +175,7 @@ internal sealed class HostApp
 
     private static HostApp? Prepare(HostOptions options, TextWriter error, string dataDir, HostStart start, Task<bool> display)
     {
+        if (options.CrashAtFrame == 0) throw new InvalidOperationException("a fault asked for by --crash-at-frame 0, before the window opens");
         Func<string, string?> env = Environment.GetEnvironmentVariable;
         var contentRoot = HostPaths.ContentRoot(AppContext.BaseDirectory);
         // The font's glyphs are drawn on a core of their own meanwhile; they are taken once the content is known to be whole.
@@ -339,8 +340,47 @@ internal sealed class HostApp
         (audio, start.Audio) = (start.Audio, null);
 
         var picture = new Picture();
-        var font = new FontAtlas(start.Font, Path.Combine(engine.ContentRoot, "fonts", FontFile), log);
-        var textures = new TextureCache(engine, start.Pictures);
+        FontAtlas? font = null;
+        TextureCache? textures = null;
+        var frames = 0;
+        try
+        {
+            font = new FontAtlas(start.Font, Path.Combine(engine.ContentRoot, "fonts", FontFile), log);
+            textures = new TextureCache(engine, start.Pictures);
+            var code = ReportRun(error, RunFrames(error, picture, font, textures, ref frames));
+            // A warning that came back in play was written once; how often it came is told at the end.
+            (log as ConsoleLog)?.WriteRepeats();
+            return code;
+        }
+        catch (Exception ex) when (ex is not ContentException)
+        {
+            var report = CrashReport.Write(ex, dataDir);
+            error.WriteLine(report.Line);
+            error.Flush();
+            if (audio != null) audio.Muted = true;
+            try { CrashScreen.Show(report, font, picture, frames, options.Frames, options.Screenshot); }
+            catch (Exception screenEx) when (screenEx is not OutOfMemoryException)
+            {
+                // The line and the crash log are out already; the screen was a courtesy.
+            }
+            return Program.InternalError;
+        }
+        finally
+        {
+            settings?.Flush();
+            // GPU objects go before the window that owns their context.
+            textures?.Dispose();
+            font?.Dispose();
+            picture.Dispose();
+            audio?.Dispose();
+            rawButtons?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>The frames of the game until it quits; returns the exit code before the run's report.</summary>
+    private int RunFrames(TextWriter error, Picture picture, FontAtlas font, TextureCache textures, ref int frames)
+    {
         if (soak != null) soak.Textures = textures;
         var world = new WorldRenderer(textures, font);
         var ui = new UiRenderer(textures, font);
@@ -358,11 +398,9 @@ internal sealed class HostApp
             picture.End();
         }
 
-        var frames = 0;
         var wasPaused = false;
         var wasAway = false;
         var code = ExitOk;
-        try
         {
             while (true)
             {
@@ -427,7 +465,7 @@ internal sealed class HostApp
                 }
                 // Every press its own picture, however quickly they came.
                 for (var press = keys.Presses(KeyboardKey.F12); press > 0; press--) SaveScreenshotForPlayer();
-                FailIfAsked(frames);
+                if (frames == options.CrashAtFrame) FailAsAsked();
                 Raylib.EndDrawing();
                 if (frames == 1)
                 {
@@ -448,20 +486,6 @@ internal sealed class HostApp
                 }
             }
         }
-        finally
-        {
-            settings?.Flush();
-            // GPU objects go before the window that owns their context.
-            textures.Dispose();
-            font.Dispose();
-            picture.Dispose();
-            audio?.Dispose();
-            rawButtons?.Dispose();
-            Raylib.CloseWindow();
-        }
-        code = ReportRun(error, code);
-        // A warning that came back in play was written once; how often it came is told at the end.
-        (log as ConsoleLog)?.WriteRepeats();
         return code;
     }
 
@@ -625,15 +649,9 @@ internal sealed class HostApp
         catch (Exception ex) when (DurableFile.IsFileSystemError(ex)) { }
     }
 
-    /// <summary>
-    /// For the test of the last guard in Main: with JIANGHU_FAIL_AT_FRAME=N the host throws after frame N,
-    /// as a fault in its own code would.
-    /// </summary>
-    private static void FailIfAsked(int frame)
-    {
-        if (int.TryParse(Environment.GetEnvironmentVariable("JIANGHU_FAIL_AT_FRAME"), out var at) && frame == at)
-            throw new InvalidOperationException($"a fault asked for by JIANGHU_FAIL_AT_FRAME at frame {at}");
-    }
+    /// <summary>For the tests of the crash screen and the last guard in Main (--crash-at-frame): a fault as one in the host's own code would be.</summary>
+    private void FailAsAsked() =>
+        throw new InvalidOperationException($"a fault asked for by --crash-at-frame {options.CrashAtFrame}");
 
     private static bool AltHeld() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
 

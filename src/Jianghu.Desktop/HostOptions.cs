@@ -52,4 +52,7 @@ public sealed record HostOptions
 
     /// <summary>Replay file played back instead of a player's input.</summary>
     public string? Replay { get; init; }
+
+    /// <summary>Developer switch for tests: a made-up internal error after this frame (0: during the start, before the window).</summary>
+    public int? CrashAtFrame { get; init; }
 }

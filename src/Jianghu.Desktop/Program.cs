@@ -1,6 +1,3 @@
-using System.Globalization;
-using Jianghu.Engine.Storage;
-
 namespace Jianghu.Desktop;
 
 internal static class Program
@@ -33,26 +30,16 @@ internal static class Program
         }
     }
 
-    /// <summary>One line for the player; the whole story in a crash log in the data folder.</summary>
+    /// <summary>
+    /// One line for the player, the whole story in a crash log in the data folder, and the system's
+    /// dialog for a player with no error stream to read (a fault in the window is shown in it instead).
+    /// </summary>
     private static int ReportInternalError(Exception ex)
     {
-        var summary = $"{ex.GetType().Name}: {ex.Message}".ReplaceLineEndings(" ");
-        string where;
-        try
-        {
-            var folder = Path.GetFullPath(dataDir ?? FileSettingsStore.DefaultDataFolder());
-            Directory.CreateDirectory(folder);
-            var log = Path.Combine(folder, "crash-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-"
-                + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".log");
-            File.WriteAllText(log, $"Jianghu {Game.GameVersion.Current}, {DateTime.Now:O}\n{ex}\n");
-            where = "details in " + log;
-        }
-        catch (Exception logEx) when (DurableFile.IsFileSystemError(logEx))
-        {
-            where = "no crash log could be written: " + logEx.Message;
-        }
-        Console.Error.WriteLine($"jianghu: internal error: {summary} ({where})");
+        var report = CrashReport.Write(ex, dataDir);
+        Console.Error.WriteLine(report.Line);
         Console.Error.Flush();
+        SystemDialog.ShowError($"遊戲發生錯誤，必須結束。\n{report.Summary}\n{report.Where}\n存檔完好，沒有受損。");
         return InternalError;
     }
 }

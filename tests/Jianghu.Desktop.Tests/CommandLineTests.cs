@@ -104,21 +104,45 @@ public sealed class CommandLineTests
         Assert.Equal("p.gz", Parse(["--replay", "p.gz", "--frames", "10"], out _, out _, out _)!.Replay);
     }
 
-    [Fact]
-    public void HelpListsEveryOptionOnOneLineEach()
+    private static readonly string[] PlayerOptions = ["--data-dir", "--mute", "--fullscreen", "--record", "--force", "--replay", "--version", "--help", "--help-all"];
+
+    private static readonly string[] DeveloperOptions =
+        ["--seed", "--ads", "--scene", "--frames", "--screenshot", "--autoplay", "--soak", "--grant-shoot", "--section", "--role", "--show", "--device", "--crash-at-frame"];
+
+    /// <summary>--help is for players; --help-all adds the developer options. Each option on one line with its description.</summary>
+    [Theory]
+    [InlineData("--help", false)]
+    [InlineData("--help-all", true)]
+    public void HelpListsItsOptionsOnOneLineEach(string ask, bool developer)
     {
-        var o = Parse(["--help"], out var code, out var help, out _);
+        var o = Parse([ask], out var code, out var help, out _);
 
         Assert.Null(o);
         Assert.Equal(0, code);
         var lines = help.Split('\n');
-        foreach (var name in new[] { "--data-dir", "--seed", "--ads", "--scene", "--frames", "--screenshot", "--autoplay", "--mute", "--fullscreen", "--record", "--force", "--replay", "--help" })
+        bool Names(string l, string name) => l.TrimStart().StartsWith(name + " ") || l.TrimStart().StartsWith(name + ",") || l.Contains(", " + name + " ");
+        foreach (var name in developer ? PlayerOptions.Concat(DeveloperOptions) : PlayerOptions)
         {
-            var line = Assert.Single(lines, l => l.TrimStart().StartsWith(name + " ") || l.TrimStart().StartsWith(name + ",") || l.Contains(", " + name + " "));
+            var line = Assert.Single(lines, l => Names(l, name));
             // The description sits on the option's own line, not wrapped onto the next.
             Assert.True(line.Trim().Length > name.Length + 8, $"no description beside {name}: \"{line}\"");
             var next = lines[Array.IndexOf(lines, line) + 1];
             Assert.True(next.Trim().Length == 0 || next.TrimStart().StartsWith('-'), $"{name}'s description runs onto a second line: \"{next}\"");
         }
+        if (!developer)
+            foreach (var name in DeveloperOptions) Assert.DoesNotContain(lines, l => Names(l, name));
+    }
+
+    [Fact]
+    public void DeveloperOptionsLeftOutOfTheHelpStillWork()
+    {
+        var o = Parse(["--seed", "3", "--frames", "5", "--crash-at-frame", "0"], out var code, out _, out var error);
+
+        Assert.True(o != null, error);
+        Assert.Equal((3, 5, 0), (o.Seed, o.Frames, o.CrashAtFrame));
+        // --help after --help-all was asked for once: the shared options are hidden again.
+        Parse(["--help-all"], out _, out _, out _);
+        Parse(["--help"], out _, out var help, out _);
+        Assert.DoesNotContain("--crash-at-frame", help);
     }
 }

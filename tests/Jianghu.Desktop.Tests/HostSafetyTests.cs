@@ -129,27 +129,78 @@ public sealed class HostSafetyTests : IDisposable
         Assert.Empty(Directory.GetFiles(folder, "*.part"));
     }
 
-    [ScreenFact]
-    public void AFaultThatEscapesEverythingIsOneLineACrashLogAndExit70WithTheSaveWhole()
+    /// <param name="frame">0: during the start, before the window opens; else after that frame, in the window.</param>
+    [ScreenTheory]
+    [InlineData(0)]
+    [InlineData(20)]
+    public void AFaultThatEscapesEverythingIsOneLineACrashLogAndExit70WithTheSaveWhole(int frame)
     {
-        Directory.CreateDirectory(Data);
-        var save = Path.Combine(Data, FileSettingsStore.DefaultFileName);
-        File.WriteAllText(save, "{\"role_open1\": 1, \"coin_num\": 250}\n");
+        WriteSave();
+        var shot = Path.Combine(temp, "shot.png");
 
-        var r = HostProcess.Run(["--frames", "300", "--data-dir", Data, "--mute"], Config, window: true,
-            env: new Dictionary<string, string?> { ["JIANGHU_FAIL_AT_FRAME"] = "20" });
+        // --frames ends the crash screen, as it ends the game, for a run nobody watches.
+        var r = HostProcess.Run(["--frames", "60", "--data-dir", Data, "--mute", "--crash-at-frame", frame.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--screenshot", shot], Config, window: true);
 
         Assert.True(r.ExitCode == 70, $"exit code {r.ExitCode}\n{r.Stderr}");
         var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("jianghu: "));
-        Assert.StartsWith("jianghu: internal error: InvalidOperationException: a fault asked for by JIANGHU_FAIL_AT_FRAME", line);
+        Assert.StartsWith("jianghu: internal error: InvalidOperationException: a fault asked for by --crash-at-frame " + frame, line);
         Assert.DoesNotContain("   at ", r.Stderr);
         var log = Assert.Single(Directory.GetFiles(Data, "crash-*.log"));
         Assert.Contains(log, line);
         Assert.Contains("   at ", File.ReadAllText(log)); // the stack trace is kept for a bug report
+        AssertSaveWhole();
+        // In the window, the crash screen was its last picture; before it, there was no window to take one of.
+        Assert.Equal(frame > 0, File.Exists(shot));
+        if (frame > 0) AssertCrashScreen(shot);
+    }
 
-        var values = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(save))!;
+    [ScreenFact]
+    public void TheCrashScreenStaysUntilAKeyIsPressed()
+    {
+        WriteSave();
+        var shot = Path.Combine(temp, "crash.png");
+        // The screen is up once the crash log is written; it is still up a second later, and a key ends it.
+        var script = $$"""
+            dotnet "$HOST_DLL" --data-dir "{{Data}}" --mute --crash-at-frame 10 --screenshot "{{shot}}" 2> "{{temp}}/err" &
+            pid=$!
+            for i in $(seq 300); do ls "{{Data}}"/crash-*.log > /dev/null 2>&1 && break; sleep 0.05; done
+            sleep 1.5
+            kill -0 $pid && echo "still-up"
+            for i in $(seq 40); do xdotool key space 2>/dev/null; sleep 0.25; kill -0 $pid 2>/dev/null || break; done
+            wait $pid
+            echo "exit=$?"
+            """;
+        var r = HostProcess.RunScript(script, Config);
+
+        Assert.True(r.Stdout.Contains("still-up") && r.Stdout.Contains("exit=70"), r.Stdout + r.Stderr + File.ReadAllText(Path.Combine(temp, "err")));
+        AssertCrashScreen(shot);
+        AssertSaveWhole();
+    }
+
+    private string SavePath => Path.Combine(Data, FileSettingsStore.DefaultFileName);
+
+    private void WriteSave()
+    {
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(SavePath, "{\"role_open1\": 1, \"coin_num\": 250}\n");
+    }
+
+    private void AssertSaveWhole()
+    {
+        var values = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(SavePath))!;
         Assert.Equal(1, values["role_open1"]);
         Assert.Equal(250, values["coin_num"]);
+    }
+
+    /// <summary>The crash screen: its dark ground over most of the window, with its lines of text on it, and nothing of the title.</summary>
+    private static void AssertCrashScreen(string shot)
+    {
+        var png = PngImage.Read(shot);
+        static bool Ground(uint p) => Math.Abs((int)((p >> 24) & 0xff) - 24) < 6 && Math.Abs((int)((p >> 16) & 0xff) - 20) < 6 && Math.Abs((int)((p >> 8) & 0xff) - 18) < 6;
+        var ground = png.Pixels.Count(Ground) / (double)png.Pixels.Length;
+        Assert.True(ground > 0.85, $"{ground:P0} of the picture is the crash screen's ground");
+        Assert.True(png.Pixels.Distinct().Count() > 20, "the crash screen shows no text");
     }
 
     [ScreenFact]
