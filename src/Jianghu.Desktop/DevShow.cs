@@ -14,7 +14,7 @@ namespace Jianghu.Desktop;
 internal sealed class DevShow
 {
     /// <summary>What <c>--show</c> accepts on the title.</summary>
-    public static readonly string[] TitleChoices = ["roles", "help", "advert", "title-settings", "controls"];
+    public static readonly string[] TitleChoices = ["roles", "help", "credits", "advert", "title-settings", "controls"];
 
     /// <summary>What <c>--show</c> accepts on the stage.</summary>
     public static readonly string[] StageChoices =
@@ -161,6 +161,10 @@ internal sealed class DevShow
         {
             case "roles": logo.btnStart(); break;
             case "help": canvas.Find("btn_help")?.GetBehaviour<UiButton>()?.Click(); break;
+            case "credits":
+                canvas.Find("btn_help")?.GetBehaviour<UiButton>()?.Click();
+                logo.help_layer.Find("ui_teach")?.Find("btn_credits")?.GetBehaviour<UiButton>()?.Click();
+                break;
             case "advert":
                 logo.btnStart();
                 logo.btnSelect(Logo.VideoForRole1);

@@ -25,6 +25,9 @@ internal sealed class HostApp
 {
     public const string DefaultScene = TitleScene.Name;
     public static readonly string WindowTitle = "江湖 Jianghu " + GameVersion.Current;
+
+    /// <summary>The app id: the window's class, the menu entry's StartupWMClass and the metadata's id, so docks match the window to its entry.</summary>
+    public const string AppId = "org.jianghu.Jianghu";
     public const string FontFile = "NotoSansCJKtc-subset.otf";
 
     private const int TargetFps = 60;
@@ -106,7 +109,10 @@ internal sealed class HostApp
 
         // Hidden until the start is known to go on: a damaged content file ends it without a window.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Letterbox.CanvasWidth, Letterbox.CanvasHeight, WindowTitle);
+        // The window library names the window's class after the title it is created with, and only then:
+        // created under the app id, it is given its title at once, before it is shown.
+        Raylib.InitWindow(Letterbox.CanvasWidth, Letterbox.CanvasHeight, AppId);
+        Raylib.SetWindowTitle(WindowTitle);
         DisplayProbe.Release();
         HostStart start;
         try { start = preparing.GetAwaiter().GetResult(); }

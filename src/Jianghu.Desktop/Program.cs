@@ -16,8 +16,15 @@ internal static class Program
         };
         try
         {
+            WindowsConsole.AttachToParent();
             var options = CommandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
             if (options == null) return exitCode;
+            if (GlibcCheck.Problem() is { } old)
+            {
+                Console.Error.WriteLine("jianghu: " + old);
+                return CommandLine.UsageError;
+            }
+            foreach (var line in HostPaths.MoveOldMacFolders(Environment.GetEnvironmentVariable)) Console.Error.WriteLine("jianghu: " + line);
             // Only a start that opens the window: --help or --version would leave a list of their own methods.
             StartJitProfile.Begin(HostPaths.CacheDir(Environment.GetEnvironmentVariable));
             dataDir = options.DataDir;

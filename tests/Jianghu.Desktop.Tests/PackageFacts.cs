@@ -24,6 +24,15 @@ public sealed class PackageFactAttribute : FactAttribute
     }
 }
 
+/// <summary>As <see cref="PackageFactAttribute"/>, for a table of cases.</summary>
+public sealed class PackageTheoryAttribute : TheoryAttribute
+{
+    public PackageTheoryAttribute()
+    {
+        if (Dist.Folder == null && !HostProcess.InCi) Skip = "no packages: run tools/package and set JIANGHU_DIST=dist";
+    }
+}
+
 /// <summary>The Windows package under Wine: opt-in (JIANGHU_WINE=1, which bash .ci/run passes on), since Wine is a large install.</summary>
 public sealed class WineFactAttribute : FactAttribute
 {

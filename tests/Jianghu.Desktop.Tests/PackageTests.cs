@@ -102,30 +102,43 @@ public sealed class PackageTests : IDisposable
     public void TheLinuxPackageCarriesItsEntryIconsAndMetainfo_AndTheyValidate()
     {
         var dir = UnpackLinux(Path.Combine(temp, "x"));
-        var entry = Path.Combine(dir, "share", "applications", "jianghu.desktop");
+        // Named by the app id, as the menus and the stores look them up.
+        var entry = Path.Combine(dir, "share", "applications", AppId + ".desktop");
         var lines = File.ReadAllLines(entry);
-        foreach (var line in new[] { "Name[zh_TW]=江湖", "Categories=Game;ActionGame;", "Icon=jianghu", "Type=Application" })
+        foreach (var line in new[] { "Name[zh_TW]=江湖", "Categories=Game;ActionGame;", "Icon=" + AppId, "Type=Application", "StartupWMClass=" + AppId })
             Assert.Contains(line, lines);
         Assert.Contains(lines, l => l.StartsWith("Comment="));
         foreach (var size in new[] { 16, 32, 48, 64, 128, 256, 512 })
         {
-            var png = PngImage.Read(Path.Combine(dir, "share", "icons", "hicolor", $"{size}x{size}", "apps", "jianghu.png"));
+            var png = PngImage.Read(Path.Combine(dir, "share", "icons", "hicolor", $"{size}x{size}", "apps", AppId + ".png"));
             Assert.Equal((size, size), (png.Width, png.Height));
         }
-        Assert.StartsWith("<svg", File.ReadAllText(Path.Combine(dir, "share", "icons", "hicolor", "scalable", "apps", "jianghu.svg")));
+        Assert.StartsWith("<svg", File.ReadAllText(Path.Combine(dir, "share", "icons", "hicolor", "scalable", "apps", AppId + ".svg")));
 
         var metainfo = Path.Combine(dir, "share", "metainfo", AppId + ".metainfo.xml");
         var xml = XDocument.Load(metainfo).Root!;
         Assert.Equal(AppId, xml.Element("id")?.Value);
-        Assert.Equal(Dist.Version, xml.Element("releases")?.Element("release")?.Attribute("version")?.Value);
-        Assert.NotEmpty(xml.Element("screenshots")!.Elements("screenshot"));
+        Assert.Equal(AppId + ".desktop", xml.Element("launchable")?.Value);
+        Assert.False(string.IsNullOrEmpty(xml.Element("developer")?.Attribute("id")?.Value), "no <developer id=…>");
+        Assert.False(string.IsNullOrEmpty(xml.Element("developer")?.Element("name")?.Value), "the developer has no name");
+        Assert.Equal(["keyboard", "pointing", "gamepad"], xml.Element("supports")!.Elements("control").Select(c => c.Value));
+        // The release and its notes are the changelog's.
+        var release = xml.Element("releases")?.Element("release");
+        Assert.Equal(Dist.Version, release?.Attribute("version")?.Value);
+        var changelog = File.ReadAllLines(Path.Combine(RepoPaths.Root, "CHANGELOG.md"));
+        var heading = Assert.Single(changelog, l => l.StartsWith($"## {Dist.Version} ("));
+        Assert.Equal(heading[^11..^1], release!.Attribute("date")?.Value);
+        var notes = changelog.SkipWhile(l => l != heading).Skip(1).TakeWhile(l => !l.StartsWith("## ")).Where(l => l.StartsWith("- ")).Select(l => l[2..]);
+        Assert.Equal(notes, release.Element("description")!.Element("ul")!.Elements("li").Select(li => li.Value));
+        // No address made up for the screenshots: without a real one (tools/package --url) none are listed.
+        Assert.DoesNotContain("example", File.ReadAllText(metainfo));
         Assert.NotNull(xml.Element("content_rating"));
         Assert.Contains("jianghu", Path.GetFileName(Dist.Archive("linux-x64")));
         if (!OperatingSystem.IsWindows())
             Assert.True((File.GetUnixFileMode(Path.Combine(dir, "jianghu")) & UnixFileMode.UserExecute) != 0, "the executable lost its x bit");
 
         // The validators, where the machine has them (CI installs both).
-        foreach (var (tool, args) in new[] { ("desktop-file-validate", new[] { entry }), ("appstreamcli", new[] { "validate", "--no-net", metainfo }) })
+        foreach (var (tool, args) in new[] { ("desktop-file-validate", new[] { entry }), ("appstreamcli", new[] { "validate", "--no-net", "--pedantic", metainfo }) })
         {
             if (Which(tool) is not { } path)
             {
@@ -134,55 +147,196 @@ public sealed class PackageTests : IDisposable
             }
             var r = Run(path, args);
             Assert.True(r.ExitCode == 0, $"{tool}: {r.Stdout}{r.Stderr}");
+            Assert.DoesNotMatch("(?m)^[EW]: ", r.Stdout + r.Stderr);
         }
     }
 
     [PackageFact]
-    public void InstallShPutsTheGameUnderAPrefix_AndUninstallShTakesItAllAway()
+    public void TheLinuxWindowsClassIsTheEntrysStartupWMClass()
+    {
+        var dir = UnpackLinux(Path.Combine(temp, "x"));
+        var wmClass = File.ReadAllLines(Path.Combine(dir, "share", "applications", AppId + ".desktop"))
+            .Single(l => l.StartsWith("StartupWMClass="))["StartupWMClass=".Length..];
+        var script = $$"""
+            "{{Path.Combine(dir, "jianghu")}}" --frames 600 --data-dir "{{temp}}/data" --mute > /dev/null 2>&1 &
+            pid=$!
+            for i in $(seq 120); do
+              id=$(xwininfo -root -children 2>/dev/null | grep -m1 'Jianghu' | awk '{print $1}')
+              [ -n "$id" ] && xprop -id "$id" WM_CLASS 2>/dev/null | grep -q '"' && break
+              sleep 0.25
+            done
+            xprop -id "$id" WM_CLASS
+            kill $pid
+            """;
+        var r = Run("bash", ["-c", script], env: new Dictionary<string, string> { ["HOME"] = temp, ["XDG_CONFIG_HOME"] = Path.Combine(temp, "config") }, screen: "1920x1080");
+
+        // The instance and the class: the class is what docks match against StartupWMClass.
+        Assert.True(r.Stdout.Contains($"WM_CLASS(STRING) = \"{wmClass}\", \"{wmClass}\""), r.Stdout + r.Stderr);
+    }
+
+    /// <summary>The third-party notices in each archive, where each system keeps them, naming every package its build ships and the native pieces.</summary>
+    [PackageTheory]
+    [InlineData("linux-x64")]
+    [InlineData("win-x64")]
+    [InlineData("osx-arm64")]
+    public void EveryArchiveCarriesTheLicenceAndANoticeForEverythingItShips(string rid)
+    {
+        string notices, licence;
+        byte[] depsHolder;
+        if (rid == "linux-x64")
+        {
+            var dir = UnpackLinux(Path.Combine(temp, "x"));
+            notices = File.ReadAllText(Path.Combine(dir, "share", "doc", "jianghu", "THIRD-PARTY-NOTICES.txt"));
+            licence = File.ReadAllText(Path.Combine(dir, "share", "doc", "jianghu", "LICENSE.txt"));
+            depsHolder = File.ReadAllBytes(Path.Combine(dir, "jianghu"));
+        }
+        else
+        {
+            using var zip = ZipFile.OpenRead(Dist.Archive(rid));
+            var at = rid == "win-x64" ? $"jianghu-{Dist.Version}-win-x64/" : "Jianghu.app/Contents/Resources/";
+            string Text(string name) { using var r = new StreamReader(zip.GetEntry(at + name)?.Open() ?? throw new Xunit.Sdk.XunitException($"no {at}{name}")); return r.ReadToEnd(); }
+            notices = Text("THIRD-PARTY-NOTICES.txt");
+            licence = Text("LICENSE.txt");
+            var holder = zip.GetEntry(rid == "win-x64" ? at + "Jianghu.Desktop.deps.json" : "Jianghu.app/Contents/MacOS/Jianghu")!;
+            using var s = holder.Open();
+            using var m = new MemoryStream();
+            s.CopyTo(m);
+            depsHolder = m.ToArray();
+        }
+
+        Assert.Equal(File.ReadAllText(Path.Combine(RepoPaths.Root, "LICENSE")), licence);
+        var shipped = ShippedPackages(depsHolder);
+        Assert.Contains(shipped, p => p.StartsWith("Microsoft.NETCore.App.Runtime."));
+        foreach (var package in shipped.Concat(["raylib", "GLFW", "Noto Sans CJK"]))
+            Assert.True(notices.Contains("\n" + package), $"the notices of the {rid} archive do not name {package}");
+        // Aether's licence asks for its whole text with every copy.
+        Assert.Contains("Microsoft Public License (Ms-PL)", notices);
+        Assert.Contains("SIL OPEN FONT LICENSE Version 1.1", notices);
+    }
+
+    /// <summary>
+    /// The packages a build ships, from its deps.json: the file itself, or a single-file executable
+    /// that carries it (its bundle stores it as it is). Project references are the game's own.
+    /// </summary>
+    private static List<string> ShippedPackages(byte[] holder)
+    {
+        var key = holder.AsSpan().IndexOf("\"runtimeTarget\""u8);
+        Assert.True(key > 0, "no deps.json found");
+        var start = holder.AsSpan(0, key).LastIndexOf((byte)'{');
+        var reader = new System.Text.Json.Utf8JsonReader(holder.AsSpan(start));
+        reader.Read();
+        reader.Skip();
+        using var deps = System.Text.Json.JsonDocument.Parse(holder.AsMemory(start, (int)reader.BytesConsumed));
+        return deps.RootElement.GetProperty("libraries").EnumerateObject()
+            .Where(l => l.Value.GetProperty("type").GetString() is "package" or "runtimepack")
+            .Select(l => l.Name[..l.Name.IndexOf('/')].Replace("runtimepack.", "")).ToList();
+    }
+
+    /// <summary>
+    /// The prefix as the player has it: a fresh one; one where a file of the player's own lies among the
+    /// game's; one whose lib/jianghu is a link to a folder elsewhere. uninstall.sh takes away exactly what
+    /// install.sh wrote, caches included, and names a folder it leaves because something else is in it.
+    /// </summary>
+    [PackageTheory]
+    [InlineData("fresh")]
+    [InlineData("own file")]
+    [InlineData("linked folder")]
+    public void InstallShPutsTheGameUnderAPrefix_AndUninstallShTakesExactlyThatAway(string prefixCase)
     {
         var dir = UnpackLinux(Path.Combine(temp, "x"));
         var prefix = Path.Combine(temp, "前綴 dir");
-        var before = Directory.Exists(prefix) ? 0 : -1;
+        var app = Path.Combine(prefix, "lib", "jianghu");
+        var elsewhere = Path.Combine(temp, "elsewhere 別處");
+        if (prefixCase == "linked folder")
+        {
+            Directory.CreateDirectory(elsewhere);
+            Directory.CreateDirectory(Path.Combine(prefix, "lib"));
+            Directory.CreateSymbolicLink(app, elsewhere);
+        }
+        var env = new Dictionary<string, string> { ["HOME"] = temp };
 
-        var r = Run("sh", [Path.Combine(dir, "install.sh"), prefix], env: new Dictionary<string, string> { ["HOME"] = temp });
+        var r = Run("sh", [Path.Combine(dir, "install.sh"), prefix], env: env);
         Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
 
-        var app = Path.Combine(prefix, "lib", "jianghu");
         Assert.True(File.Exists(Path.Combine(app, "jianghu")));
         Assert.True(File.Exists(Path.Combine(app, "content", "fonts", "NotoSansCJKtc-subset.otf")));
         Assert.Equal(Path.Combine(app, "jianghu"), new FileInfo(Path.Combine(prefix, "bin", "jianghu")).LinkTarget);
-        Assert.True(File.Exists(Path.Combine(prefix, "share", "icons", "hicolor", "256x256", "apps", "jianghu.png")));
+        Assert.True(File.Exists(Path.Combine(prefix, "share", "icons", "hicolor", "256x256", "apps", AppId + ".png")));
         Assert.True(File.Exists(Path.Combine(prefix, "share", "metainfo", AppId + ".metainfo.xml")));
+        Assert.True(File.Exists(Path.Combine(prefix, "share", "doc", "jianghu", "THIRD-PARTY-NOTICES.txt")));
         // The menu entry starts the installed executable by its full path, quoted for the space in it.
-        var entry = File.ReadAllLines(Path.Combine(prefix, "share", "applications", "jianghu.desktop"));
-        Assert.Contains($"Exec=\"{Path.Combine(app, "jianghu")}\"", entry);
-        if (Which("desktop-file-validate") is { } validate) Assert.Equal(0, Run(validate, [Path.Combine(prefix, "share", "applications", "jianghu.desktop")]).ExitCode);
+        var entryFile = Path.Combine(prefix, "share", "applications", AppId + ".desktop");
+        Assert.Contains($"Exec=\"{Path.Combine(app, "jianghu")}\"", File.ReadAllLines(entryFile));
+        if (Which("desktop-file-validate") is { } validate) Assert.Equal(0, Run(validate, [entryFile]).ExitCode);
+        var own = Path.Combine(app, "my notes.txt");
+        if (prefixCase == "own file") File.WriteAllText(own, "mine");
 
-        r = Run("sh", [Path.Combine(app, "uninstall.sh"), prefix], env: new Dictionary<string, string> { ["HOME"] = temp });
+        r = Run("sh", [Path.Combine(app, "uninstall.sh"), prefix], env: env);
         Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
-        var left = Directory.EnumerateFiles(prefix, "*", SearchOption.AllDirectories)
-            .Where(f => !Path.GetFileName(f).StartsWith("icon-theme.cache") && !Path.GetFileName(f).EndsWith(".cache")).ToList();
-        Assert.True(left.Count == 0, "left behind:\n" + string.Join("\n", left));
-        Assert.Equal(-1, before);
+
+        var left = Directory.Exists(prefix) ? Directory.EnumerateFileSystemEntries(prefix, "*", SearchOption.AllDirectories).ToList() : [];
+        switch (prefixCase)
+        {
+            case "fresh":
+                // The prefix was made by the install, so it goes too, with the menu and icon caches it made.
+                Assert.True(!Directory.Exists(prefix), "left behind:\n" + string.Join("\n", left));
+                break;
+            case "own file":
+                Assert.Equal("mine", File.ReadAllText(own));
+                Assert.Equal([Path.Combine(prefix, "lib"), app, own], left.Order());
+                Assert.Contains($"left {app}", r.Stdout + r.Stderr);
+                break;
+            case "linked folder":
+                // Emptied through the link; the link and its folder are the player's and stay.
+                Assert.Equal(elsewhere, new DirectoryInfo(app).LinkTarget);
+                Assert.Empty(Directory.EnumerateFileSystemEntries(elsewhere));
+                Assert.Equal([Path.Combine(prefix, "lib"), app], left.Order());
+                break;
+        }
     }
 
     [PackageFact]
-    public void TheWindowsPackageIsOneExecutableWithIconVersionRaylibAndContent()
+    public void TheWindowsPackageIsAWindowedExecutableWithItsRuntimeVersionManifestRaylibAndContentBesideIt()
     {
         using var zip = ZipFile.OpenRead(Dist.Archive("win-x64"));
-        var exe = Assert.Single(zip.Entries, e => e.FullName.EndsWith(".exe"));
-        Assert.Equal($"jianghu-{Dist.Version}-win-x64/Jianghu.exe", exe.FullName);
+        var folder = $"jianghu-{Dist.Version}-win-x64/";
+        var exe = Assert.Single(zip.Entries, e => e.FullName.EndsWith(".exe") && !e.FullName.EndsWith("createdump.exe"));
+        Assert.Equal(folder + "Jianghu.exe", exe.FullName);
         var bytes = new byte[exe.Length];
         using (var s = exe.Open()) s.ReadExactly(bytes);
 
         Assert.Equal("MZ", Encoding.ASCII.GetString(bytes, 0, 2));
-        // The version block and the icon group sit in the executable's resources.
-        Assert.True(Find(bytes, Encoding.Unicode.GetBytes("VS_VERSION_INFO")) > 0, "no version resource");
-        Assert.True(Find(bytes, Encoding.Unicode.GetBytes("ProductVersion\0" + Dist.Version)) > 0, "the version resource lacks the version");
+        // The PE optional header's subsystem: 2 is a windowed program, 3 one that opens a console.
+        var pe = BitConverter.ToInt32(bytes, 0x3c);
+        Assert.Equal("PE\0\0", Encoding.ASCII.GetString(bytes, pe, 4));
+        Assert.Equal(2, BitConverter.ToUInt16(bytes, pe + 24 + 68));
+        // The version block as Explorer shows it.
+        foreach (var (field, value) in new[]
+        {
+            ("OriginalFilename", "Jianghu.exe"), ("FileDescription", "江湖 Jianghu"), ("ProductName", "Jianghu"),
+            ("ProductVersion", Dist.Version), ("LegalCopyright", "Copyright (c) 2027 the Jianghu developers"),
+        })
+            Assert.Equal(value, VersionString(bytes, field));
         Assert.True(Find(bytes, [0, 0, 1, 0, 6, 0]) > 0, "no icon group of six sizes");
-        // The single-file bundle's manifest names what it carries.
-        foreach (var carried in new[] { "raylib.dll", "content/fonts/NotoSansCJKtc-subset.otf", "content/icon.png", "Jianghu.Game.dll" })
-            Assert.True(Find(bytes, Encoding.UTF8.GetBytes(carried)) > 0, $"the bundle lacks {carried}");
+        Assert.True(Find(bytes, Encoding.UTF8.GetBytes("<dpiAwareness xmlns=\"http://schemas.microsoft.com/SMI/2016/WindowsSettings\">PerMonitorV2</dpiAwareness>")) > 0,
+            "the manifest asks for no per-monitor DPI awareness");
+        // Nothing to unpack at a start: the runtime, the game, raylib and the content lie beside it.
+        foreach (var beside in new[] { "hostfxr.dll", "coreclr.dll", "Jianghu.Desktop.dll", "Jianghu.Game.dll", "raylib.dll", "content/fonts/NotoSansCJKtc-subset.otf", "content/icon.png" })
+            Assert.True(zip.GetEntry(folder + beside) != null, $"no {beside} beside the executable");
+        Assert.True(Find(bytes, Encoding.UTF8.GetBytes("content/fonts/NotoSansCJKtc-subset.otf")) < 0, "the executable carries a bundle of its own");
+    }
+
+    /// <summary>A string of the executable's version resource: the value after its key, up to its NUL.</summary>
+    private static string? VersionString(byte[] exe, string field)
+    {
+        var key = Encoding.Unicode.GetBytes(field + "\0");
+        var at = Find(exe, key);
+        if (at < 0) return null;
+        var v = at + key.Length;
+        while (exe[v] == 0 && exe[v + 1] == 0) v += 2;
+        var end = v;
+        while (exe[end] != 0 || exe[end + 1] != 0) end += 2;
+        return Encoding.Unicode.GetString(exe, v, end - v);
     }
 
     [PackageFact]
@@ -216,6 +370,10 @@ public sealed class PackageTests : IDisposable
             Assert.True((mode & 0x40) != 0, $"the executable is not executable in the archive (mode {Convert.ToString(mode, 8)})");
         }
         Assert.True(File.Exists(Path.Combine(contents, "MacOS", "libraylib.dylib")));
+        // macOS refuses to load a binary built for a newer system than it is: the bundle claims no
+        // system older than the newest its binaries ask for (read from their load commands here).
+        var wanted = Directory.GetFiles(Path.Combine(contents, "MacOS")).Select(MinimumMacOS).Max()!;
+        Assert.Equal(wanted, Version.Parse(Key("LSMinimumSystemVersion")));
         // The game finds its content in the bundle's Resources from beside the executable.
         var root = HostPaths.ContentRoot(Path.Combine(contents, "MacOS"));
         Assert.Equal(Path.GetFullPath(Path.Combine(contents, "Resources", "content")), root);
@@ -228,8 +386,9 @@ public sealed class PackageTests : IDisposable
         var wine = Which("wine") ?? throw new InvalidOperationException("wine is not installed (JIANGHU_WINE=1 bash .ci/run installs it)");
         var into = Path.Combine(temp, "下載 win");
         ZipFile.ExtractToDirectory(Dist.Archive("win-x64"), into);
-        // Where the executable unpacks itself: a player's profile named in Chinese, which raylib cannot open by path.
-        var unpack = Path.Combine(temp, "使用者 暫存");
+        // A player's temporary folder named in Chinese: nothing of the game may be unpacked into it.
+        var temporary = Path.Combine(temp, "使用者 暫存");
+        Directory.CreateDirectory(temporary);
         var exe = Path.Combine(into, $"jianghu-{Dist.Version}-win-x64", "Jianghu.exe");
         var shot = Path.Combine(temp, "wine.png");
         // A screen exactly the window's size, where a window with a frame does not fit: the case that cut the picture.
@@ -239,15 +398,30 @@ public sealed class PackageTests : IDisposable
             ["WINEPREFIX"] = Path.Combine(temp, "wineprefix"), ["WINEDEBUG"] = "-all",
             // No browser engine to install, and no debugger waiting on a crash for a person to come.
             ["WINEDLLOVERRIDES"] = "mshtml=;winedbg.exe=d",
-            ["DOTNET_BUNDLE_EXTRACT_BASE_DIR"] = "Z:" + unpack.Replace('/', '\\'),
+            ["TEMP"] = "Z:" + temporary.Replace('/', '\\'), ["TMP"] = "Z:" + temporary.Replace('/', '\\'),
         });
 
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
-        Assert.True(Directory.Exists(unpack), "the executable did not unpack where it was told");
+        Assert.False(Directory.Exists(Path.Combine(temporary, ".net")), "the executable unpacked itself into the temporary folder");
         AssertPictureFillsTheWindow(shot);
     }
 
     private static int Find(byte[] haystack, byte[] needle) => haystack.AsSpan().IndexOf(needle);
+
+    /// <summary>The minimum macOS of a 64-bit Mach-O file: LC_BUILD_VERSION's minos, or LC_VERSION_MIN_MACOSX's version.</summary>
+    private static Version MinimumMacOS(string file)
+    {
+        var b = File.ReadAllBytes(file);
+        Assert.Equal(0xFEEDFACFu, BitConverter.ToUInt32(b, 0));
+        Version? found = null;
+        for (int i = 0, n = BitConverter.ToInt32(b, 16), at = 32; i < n; i++, at += BitConverter.ToInt32(b, at + 4))
+        {
+            var cmd = BitConverter.ToUInt32(b, at);
+            var v = cmd switch { 0x32 => BitConverter.ToUInt32(b, at + 12), 0x24 => BitConverter.ToUInt32(b, at + 8), _ => 0u };
+            if (v != 0) found = new Version((int)(v >> 16), (int)((v >> 8) & 0xff));
+        }
+        return found ?? throw new Xunit.Sdk.XunitException($"{file} names no minimum macOS");
+    }
 
     private static string? Which(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)

@@ -1,6 +1,6 @@
 namespace Jianghu.Desktop.Tests;
 
-/// <summary>What the desktop sees of the host's window: its title with the version, its icon and its smallest size.</summary>
+/// <summary>What the desktop sees of the host's window: its title with the version, its class, its icon and its smallest size.</summary>
 public sealed class WindowFactsTests : IDisposable
 {
     private readonly string temp = Directory.CreateTempSubdirectory("jianghu-facts-").FullName;
@@ -8,7 +8,7 @@ public sealed class WindowFactsTests : IDisposable
     public void Dispose() => Directory.Delete(temp, recursive: true);
 
     [ScreenFact]
-    public void TheWindowCarriesTitleIconAndMinimumSize()
+    public void TheWindowCarriesTitleClassIconAndMinimumSize()
     {
         // The window is found by its title among the screen's windows while the host runs, then asked for its properties.
         var script = $$"""
@@ -24,7 +24,7 @@ public sealed class WindowFactsTests : IDisposable
             props=
             for i in $(seq 120); do
               [ -n "$id" ] || break
-              props=$(xprop -id "$id" _NET_WM_NAME WM_NORMAL_HINTS _NET_WM_ICON 2>/dev/null | grep -v '^	 ')
+              props=$(xprop -id "$id" _NET_WM_NAME WM_CLASS WM_NORMAL_HINTS _NET_WM_ICON 2>/dev/null | grep -v '^	 ')
               case "$props" in *"minimum size"*Icon*) break ;; esac
               sleep 0.25
             done
@@ -36,6 +36,10 @@ public sealed class WindowFactsTests : IDisposable
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         Assert.Contains("_NET_WM_NAME(UTF8_STRING) = \"江湖 Jianghu " + Jianghu.Game.GameVersion.Current + "\"", r.Stdout);
         Assert.Contains("program specified minimum size: 640 by 360", r.Stdout);
+        // The class docks match to the menu entry's StartupWMClass, and so to its name and icon.
+        var wmClass = File.ReadAllLines(Path.Combine(RepoPaths.Root, "packaging", HostApp.AppId + ".desktop")).Single(l => l.StartsWith("StartupWMClass="))["StartupWMClass=".Length..];
+        Assert.Equal(HostApp.AppId, wmClass);
+        Assert.Contains($"WM_CLASS(STRING) = \"{wmClass}\", \"{wmClass}\"", r.Stdout);
         Assert.Contains("Icon (128 x 128)", r.Stdout);
     }
 

@@ -41,7 +41,9 @@ public class LanguageTests
 
     private static void AssertReadable(IEnumerable<(string Where, string Text)> texts)
     {
-        var foreign = texts.Where(t => Latin.IsMatch(KeyNames.Replace(t.Text, "")) && !Given.IsMatch(t.Text)).Select(t => $"{t.Where}: \"{t.Text}\"").ToList();
+        // The credits name libraries and their licences as their makers do, and the notices' file by its name.
+        var credits = CreditsPanel.LibraryLines.Append(CreditsPanel.Notices).ToHashSet();
+        var foreign = texts.Where(t => Latin.IsMatch(KeyNames.Replace(t.Text, "")) && !Given.IsMatch(t.Text) && !credits.Contains(t.Text)).Select(t => $"{t.Where}: \"{t.Text}\"").ToList();
         Assert.True(foreign.Count == 0, "not in Chinese:\n" + string.Join("\n", foreign));
     }
 
@@ -89,6 +91,7 @@ public class LanguageTests
     {
         t.Logo.btnStart();
         t.Logo.btnHelp();
+        t.Logo.help_layer.Children[0].GetRequiredBehaviour<TeachLayer>().btnCredits();
         t.Logo.btnSet();
         t.Logo.other_layer.Children[^1].GetRequiredBehaviour<SetLayer>().btnControls();
         t.Logo.btnLocked(1);

@@ -64,6 +64,7 @@ public static class TitleScene
     {
         engine.Scenes.Register(Name, Build);
         engine.Templates.Register(HelpCardPath, BuildHelpCard);
+        CreditsPanel.Register(engine);
     }
 
     private static void Build(Scene scene)
@@ -168,6 +169,9 @@ public static class TitleScene
         HowToPlay.Fill(scene, root, 0, GamePlatform.HostSettings);
         var close = UiParts.Button(scene, root, "btn_close", new Vector2(0f, -255f), new Vector2(220f, 72f), "btn_green", TeachClose, 0, _ => teach.btnClose());
         close.IsCloseButton = close.IsMainButton = true;
+        // Who made the game and what it uses, over the card; its close comes back here.
+        UiParts.Button(scene, root, "btn_credits", new Vector2(318f, -255f), new Vector2(180f, 58f), "btn_gold", CreditsPanel.ButtonLabel, 0,
+            _ => teach.btnCredits()).LabelSize = 28f;
         return root;
     }
 }

@@ -314,6 +314,36 @@ public class TitleTests
     }
 
     [Fact]
+    public void The_credits_open_from_the_help_card_once_list_makers_and_libraries_and_close_back_to_the_card()
+    {
+        using var t = new TitleScreen();
+        t.Tap(t.Button("btn_help"));
+        var card = HelpCard(t)!;
+        var open = card.FindRequired("btn_credits").GetRequiredBehaviour<UiButton>();
+
+        t.Tap(open);
+        t.Tap(open);
+
+        var credits = Assert.Single(card.Children, c => c.Name == "ui_credits" && !c.IsDestroyed);
+        var texts = new List<UiText>();
+        credits.GetBehavioursInChildren(texts);
+        var shown = texts.Select(x => x.Text).ToList();
+        Assert.Contains(shown, x => x.Contains("江湖開發團隊"));
+        foreach (var (name, licence) in CreditsPanel.Libraries)
+            Assert.Contains(shown, x => x.StartsWith(name + "：") && x.Contains(licence));
+        var close = credits.FindRequired("btn_close").GetRequiredBehaviour<UiButton>();
+        Assert.True(close.IsCloseButton);
+
+        t.Tap(close);
+
+        Assert.True(credits.IsDestroyed);
+        Assert.False(card.IsDestroyed);
+        // The card's own close still answers afterwards.
+        t.Tap(card.FindRequired("btn_close").GetRequiredBehaviour<UiButton>());
+        Assert.True(card.IsDestroyed);
+    }
+
+    [Fact]
     public void Settings_and_help_answer_over_the_role_panel()
     {
         using var t = new TitleScreen();
