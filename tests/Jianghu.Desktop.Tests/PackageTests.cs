@@ -404,6 +404,24 @@ public sealed class PackageTests : IDisposable
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         Assert.False(Directory.Exists(Path.Combine(temporary, ".net")), "the executable unpacked itself into the temporary folder");
         AssertPictureFillsTheWindow(shot);
+
+        // Started as a menu or Explorer starts it: a console program would get a console window (Wine's
+        // conhost) beside the game; the windows on the screen are listed while the game's is up.
+        var script = $$"""
+            wine start /wait /unix "{{exe}}" --frames 200 --data-dir "Z:{{Path.Combine(temp, "data").Replace('/', '\\')}}" > /dev/null 2>&1 &
+            pid=$!
+            for i in $(seq 120); do xwininfo -root -children 2>/dev/null | grep -q 'Jianghu' && break; sleep 0.25; done
+            sleep 0.5
+            xwininfo -root -children
+            wait $pid
+            echo "exit=$?"
+            """;
+        r = Run("bash", ["-c", script], screen: "1280x720", env: new Dictionary<string, string>
+        {
+            ["WINEPREFIX"] = Path.Combine(temp, "wineprefix"), ["WINEDEBUG"] = "-all", ["WINEDLLOVERRIDES"] = "mshtml=;winedbg.exe=d",
+        });
+        Assert.True(r.Stdout.Contains("exit=0") && r.Stdout.Contains("\"江湖 Jianghu " + Dist.Version + "\""), r.Stdout + r.Stderr);
+        Assert.DoesNotContain("conhost.exe", r.Stdout);
     }
 
     private static int Find(byte[] haystack, byte[] needle) => haystack.AsSpan().IndexOf(needle);

@@ -14,7 +14,8 @@ public class PanelFocusTests
         // panel, the focus it opens on, then Tab from there round to it again
         { "title", "btn_start", "btn_quit btn_help btn_set btn_start" },
         { "roles", "btn_s0", "btn_locked btn_video btn_locked btn_video btn_back btn_help btn_set btn_s0" },
-        { "help", "btn_close", "btn_close" },
+        { "help", "btn_close", "btn_credits btn_close" },
+        { "credits", "btn_close", "btn_close" },
         { "settings", "btn_press", "btn_track btn_track btn_full btn_controls btn_ok btn_close btn_press" },
         { "controls", "btn_bind0", "btn_bind6 btn_bind1 btn_bind7 btn_bind2 btn_bind3 btn_bind4 btn_bind5 btn_reset btn_back btn_bind0" },
         { "notice", "btn_ok", "btn_close btn_video btn_ok" },
@@ -59,7 +60,7 @@ public class PanelFocusTests
     private static GameFixture Open(string panel, out Engine.Scenes.GameObject? root)
     {
         root = null;
-        if (panel is "title" or "roles" or "help" or "settings" or "controls" or "notice")
+        if (panel is "title" or "roles" or "help" or "credits" or "settings" or "controls" or "notice")
         {
             var t = new TitleScreen();
             var logo = t.Logo;
@@ -68,6 +69,11 @@ public class PanelFocusTests
                 // The role panel leaves the settings and help within reach over it.
                 case "roles": logo.btnStart(); break;
                 case "help": logo.btnHelp(); root = logo.help_layer; break;
+                case "credits":
+                    logo.btnHelp();
+                    logo.help_layer.Children[0].GetRequiredBehaviour<TeachLayer>().btnCredits();
+                    root = logo.help_layer.Children[0].FindRequired("ui_credits");
+                    break;
                 case "settings": logo.btnSet(); root = logo.other_layer; break;
                 case "controls":
                     logo.btnSet();
