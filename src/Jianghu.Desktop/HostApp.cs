@@ -74,6 +74,9 @@ internal sealed class HostApp
     private ReplayRecorder? recorder;
     private ReplayPlayer? player;
 
+    // For a driver outside the window (the monkey run): JIANGHU_TELL_SCENES=1 prints "scene: NAME" as each scene opens.
+    private readonly bool tellScenes = Environment.GetEnvironmentVariable("JIANGHU_TELL_SCENES") == "1";
+
     private HostApp(HostOptions options, ILog log, HostPreferences prefs, GameEngine engine, SystemDeviceInfo device, AdServices ads, InputMapper input)
     {
         this.input = input;
@@ -441,6 +444,7 @@ internal sealed class HostApp
                     {
                         lastScene = engine.Scene;
                         sceneChanged = true;
+                        if (tellScenes) Console.Out.WriteLine("scene: " + engine.Scene.Name);
                     }
                     textures.UploadPreloaded();
                     drawList.Collect(engine.Scene);

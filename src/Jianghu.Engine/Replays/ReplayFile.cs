@@ -228,7 +228,6 @@ public sealed class ReplayFile
         long steps = 0, lastCheckpoint = 0;
         long? endSteps = null;
         var endHash = "";
-        var frames = 0;
         var lines = new ReplayLines(bytes);
         try
         {
@@ -250,7 +249,7 @@ public sealed class ReplayFile
         if (endSteps == null) throw new ReplayException($"replay {path} is cut short: it has no end line");
         return new ReplayFile
         {
-            Header = header, Frames = new PackedFrames(bytes), FrameCount = frames, Checkpoints = checkpoints, EndSteps = endSteps.Value, EndHash = endHash,
+            Header = header, Frames = new PackedFrames(bytes), Checkpoints = checkpoints, EndSteps = endSteps.Value, EndHash = endHash,
         };
 
         void ReadLine(ReadOnlyMemory<byte> line)
@@ -283,9 +282,7 @@ public sealed class ReplayFile
             }
             else
             {
-                var frame = ReadFrame(o);
-                steps += frame.Steps;
-                frames++;
+                steps += ReadFrame(o).Steps;
                 if (lastCheckpoint > steps)
                     throw Bad($"a frame that ends at step {steps}, before the checkpoint at step {lastCheckpoint}");
             }
@@ -293,15 +290,6 @@ public sealed class ReplayFile
     }
 
     private static ReplayLineException Bad(string problem) => new(ReplayLineException.Here, problem);
-
-    /// <summary>The frames in order, or <see cref="Frames"/>'s count when the file was made in memory.</summary>
-    public int FrameCount
-    {
-        get => frameCount ?? Frames.Count();
-        init => frameCount = value;
-    }
-
-    private readonly int? frameCount;
 
     private static byte[] ReadBytes(string path)
     {
