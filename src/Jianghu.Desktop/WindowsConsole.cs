@@ -15,14 +15,18 @@ internal static partial class WindowsConsole
     public static void AttachToParent()
     {
         if (!OperatingSystem.IsWindows()) return;
+        var utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
         try
         {
             if (GetConsoleWindow() == IntPtr.Zero) AttachConsole(AttachParentProcess);
-            if (GetConsoleWindow() != IntPtr.Zero) Console.OutputEncoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+            Console.OutputEncoding = utf8;
         }
         catch (Exception ex) when (ex is IOException or DllNotFoundException or EntryPointNotFoundException)
         {
-            // No console to speak to: the crash screen, the system's dialog and the crash log remain.
+            // No console whose code page could be set: what goes to a pipe or a file is UTF-8 all the same,
+            // not the system's ANSI code page, which has no Chinese.
+            Console.SetOut(new StreamWriter(Console.OpenStandardOutput(), utf8) { AutoFlush = true });
+            Console.SetError(new StreamWriter(Console.OpenStandardError(), utf8) { AutoFlush = true });
         }
     }
 

@@ -381,7 +381,7 @@ public sealed class PackageTests : IDisposable
     }
 
     [WineFact]
-    public void TheWindowsPackageRunsUnderWineAndItsPictureFillsTheWindow()
+    public void TheWindowsPackageRunsUnderWineWithNoConsoleAndItsPictureFillsTheWindow()
     {
         var wine = Which("wine") ?? throw new InvalidOperationException("wine is not installed (JIANGHU_WINE=1 bash .ci/run installs it)");
         var into = Path.Combine(temp, "下載 win");
@@ -405,6 +405,16 @@ public sealed class PackageTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(temporary, ".net")), "the executable unpacked itself into the temporary folder");
         AssertPictureFillsTheWindow(shot);
 
+        // A windowed program still answers on the streams it was given, and in UTF-8, so the Chinese reads.
+        var wineEnv = new Dictionary<string, string>
+        {
+            ["WINEPREFIX"] = Path.Combine(temp, "wineprefix"), ["WINEDEBUG"] = "-all", ["WINEDLLOVERRIDES"] = "mshtml=;winedbg.exe=d",
+        };
+        r = Run(wine, [exe, "--version"], env: wineEnv);
+        Assert.Equal((0, Dist.Version), (r.ExitCode, r.Stdout.Trim()));
+        r = Run(wine, [exe, "--help"], env: wineEnv);
+        Assert.True(r.ExitCode == 0 && r.Stdout.Contains("江湖 (Jianghu)"), r.Stdout + r.Stderr);
+
         // Started as a menu or Explorer starts it: a console program would get a console window (Wine's
         // conhost) beside the game; the windows on the screen are listed while the game's is up.
         var script = $$"""
@@ -416,10 +426,7 @@ public sealed class PackageTests : IDisposable
             wait $pid
             echo "exit=$?"
             """;
-        r = Run("bash", ["-c", script], screen: "1280x720", env: new Dictionary<string, string>
-        {
-            ["WINEPREFIX"] = Path.Combine(temp, "wineprefix"), ["WINEDEBUG"] = "-all", ["WINEDLLOVERRIDES"] = "mshtml=;winedbg.exe=d",
-        });
+        r = Run("bash", ["-c", script], screen: "1280x720", env: wineEnv);
         Assert.True(r.Stdout.Contains("exit=0") && r.Stdout.Contains("\"江湖 Jianghu " + Dist.Version + "\""), r.Stdout + r.Stderr);
         Assert.DoesNotContain("conhost.exe", r.Stdout);
     }
