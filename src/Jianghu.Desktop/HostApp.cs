@@ -142,7 +142,7 @@ internal sealed class HostApp
         }
         catch (ContentException ex)
         {
-            error.WriteLine("jianghu: " + ex.Message);
+            error.WriteLine(OneLine(ex.Message));
             return CommandLine.UsageError;
         }
     }
@@ -209,7 +209,7 @@ internal sealed class HostApp
             }
             catch (ReplayException ex)
             {
-                error.WriteLine(CommandLine.Shorten("jianghu: " + ex.Message));
+                error.WriteLine(OneLine(ex.Message));
                 return null;
             }
         }
@@ -251,7 +251,7 @@ internal sealed class HostApp
         }
         catch (ContentException ex)
         {
-            error.WriteLine("jianghu: " + ex.Message);
+            error.WriteLine(OneLine(ex.Message));
             return null;
         }
 
@@ -284,6 +284,9 @@ internal sealed class HostApp
             engine.Input.LastDevice = options.Device == "pad" ? Jianghu.Engine.Input.InputDevice.Gamepad : Jianghu.Engine.Input.InputDevice.Keyboard;
         return app;
     }
+
+    /// <summary>A refusal of broken content or a replay as its one line: printable, whatever the file held, and of readable length.</summary>
+    private static string OneLine(string message) => CommandLine.Shorten("jianghu: " + LogText.Printable(message, ConsoleLog.MaxLine));
 
     /// <summary>
     /// --record's file, checked before the run: one already there is kept unless --force says otherwise,

@@ -20,6 +20,7 @@ public sealed class BadContentTests : IDisposable
     [InlineData("a sprite the hero's rig needs deleted", "sprites/hero1_head.png", "hero1.json|\"hero1_head\"|hero1_head.png is missing")]
     [InlineData("an enemy's rig renamed", "rigs/enemy_thug.json", "enemy_thug.json|rig \"enemy_thug\" not found")]
     [InlineData("a map enemy naming a missing template", "maps/map0.tmj", "map0.tmj|names no template \"Pre/sp_enemy99\"")]
+    [InlineData("a map enemy naming a template with a terminal's escape", "maps/map0.tmj", "map0.tmj|names no template \"Pre/sp_enemy1\\u001b[2J\"")]
     [InlineData("truncated", "maps/map0.tmj", "map0.tmj|not a valid JSON map")]
     [InlineData("emptied", "maps/map0.tmj", "map0.tmj|not a valid JSON map")]
     [InlineData("random bytes", "maps/map0.tmj", "map0.tmj|not a valid JSON map")]
@@ -87,6 +88,9 @@ public sealed class BadContentTests : IDisposable
             case "an enemy's rig renamed":
                 File.Move(path, path + ".old");
                 break;
+            case "a map enemy naming a template with a terminal's escape":
+                File.WriteAllText(path, new Regex("\"Pre/sp_enemy1\"").Replace(File.ReadAllText(path), "\"Pre/sp_enemy1\\u001b[2J\"", 1));
+                break;
             case "a map enemy naming a missing template":
                 var map = File.ReadAllText(path);
                 Assert.Contains("\"Pre/sp_enemy1\"", map);
@@ -102,6 +106,7 @@ public sealed class BadContentTests : IDisposable
         Assert.True(r.ExitCode == 2, $"exit code {r.ExitCode}\n{output}");
         var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         foreach (var part in expected.Split('|')) Assert.Contains(part, line);
+        Assert.DoesNotContain(output, c => char.IsControl(c) && c is not '\n' and not '\r');
         Assert.DoesNotContain("   at ", output);
     }
 
