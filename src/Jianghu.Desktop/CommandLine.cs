@@ -17,7 +17,8 @@ internal static partial class CommandLine
     // What --scene, --section and --role take; a replay's header is held to the same.
     internal static readonly string[] Scenes = [TitleScene.Name, StageScene.Name, DemoScene.Name];
     internal static readonly int[] Sections = [0, 1, 10, 2, 11];
-    internal static readonly int[] Roles = [0, 1, 2];
+    // The game's role table decides which roles there are.
+    internal static readonly int[] Roles = Enumerable.Range(0, Jianghu.Game.Roles.Count).ToArray();
 
     /// <summary>Longest piece of a mistaken value echoed back; a path pasted by accident can be huge.</summary>
     private const int EchoLimit = 80;
@@ -98,7 +99,7 @@ internal static partial class CommandLine
         "Developer option, for screenshots: open the stage at map section N (0, 1, 10, 2 or 11)", 0, Sections);
 
     private static Option<int?> CreateRoleOption() => WholeNumberOption("--role",
-        "Developer option: the role of a run opened with --section or --show (0, 1 or 2; default 0)", 0, Roles);
+        $"Developer option: the role of a run opened with --section or --show (0 to {Roles.Length - 1}; default 0)", 0, Roles);
 
     private static Option<string?> CreateShowOption()
     {

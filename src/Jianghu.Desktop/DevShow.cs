@@ -167,7 +167,7 @@ internal sealed class DevShow
                 break;
             case "advert":
                 logo.btnStart();
-                logo.btnSelect(Logo.VideoForRole1);
+                logo.btnSelect(Roles.All[1].UnlockVideo);
                 break;
             case "title-settings": logo.btnSet(); break;
             case "controls":

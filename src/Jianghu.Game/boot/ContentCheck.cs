@@ -113,7 +113,7 @@ public static class ContentCheck
                     var chosen = Logo.role_hp_level;
                     try
                     {
-                        for (var level = 0; level <= 2; level++)
+                        for (var level = 0; level < Roles.Count; level++)
                         {
                             Logo.role_hp_level = level;
                             CheckTemplate(path, $"template \"{path}\" (role {level.ToString(CultureInfo.InvariantCulture)})");

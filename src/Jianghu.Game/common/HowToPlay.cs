@@ -33,7 +33,7 @@ internal static class HowToPlay
     private const float HeadingY = 10f;
 
     /// <summary>The controls picture with role <paramref name="role"/> walking in it.</summary>
-    public static string Card(int role) => "teach_card" + Math.Clamp(role, 0, Logo.RoleCount - 1).ToString(CultureInfo.InvariantCulture);
+    public static string Card(int role) => Roles.Of(role).HelpCard;
 
     /// <summary>The keyboard column of the controls table, as <paramref name="host"/> has the keys bound.</summary>
     public static string KeyColumn(IHostSettings host)

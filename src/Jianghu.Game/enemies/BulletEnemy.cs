@@ -8,7 +8,7 @@ public class BulletEnemy : Behaviour
     public float counter;
     public float delay_bullet;
 
-    /// <summary>10 marks a bomb shot, whose hit counts 2.</summary>
+    /// <summary><see cref="EnemyShot.BombProjectile"/> marks a bomb shot, whose hit counts 2.</summary>
     public int bullet_index;
 
     // A projectile that has hit waits for the end of the step to go; it must not hit twice.
@@ -38,7 +38,7 @@ public class BulletEnemy : Behaviour
         }
         if (other.Tag != "role_hit") return;
         spent = true;
-        Game.share().sp_role.GetRequiredBehaviour<Role>().roleBeAttack(bullet_index == 10 ? 2 : 1);
+        Game.share().sp_role.GetRequiredBehaviour<Role>().roleBeAttack(bullet_index == EnemyShot.BombProjectile ? 2 : 1);
         Destroy(GameObject);
     }
 }

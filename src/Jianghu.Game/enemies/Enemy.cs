@@ -65,6 +65,7 @@ public class Enemy : Behaviour
     private Action<string> animationHandler = null!;
     private double strike_sound_at = double.NegativeInfinity;
     private Game? game;
+    private EnemyKind? kind;
 
     protected override void OnCreate()
     {
@@ -82,12 +83,12 @@ public class Enemy : Behaviour
         in_watch_wide = false;
         can_atk = false;
         atk_ing = false;
-        act_index = -1;
+        act_index = EnemyAction.None;
         atk_delay = StartAtkDelay;
         // Registered once up front (idle and walk completions change nothing), so that a first
         // attack in the middle of a fight allocates nothing.
         sp_efx.AddCompleteHandler(animationHandler);
-        enemyAct(10);
+        enemyAct(EnemyAction.Idle);
         initEnemy();
         // The stage keeps its enemies at hand, so nothing searches the scene for them each frame.
         game = Game.share();
@@ -116,14 +117,11 @@ public class Enemy : Behaviour
         enemy_max_hp = 1f;
     }
 
+    /// <summary>How this enemy's kind fights (its row by <see cref="enemy_index"/>).</summary>
+    public EnemyKind Kind => kind != null && kind.Index == enemy_index ? kind : kind = EnemyKind.Of(enemy_index);
+
     /// <summary>Distance below which the enemy stops closing in.</summary>
-    internal float ClosingDistance => enemy_index switch
-    {
-        1 => 3f,
-        10 or 11 => 3f,
-        12 => 4f,
-        _ => 1f,
-    };
+    internal float ClosingDistance => Kind.ClosingDistance;
 
     protected override void OnFixedStep()
     {
@@ -177,7 +175,7 @@ public class Enemy : Behaviour
             {
                 // Standing to strike, it keeps turning to a hero who circles it.
                 if (can_atk) faceHero();
-                enemyAct(10);
+                enemyAct(EnemyAction.Idle);
                 PauseTweens();
             }
         }
@@ -204,7 +202,7 @@ public class Enemy : Behaviour
         var distance = Vector3.Distance(me, hero);
         faceHero();
         if (distance > ClosingDistance) rigid_body.AddForce(Aim.Direction(sp_angle) * move_speed);
-        if (!can_atk) enemyAct(11);
+        if (!can_atk) enemyAct(EnemyAction.Walk);
     }
 
     /// <summary>Faces −x while the hero's x is below this enemy's, +x otherwise.</summary>
@@ -240,52 +238,45 @@ public class Enemy : Behaviour
 
     private void PauseTweens() => Engine.Tweens.Pause(enemy_transform);
 
-    /// <summary>Requests an action: 1 attack, 10 idle, 11 walk, 20 hit reaction; ignored while attacking.</summary>
+    /// <summary>Requests an action (<see cref="EnemyAction"/>: attack, idle, walk, hit reaction); ignored while attacking.</summary>
     public void enemyAct(int index)
     {
         if (atk_ing) return;
         switch (index)
         {
-            case 1:
+            case EnemyAction.Attack:
                 if (atk_delay > 0f || stun_time > 0f) return;
                 // A strike, or a throw from the hand on the hero's side, goes the way the hero is.
                 faceHero();
-                act_index = 1;
-                if (enemy_index == 1)
-                {
-                    sp_efx.Play("shoot", 1);
-                    addBulletEnemy(101);
-                }
-                else
-                {
-                    sp_efx.Play("atk1", 1);
-                }
+                act_index = EnemyAction.Attack;
+                sp_efx.Play(Kind.AttackClip, 1);
+                if (Kind.Throws) addBulletEnemy(Kind.Shot);
                 ListenForCompletion();
                 atk_ing = true;
                 is_atk_role = false;
                 PauseTweens();
-                atk_delay = is_boss ? 3f : enemy_index == 1 ? 3f : 1f;
+                atk_delay = is_boss ? EnemyKind.BossAttackPause : Kind.AttackPause;
                 break;
-            case 10:
-                if (act_index != 10)
+            case EnemyAction.Idle:
+                if (act_index != EnemyAction.Idle)
                 {
                     sp_efx.Play("dj", -1);
-                    act_index = 10;
+                    act_index = EnemyAction.Idle;
                 }
                 break;
-            case 11:
-                if (act_index != 11)
+            case EnemyAction.Walk:
+                if (act_index != EnemyAction.Walk)
                 {
                     sp_efx.Play("xz", -1);
-                    act_index = 11;
+                    act_index = EnemyAction.Walk;
                 }
                 break;
-            case 20:
-                if (act_index != 20)
+            case EnemyAction.HitReaction:
+                if (act_index != EnemyAction.HitReaction)
                 {
                     sp_efx.Play("aid", 1);
                     ListenForCompletion();
-                    act_index = 20;
+                    act_index = EnemyAction.HitReaction;
                 }
                 break;
         }
@@ -301,13 +292,13 @@ public class Enemy : Behaviour
     {
         switch (anim_name)
         {
-            case "atk1":
-            case "shoot":
+            case EnemyKind.StrikeClip:
+            case EnemyKind.ThrowClip:
                 atk_ing = false;
-                enemyAct(10);
+                enemyAct(EnemyAction.Idle);
                 break;
             case "aid":
-                enemyAct(10);
+                enemyAct(EnemyAction.Idle);
                 be_hiting = false;
                 break;
         }
@@ -349,7 +340,7 @@ public class Enemy : Behaviour
         {
             be_hiting = true;
             hiting_time = 0f;
-            enemyAct(20);
+            enemyAct(EnemyAction.HitReaction);
             rigid_body.AddForce(Aim.Direction(atk_angle) * KnockBack);
         }
 
@@ -380,7 +371,7 @@ public class Enemy : Behaviour
         is_atk_role = false;
         can_atk = false;
         be_hiting = false;
-        enemyAct(10);
+        enemyAct(EnemyAction.Idle);
         stun_time = stun;
         Engine.Tweens.Stop(enemy_transform);
         Engine.Tweens.Move(enemy_transform, Depth.At(to), seconds);
@@ -392,7 +383,7 @@ public class Enemy : Behaviour
     /// </summary>
     internal void makeStrike(string clip)
     {
-        act_index = 1;
+        act_index = EnemyAction.Attack;
         sp_efx.Play(clip, 1);
         ListenForCompletion();
         atk_ing = true;
@@ -421,17 +412,17 @@ public class Enemy : Behaviour
         var s = is_right ? 1f : -1f;
         switch (type)
         {
-            case 101:
-            case 110:
+            case EnemyShot.Knife:
+            case EnemyShot.Bomb:
             {
                 var path = "Pre/bullet_b" + (type - 100).ToString(System.Globalization.CultureInfo.InvariantCulture);
-                var at = type == 101
+                var at = type == EnemyShot.Knife
                     ? new Vector3(p.X + 0.4f * s, p.Y + 0.3f, p.Z - 0.1f)
                     : new Vector3(p.X, p.Y + 0.6f, p.Z - 0.1f);
-                FireOne(game, path, at, 0f, turned: type == 101, lifetime: 2f);
+                FireOne(game, path, at, 0f, turned: type == EnemyShot.Knife, lifetime: 2f);
                 break;
             }
-            case 111:
+            case EnemyShot.Fan:
             {
                 var at = new Vector3(p.X + 0.5f * s, p.Y + 0.4f, p.Z - 0.1f);
                 FireOne(game, "Pre/bullet_b1", at, 0f, turned: true, lifetime: 3f);
@@ -439,7 +430,7 @@ public class Enemy : Behaviour
                 FireOne(game, "Pre/bullet_b1", at, -50f, turned: true, lifetime: 3f);
                 break;
             }
-            case 112:
+            case EnemyShot.CallThrower:
             {
                 var x = Engine.Random.Range(0, 100) < 50 ? 3.8f : -3.8f;
                 var y = Engine.Random.Range(-4.8f, 2.2f);

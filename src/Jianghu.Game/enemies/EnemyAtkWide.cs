@@ -21,7 +21,7 @@ public class EnemyAtkWide : Behaviour
         }
         enemy.can_atk = true;
         enemy.in_watch_wide = false;
-        enemy.enemyAct(1);
+        enemy.enemyAct(EnemyAction.Attack);
     }
 
     // Any body leaving clears the flag until the hero's next stay sets it again.

@@ -14,11 +14,9 @@ namespace Jianghu.Game;
 /// </summary>
 public static class EnemyTemplates
 {
-    // Enemies walk under a force of 4..5 each step; mass × damping = 2.25 gives about 2 units/s,
-    // half the hero's pace, and a knock-back of 150 a shove of about 1.3 units.
-    private const float EnemyMass = 1f;
+    // Mass × damping = 2.25 gives about 2 units/s, half the hero's pace, and a knock-back of 150 a
+    // shove of about 1.3 units.
     private const float EnemyDamping = 2.25f;
-    private const float BossMass = 1.25f;
 
     // Enemy knives leave at 5 units/s under their push of 200: fast, but a walking hero (4 units/s)
     // can step out of the way.
@@ -30,48 +28,18 @@ public static class EnemyTemplates
     private const float ShotRadius = 0.25f;
     private const float BombShotRadius = 0.3f;
 
-    /// <summary>
-    /// One enemy look: kind, rig and the reach of its sensors in world units. Size scales its body;
-    /// Figure, when above 0, the drawn figure and its shadow alone.
-    /// </summary>
-    private sealed record EnemyKind(string Path, int Kind, string Rig, float See, float Attack, float Contact, float Size, float Mass, float Figure = 0f)
-    {
-        public float Drawn => Figure > 0f ? Figure : Size;
-    }
-
-    private static readonly EnemyKind[] Enemies =
-    [
-        // The thrower: stops closing at 3 and throws from a little further.
-        new("Pre/sp_enemy0", 1, "enemy_thrower", See: 5f, Attack: 3.5f, Contact: 0.6f, Size: 1f, Mass: EnemyMass),
-        // The thug: a plain close-combat kind that closes to 1.
-        new("Pre/sp_enemy1", 2, "enemy_thug", See: 4f, Attack: 1.1f, Contact: 0.6f, Size: 1f, Mass: EnemyMass),
-        // Long-reach kinds stop closing at 3 (spear, sword) or 4 (halberd). Their strike reaches almost
-        // as far as the attack starts, so a hero who stands its ground is hit and one who steps back
-        // in time is not.
-        new("Pre/sp_enemy9", 10, "enemy_spear", See: 5.5f, Attack: 3f, Contact: 2.8f, Size: 1f, Mass: EnemyMass),
-        new("Pre/sp_enemy10", 11, "enemy_sword", See: 5.5f, Attack: 3f, Contact: 2.8f, Size: 1f, Mass: EnemyMass),
-        new("Pre/sp_enemy11", 12, "enemy_halberd", See: 6.5f, Attack: 4f, Contact: 3.8f, Size: 1f, Mass: EnemyMass),
-    ];
-
-    /// <summary>
-    /// The boss throws (a boss's body contact never hurts, so a close-combat boss would be harmless).
-    /// "Pre/sp_boss-10" is where the spawning rule looks with the profile's boss number at 0.
-    /// </summary>
+    /// <summary>"Pre/sp_boss-10" is where the spawning rule looks with the profile's boss number at 0.</summary>
     private static readonly string[] BossPaths = ["Pre/sp_boss-10", "Pre/sp_boss0", "Pre/sp_boss1", "Pre/sp_boss2"];
 
     public static void Register(GameEngine engine)
     {
         var t = engine.Templates;
-        t.Register("Pre/bullet_b1", scene => BuildShot(scene, "bullet_b1", 1, ShotMass, ShotRadius, new Vector2(0.16f, 0.46f)));
-        t.Register("Pre/bullet_b10", scene => BuildShot(scene, "bullet_b10", 10, BombShotMass, BombShotRadius, new Vector2(0.44f, 0.44f)));
+        t.Register("Pre/bullet_b1", scene => BuildShot(scene, "bullet_b1", EnemyShot.KnifeProjectile, ShotMass, ShotRadius, new Vector2(0.16f, 0.46f)));
+        t.Register("Pre/bullet_b10", scene => BuildShot(scene, "bullet_b10", EnemyShot.BombProjectile, BombShotMass, BombShotRadius, new Vector2(0.44f, 0.44f)));
 
-        foreach (var kind in Enemies) t.Register(kind.Path, scene => BuildEnemy(scene, kind));
-        foreach (var path in BossPaths)
-        {
-            // Drawn about one and a half times the hero's height: imposing, yet the hall still holds the fight.
-            var boss = new EnemyKind(path, 1, "boss0", See: 6.5f, Attack: 3.8f, Contact: 0.8f, Size: 1.3f, Mass: BossMass, Figure: 1f);
-            t.Register(path, scene => BuildEnemy(scene, boss));
-        }
+        foreach (var kind in EnemyKind.All) t.Register(kind.Path, scene => BuildEnemy(scene, kind.Path, kind));
+        // Drawn about one and a half times the hero's height: imposing, yet the hall still holds the fight.
+        foreach (var path in BossPaths) t.Register(path, scene => BuildEnemy(scene, path, EnemyKind.Boss));
 
         t.Register("Pre/sp_zha", BuildBomb);
 
@@ -90,9 +58,9 @@ public static class EnemyTemplates
         return root;
     }
 
-    private static GameObject BuildEnemy(Scene scene, EnemyKind kind)
+    private static GameObject BuildEnemy(Scene scene, string path, EnemyKind kind)
     {
-        var name = kind.Path[(kind.Path.LastIndexOf('/') + 1)..];
+        var name = path[(path.LastIndexOf('/') + 1)..];
         var root = scene.CreateObject(name);
         root.Tag = "enemy";
         root.Transform.LocalScale = new Vector3(Enemy.ArtScale, Enemy.ArtScale, 1f);
@@ -103,7 +71,7 @@ public static class EnemyTemplates
         body.LinearDamping = EnemyDamping;
         body.FixedRotation = true;
         var enemy = root.AddBehaviour<Enemy>();
-        enemy.enemy_index = kind.Kind;
+        enemy.enemy_index = kind.Index;
         enemy.rigid_body = body;
 
         // Parts below keep world size whatever the root's art scale (and its mirroring).
@@ -193,7 +161,7 @@ public static class EnemyTemplates
         else
         {
             property = "enemy_index";
-            path = "Pre/sp_enemy" + (ctx.GetInt("enemy_index") - 1).ToString(CultureInfo.InvariantCulture);
+            path = EnemyKind.TemplatePath(ctx.GetInt("enemy_index"));
         }
         if (!ctx.Engine.Templates.Contains(path)) throw ctx.Error(property, $"names no template \"{path}\"");
         var at = Depth.At(ctx.Position);

@@ -9,10 +9,10 @@ public partial class Game
     /// <summary>The stage's enemies that have started and not yet been removed, in the order they started.</summary>
     internal readonly List<Enemy> enemies = new(256);
 
-    /// <summary>An ordinary enemy of kind <paramref name="index"/> (template "Pre/sp_enemy" + (index − 1)).</summary>
+    /// <summary>An ordinary enemy of kind <paramref name="index"/> (its template: <see cref="EnemyKind.TemplatePath"/>).</summary>
     public void addEnemy(int index, Vector3 pos)
     {
-        var obj = Engine.Instantiate("Pre/sp_enemy" + (index - 1).ToString(CultureInfo.InvariantCulture), pos, 0f, sp_layer);
+        var obj = Engine.Instantiate(EnemyKind.TemplatePath(index), pos, 0f, sp_layer);
         obj.GetRequiredBehaviour<Enemy>().initEnemy();
     }
 

@@ -81,7 +81,7 @@ public static class HeroTemplates
         shadowSr.Tint = new Color(0, 0, 0, 110);
         shadowSr.DepthBias = 0.05f;
         var anim = body.AddBehaviour<SkeletonAnimation>();
-        anim.Rig = "hero" + Math.Clamp(Logo.role_hp_level, 0, 2).ToString(CultureInfo.InvariantCulture);
+        anim.Rig = Roles.Of(Logo.role_hp_level).Rig;
         anim.InitialClip = "dj";
 
         var slots = new Transform[FollowSlots.Length];

@@ -39,7 +39,7 @@ public partial class Logo
     public static int[] item_get = new int[2];
     public static int get_bro_num;
     public static int[] bro_has_follow = new int[20];
-    public static int[] role_open = new int[3];
+    public static int[] role_open = new int[Roles.Count];
     public static List<int> brother_list = new();
 
     // What the stage has told in this run (run state, cleared by the run reset).

@@ -177,8 +177,9 @@ public partial class Game : Behaviour
     protected override void OnStart()
     {
         joysk.SetOn(true);
-        game_hp = Logo.role_hp_level + 2;
-        game_max_hp = Logo.role_hp_level + 2;
+        // The role's health: its health class + 2.
+        game_hp = Roles.Of(Logo.role_hp_level).Health;
+        game_max_hp = game_hp;
         in_dead_state = false;
         ui_teach.SetActive(false);
 

@@ -8,6 +8,9 @@ namespace Jianghu.Game;
 /// </summary>
 public sealed class HoldsStage : Behaviour
 {
+    /// <summary>One of the stage's panels in turn (tutorial, story, tip, offer, end panels): while it shows, the next waits.</summary>
+    public bool in_turn;
+
     protected override void OnActiveChanged(bool active)
     {
         if (GameObject.Scene.Name != StageScene.Name) return;

@@ -83,7 +83,8 @@ public static class StagePanels
 
     private static GameObject BuildPause(Scene scene, GameObject canvas, Game game)
     {
-        var panel = Modal(scene, canvas, "ui_pause", Shade);
+        // The pause menu waits for nothing and makes nothing wait: nothing is told while it stands.
+        var panel = Modal(scene, canvas, "ui_pause", Shade, inTurn: false);
         Image(scene, panel, "bg", Vector2.Zero, new Vector2(560f, 520f), "panel_small");
         Text(scene, panel, "txt_title", new Vector2(0f, 192f), new Vector2(480f, 60f), PauseTitle, 44f, Gold, Ink);
         Text(scene, panel, "txt_info", new Vector2(0f, 126f), new Vector2(480f, 40f), PauseInfo, 24f, Ink, null);
@@ -96,7 +97,7 @@ public static class StagePanels
 
     private static GameObject BuildQuit(Scene scene, GameObject canvas, Game game)
     {
-        var panel = Modal(scene, canvas, "ui_quit", Shade);
+        var panel = Modal(scene, canvas, "ui_quit", Shade, inTurn: false);
         Image(scene, panel, "bg", Vector2.Zero, new Vector2(600f, 340f), "panel_small");
         Text(scene, panel, "txt_title", new Vector2(0f, 118f), new Vector2(500f, 56f), QuitTitle, 38f, Gold, Ink);
         Text(scene, panel, "txt_ask", new Vector2(0f, 40f), new Vector2(520f, 50f), QuitAsk, 32f, Ink, null);
@@ -150,7 +151,7 @@ public static class StagePanels
         Text(scene, panel, "txt_title", new Vector2(0f, 238f), new Vector2(300f, 64f), won ? EndTitle : ReliveTitle, 50f, Gold, Ink);
 
         // The hero of the run, left: in glory after a win, greyed after a fall.
-        var face = "face_hero" + Math.Clamp(Logo.role_hp_level, 0, 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var face = Roles.Of(Logo.role_hp_level).Face;
         if (won) Image(scene, panel, "img_halo", FaceAt, new Vector2(250f, 250f), "item_halo");
         var portrait = Image(scene, panel, "img_face", FaceAt, new Vector2(150f, 150f), face);
         if (!won) portrait.Tint = Defeated;
@@ -217,12 +218,15 @@ public static class StagePanels
         return panel;
     }
 
-    /// <summary>A hidden panel whose full-screen shade keeps presses from reaching the stage beneath; shown, it holds the stage still.</summary>
-    internal static GameObject Modal(Scene scene, GameObject canvas, string name, Color shade)
+    /// <summary>
+    /// A hidden panel whose full-screen shade keeps presses from reaching the stage beneath; shown, it
+    /// holds the stage still. <paramref name="inTurn"/>: one of the panels shown one after another.
+    /// </summary>
+    internal static GameObject Modal(Scene scene, GameObject canvas, string name, Color shade, bool inTurn = true)
     {
         var panel = scene.CreateObject(name, canvas);
         FullShade(panel, shade);
-        panel.AddBehaviour<HoldsStage>();
+        panel.AddBehaviour<HoldsStage>().in_turn = inTurn;
         panel.SetActive(false);
         return panel;
     }

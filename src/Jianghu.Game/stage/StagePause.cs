@@ -34,6 +34,17 @@ public sealed class StagePause
     /// <summary>True while at least one reason holds the stage.</summary>
     public bool IsStill => reasons.Count > 0;
 
+    /// <summary>A panel that the stage's panels take in turn holds the stage now (the next waits for it).</summary>
+    public bool PanelInTurnShown
+    {
+        get
+        {
+            foreach (var reason in reasons)
+                if (reason is HoldsStage { in_turn: true }) return true;
+            return false;
+        }
+    }
+
     /// <summary>How many reasons hold the stage now.</summary>
     public int Reasons => reasons.Count;
 

@@ -72,10 +72,8 @@ public partial class Game
         told_queue.Enqueue((Told.Story, part));
     }
 
-    /// <summary>Whether a panel that holds the player's attention is open.</summary>
-    internal bool panelOpen() =>
-        ui_teach.ActiveSelf || ui_talk.ActiveSelf || ui_ts.ActiveSelf ||
-        ui_end.ActiveSelf || ui_relive.ActiveSelf || ui_get.ActiveSelf;
+    /// <summary>Whether one of the panels the stage shows in turn is open (the pause knows every panel that holds the stage).</summary>
+    internal bool panelOpen() => pause.PanelInTurnShown;
 
     /// <summary>Number of panels waiting for the one on screen to close.</summary>
     internal int panelsWaiting => told_queue.Count;
@@ -182,12 +180,10 @@ public partial class Game
         ui_talk.FindRequired(child).Transform.LocalPosition = new Vector3(at.X + shift, at.Y, 0f);
 
     // Named once: a story line is shown in the middle of play.
-    private static readonly string[] HeroFaces = ["face_hero0", "face_hero1", "face_hero2"];
-
     /// <summary>Portrait of a speaker of the story, or none.</summary>
     private static string faceOf(string speaker) => speaker switch
     {
-        "少俠" => HeroFaces[Math.Clamp(Logo.role_hp_level, 0, 2)],
+        "少俠" => Roles.Of(Logo.role_hp_level).Face,
         "李賀" => "face_bro0",
         "鐵戰" => "face_bro1",
         "厲天雄" => "face_boss0",

@@ -14,11 +14,7 @@ public partial class Logo : Behaviour
 {
     public const string SetLayerPath = "Pre/set_layer";
     public const string TsLayerPath = "Pre/ts_layer";
-    public const int RoleCount = 3;
-
-    /// <summary>Advert-button arguments of the choices that an advert unlocks.</summary>
-    public const int VideoForRole1 = 11;
-    public const int VideoForRole2 = 12;
+    public static int RoleCount => Roles.Count;
 
     // Objects the scene gives the controller.
     public GameObject ui_select = null!;
@@ -75,21 +71,17 @@ public partial class Logo : Behaviour
         }
     }
 
-    /// <summary>0..2 start a run with that role; 11 and 12 ask for the advert that opens role 1 or 2.</summary>
+    /// <summary>A role's number starts a run with it; a locked role's advert argument asks for the advert that opens it.</summary>
     public void btnSelect(int index)
     {
-        if ((uint)index < RoleCount)
+        if (Roles.IsRole(index))
         {
             gameStart(index);
         }
-        else if (index == VideoForRole1)
+        else if (Roles.ForVideo(index) is var role and >= 0)
         {
-            video_index = 0;
-            ShowRewardBasedVideo();
-        }
-        else if (index == VideoForRole2)
-        {
-            video_index = 1;
+            // The advert's reward opens role video_index + 1.
+            video_index = role - 1;
             ShowRewardBasedVideo();
         }
     }
@@ -105,20 +97,12 @@ public partial class Logo : Behaviour
     /// <summary>The title's reward: opens the choice the pending advert was for, for good.</summary>
     public void videoSuccess()
     {
-        if (video_index == 0)
-        {
-            role_open[1] = 1;
-            GamePlatform.Store.SetInt("role_open1", 1);
-            dealSelect();
-            makeTS(other_layer, TitleScene.UnlockedText(1));
-        }
-        if (video_index == 1)
-        {
-            role_open[2] = 1;
-            GamePlatform.Store.SetInt("role_open2", 1);
-            dealSelect();
-            makeTS(other_layer, TitleScene.UnlockedText(2));
-        }
+        var role = video_index + 1;
+        if (role < 1 || !Roles.IsRole(role)) return;
+        role_open[role] = 1;
+        GamePlatform.Store.SetInt("role_open" + role.ToString(CultureInfo.InvariantCulture), 1);
+        dealSelect();
+        makeTS(other_layer, TitleScene.UnlockedText(role));
     }
 
     /// <summary>The role panel's way back (返回, Esc, a press on its shade): the title again.</summary>
@@ -131,7 +115,7 @@ public partial class Logo : Behaviour
     /// <summary>A press on locked role card <paramref name="index"/>: a notice says how to open it.</summary>
     public void btnLocked(int index)
     {
-        if ((uint)index < RoleCount && role_open[index] != 1) makeTS(other_layer, TitleScene.LockedText(index));
+        if (Roles.IsRole(index) && role_open[index] != 1) makeTS(other_layer, TitleScene.LockedText(index));
     }
 
     /// <summary>Opens the help card; it can be opened again after each close.</summary>

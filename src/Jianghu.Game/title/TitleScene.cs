@@ -35,19 +35,11 @@ public static class TitleScene
     /// <summary>The help card, made afresh each time the help button is pressed (its close removes it).</summary>
     public const string HelpCardPath = "Title/help_card";
 
-    /// <summary>The three roles: name, motto, and the health each starts a stage with.</summary>
-    private static readonly (string Name, string Motto, int Health)[] roles =
-    [
-        ("林逸", "身輕如燕", 2),
-        ("柳如霜", "劍走偏鋒", 3),
-        ("悟剛", "銅皮鐵骨", 4),
-    ];
-
     /// <summary>What the title says once role <paramref name="index"/> has been unlocked by an advert.</summary>
-    public static string UnlockedText(int index) => string.Format(CultureInfo.InvariantCulture, UnlockedFormat, roles[index].Name);
+    public static string UnlockedText(int index) => string.Format(CultureInfo.InvariantCulture, UnlockedFormat, Roles.Of(index).Name);
 
     /// <summary>What the title says on a press of locked role <paramref name="index"/>: how to open it.</summary>
-    public static string LockedText(int index) => string.Format(CultureInfo.InvariantCulture, LockedFormat, roles[index].Name);
+    public static string LockedText(int index) => string.Format(CultureInfo.InvariantCulture, LockedFormat, Roles.Of(index).Name);
 
     // Look, in canvas pixels (1280 × 720, origin at the centre, y up).
     private static readonly Vector2 CardSize = new(300f, 430f);
@@ -117,24 +109,26 @@ public static class TitleScene
         var back = UiParts.Button(scene, panel, "btn_back", new Vector2(-530f, -295f), new Vector2(180f, 64f), "btn_red", BackLabel, 0, _ => logo.btnBack());
         back.IsCloseButton = true;
         // Tab takes the cards in turn, each with its advert, then the way back.
-        back.FocusOrder = 1 + 2 * roles.Length;
+        back.FocusOrder = 1 + 2 * Roles.Count;
         UiParts.Text(scene, panel, "txt_title", new Vector2(0f, 300f), new Vector2(600f, 70f), SelectTitle, 52f, UiParts.Gold, UiParts.Ink);
         UiParts.Text(scene, panel, "txt_hint", new Vector2(0f, -285f), new Vector2(600f, 44f), SelectHint, 28f, Cream, UiParts.Ink);
 
-        for (var i = 0; i < roles.Length; i++)
+        for (var i = 0; i < Roles.Count; i++)
         {
             var n = i.ToString(CultureInfo.InvariantCulture);
-            var (name, motto, health) = roles[i];
-            var at = new Vector2((i - 1) * CardPitch, CardY);
+            var role = Roles.All[i];
+            var health = role.Health;
+            // The cards stand in a row centred on the screen.
+            var at = new Vector2((i - (Roles.Count - 1) / 2f) * CardPitch, CardY);
             // A solid backing, so that a greyed (locked) card does not show the title through it.
             UiParts.Image(scene, panel, "card_back" + n, at, CardSize - new Vector2(24f, 24f), "").Tint = CardBacking;
             var card = UiParts.Button(scene, panel, "btn_s" + n, at, CardSize, "panel", "", i, logo.btnSelect);
             // The first role is always open: where a new player starts.
             card.IsDefaultFocus = i == 0;
             card.FocusOrder = 1 + 2 * i;
-            UiParts.Image(scene, card.GameObject, "img_role", new Vector2(0f, 72f), new Vector2(165f, 228f), "role" + n);
-            UiParts.Text(scene, card.GameObject, "txt_name", new Vector2(0f, -70f), new Vector2(260f, 56f), name, 42f, UiParts.Gold, UiParts.Ink);
-            UiParts.Text(scene, card.GameObject, "txt_motto", new Vector2(0f, -112f), new Vector2(260f, 36f), motto, 24f, UiParts.Ink, null);
+            UiParts.Image(scene, card.GameObject, "img_role", new Vector2(0f, 72f), new Vector2(165f, 228f), role.Portrait);
+            UiParts.Text(scene, card.GameObject, "txt_name", new Vector2(0f, -70f), new Vector2(260f, 56f), role.Name, 42f, UiParts.Gold, UiParts.Ink);
+            UiParts.Text(scene, card.GameObject, "txt_motto", new Vector2(0f, -112f), new Vector2(260f, 36f), role.Motto, 24f, UiParts.Ink, null);
             // The health line is centred on the card whatever the number of hearts.
             var shift = (health - 2) * HeartPitch / 2f;
             UiParts.Text(scene, card.GameObject, "txt_hp", new Vector2(-54f - shift, -160f), new Vector2(110f, 40f), HealthLabel + health.ToString(CultureInfo.InvariantCulture), 28f, UiParts.Ink, null);
@@ -146,8 +140,8 @@ public static class TitleScene
             locked.Tint = Color.Transparent;
             locked.FocusOrder = card.FocusOrder;
 
-            // Choice 0 is always open, so its advert button never shows; it asks for nothing.
-            var videoArg = i switch { 1 => Logo.VideoForRole1, 2 => Logo.VideoForRole2, _ => -1 };
+            // An open role's advert button never shows; it asks for nothing.
+            var videoArg = role.UnlockVideo;
             // The advert button sits over the picture with its caption below; the lock hangs in the
             // picture's corner, so the locked hero's face still shows.
             var video = UiParts.Button(scene, card.GameObject, "btn_video", new Vector2(0f, 35f), new Vector2(116f, 80f), "btn_video", "", videoArg, logo.btnSelect);

@@ -50,6 +50,54 @@ public class EnemyTests
         Assert.InRange(second, pauseSteps - 1, pauseSteps + 1);
     }
 
+    /// <summary>
+    /// The kinds as the rules give them, by <c>enemy_index</c>: the distance it closes in to, the
+    /// pause after an attack (in steps), and the clip its attack plays.
+    /// </summary>
+    private static readonly Dictionary<int, (float Closing, int PauseSteps, string Clip)> KindRules = new()
+    {
+        [1] = (3f, 150, "shoot"),
+        [2] = (1f, 50, "atk1"),
+        [10] = (3f, 50, "atk1"),
+        [11] = (3f, 50, "atk1"),
+        [12] = (4f, 50, "atk1"),
+    };
+
+    public static TheoryData<int> EveryKind()
+    {
+        var data = new TheoryData<int>();
+        foreach (var kind in EnemyKind.All) data.Add(kind.Index);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryKind))]
+    public void Every_kind_closes_in_to_its_distance_then_attacks_with_its_clip_and_waits_its_pause(int index)
+    {
+        Assert.True(KindRules.TryGetValue(index, out var rule), $"enemy kind {index} has no row in the rules' table of kinds");
+
+        foreach (var (gap, closes) in new[] { (rule.Closing + 0.3f, true), (rule.Closing - 0.3f, false) })
+        {
+            using var walk = new CombatStage();
+            var e = Spawn(walk, EnemyKind.TemplatePath(index), 0f, 0f);
+            Assert.Equal(index, e.enemy_index);
+            // Sight alone decides here; the attack area would stop the walk.
+            e.GameObject.FindRequired("atk_wide").SetActive(false);
+            walk.PlaceHero(gap, 0f);
+            walk.Steps(3);
+            var start = e.Transform.Position.X;
+            walk.Steps(10);
+            var moved = e.Transform.Position.X - start;
+            Assert.True(closes ? moved > 0.02f : MathF.Abs(moved) < 1e-3f, $"kind {index} with the hero {gap} away moved {moved}");
+        }
+
+        using var s = new CombatStage();
+        var enemy = Spawn(s, EnemyKind.TemplatePath(index), 0.8f, 0f);
+        Assert.InRange(StepsToAttack(s, enemy, 60), 25, 27);
+        Assert.Equal(rule.Clip, enemy.sp_efx.CurrentClip);
+        Assert.InRange(StepsToAttack(s, enemy, rule.PauseSteps + 10), rule.PauseSteps - 1, rule.PauseSteps + 1);
+    }
+
     [Fact]
     public void A_throw_fires_a_knife_at_once()
     {

@@ -228,6 +228,35 @@ public class TitleTests
         Assert.True(g.gk_layer[0].ActiveSelf);
     }
 
+    public static TheoryData<int> EveryRole()
+    {
+        var data = new TheoryData<int>();
+        for (var i = 0; i < Roles.Count; i++) data.Add(i);
+        return data;
+    }
+
+    /// <summary>What the role's card promises is what its run brings: the health the rules give it (role + 2), its hearts, its face.</summary>
+    [Theory]
+    [MemberData(nameof(EveryRole))]
+    public void Each_role_card_shows_the_health_its_run_starts_with(int role)
+    {
+        using var t = new TitleScreen(profile: () => { });
+        t.Logo.btnStart();
+        var card = t.Choice(role).GameObject;
+        var hearts = card.Children.Count(c => c.Name.StartsWith("img_hp", StringComparison.Ordinal));
+        var shown = card.FindRequired("txt_hp").GetRequiredBehaviour<UiText>().Text;
+
+        Logo.role_open[role] = 1;
+        t.Logo.btnSelect(role);
+        t.Settle();
+        var g = Game.share();
+
+        Assert.Equal(role + 2, g.game_max_hp);
+        Assert.Equal((role + 2, role + 2), (g.game_hp, hearts));
+        Assert.EndsWith((role + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), shown);
+        Assert.Equal("hero" + role, g.sp_role.GetBehaviourInChildren<Jianghu.Engine.Animation.SkeletonAnimation>()!.Rig);
+    }
+
     [Fact]
     public void A_new_run_clears_the_doors_items_and_companions_of_the_previous_one()
     {

@@ -96,12 +96,12 @@ public class BossFight : Behaviour
         switch (skill)
         {
             case BossSkill.Fan:
-                boss.makeStrike("shoot");
-                boss.addBulletEnemy(111);
+                boss.makeStrike(EnemyKind.ThrowClip);
+                boss.addBulletEnemy(EnemyShot.Fan);
                 break;
             case BossSkill.BombShot:
-                boss.makeStrike("shoot");
-                boss.addBulletEnemy(110);
+                boss.makeStrike(EnemyKind.ThrowClip);
+                boss.addBulletEnemy(EnemyShot.Bomb);
                 break;
             case BossSkill.Summon:
                 summons.RemoveAll(s => s.IsDestroyed);
@@ -111,9 +111,9 @@ public class BossFight : Behaviour
                     UseSkill(BossSkill.Fan);
                     return;
                 }
-                boss.makeStrike("atk1");
+                boss.makeStrike(EnemyKind.StrikeClip);
                 var before = SpawnedEnemies(game);
-                boss.addBulletEnemy(112);
+                boss.addBulletEnemy(EnemyShot.CallThrower);
                 foreach (var obj in SpawnedEnemies(game))
                 {
                     if (before.Contains(obj)) continue;
