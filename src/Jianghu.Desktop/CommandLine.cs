@@ -31,6 +31,11 @@ internal static partial class CommandLine
 
     private static readonly Option<string> Ads = CreateAdsOption();
 
+    private static readonly Option<bool> NoAdCap = new("--no-ad-cap")
+    {
+        Description = "Developer option, for tests: the simulated networks show an interstitial whenever asked, without the build's cap",
+    };
+
     private static readonly Option<string?> Scene = CreateSceneOption();
 
     private static readonly Option<int?> Frames = WholeNumberOption("--frames", "Quit after N frames", 1);
@@ -78,7 +83,7 @@ internal static partial class CommandLine
 
     /// <summary>What a player never needs: left out of --help, listed by --help-all.</summary>
     private static readonly Option[] DeveloperOptions =
-        [Seed, Ads, Scene, Frames, Screenshot, Autoplay, Soak, GrantShoot, Section, Role, Show, Device, CrashAtFrame];
+        [Seed, Ads, NoAdCap, Scene, Frames, Screenshot, Autoplay, Soak, GrantShoot, Section, Role, Show, Device, CrashAtFrame];
 
     // The options are shared; which of them the help shows is set per parse.
     private static readonly Lock Parsing = new();
@@ -87,7 +92,7 @@ internal static partial class CommandLine
     {
         var o = new Option<string>("--ads")
         {
-            Description = "Simulated advert fill: fill, empty, primary, secondary or flaky",
+            Description = "Simulated advert fill: fill, empty, primary, secondary or flaky; interstitials keep the build's cap (see --no-ad-cap)",
             HelpName = "FILL",
             DefaultValueFactory = _ => "fill",
         };
@@ -200,7 +205,7 @@ internal static partial class CommandLine
     {
         var root = new RootCommand("江湖 (Jianghu): a small action game in a desktop window")
         {
-            DataDir, Seed, Ads, Scene, Frames, Screenshot, Autoplay, Soak, GrantShoot, Mute, Fullscreen,
+            DataDir, Seed, Ads, NoAdCap, Scene, Frames, Screenshot, Autoplay, Soak, GrantShoot, Mute, Fullscreen,
             Section, Role, Show, Device, Record, Force, Replay, CrashAtFrame, HelpAll,
         };
         root.Validators.Add(r =>
@@ -209,7 +214,7 @@ internal static partial class CommandLine
             if (replaying && r.GetValue(Record) != null) r.AddError("--record and --replay cannot be used together");
             // A replay begins as its recording did; what would steer the run besides the file is refused.
             if (replaying)
-                foreach (var o in new Option[] { Seed, Ads, Scene, Section, Role, GrantShoot, Autoplay, Soak })
+                foreach (var o in new Option[] { Seed, Ads, NoAdCap, Scene, Section, Role, GrantShoot, Autoplay, Soak })
                     if (r.GetResult(o) is { Implicit: false }) r.AddError($"--replay takes the run's start from the file; {o.Name} cannot be given with it");
             // A panel put on screen by hand is no player's input, so such a run cannot be replayed.
             if (r.GetValue(Force) && r.GetValue(Record) == null) r.AddError("--force goes with --record, to replace its file");
@@ -258,6 +263,7 @@ internal static partial class CommandLine
             DataDir = result.GetValue(DataDir),
             Seed = result.GetValue(Seed),
             Ads = Enum.Parse<AdFill>(result.GetValue(Ads) ?? "fill", ignoreCase: true),
+            NoAdCap = result.GetValue(NoAdCap),
             Scene = result.GetValue(Scene),
             Frames = result.GetValue(Frames),
             Screenshot = result.GetValue(Screenshot),

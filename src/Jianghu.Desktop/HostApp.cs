@@ -221,7 +221,7 @@ internal sealed class HostApp
         ISettingsStore store = fileStore != null ? TracedStore.Wrap(fileStore) : ReplayStart.Store(replay!.Header);
         var seed = replay?.Header.Seed ?? options.Seed ?? Environment.TickCount;
         var engine = new GameEngine(log, device, seed, store) { ContentRoot = contentRoot };
-        var ads = start.Ads = new AdServices(options.Ads, seed, log);
+        var ads = start.Ads = new AdServices(options.Ads, seed, log) { Cap = options.NoAdCap ? InterstitialCap.None : BuildSettings.AdvertCap };
         engine.SetService(ads);
         // Notifications handed over before a drain are run in it, whatever the threads' timing, so a run replays exactly.
         engine.MainThread.BeforeDrain = () => ads.FlushNotifications();

@@ -13,6 +13,9 @@ public sealed record HostOptions
 
     public AdFill Ads { get; init; } = AdFill.Fill;
 
+    /// <summary>The simulated networks show an interstitial whenever asked, without the build's cap (for tests).</summary>
+    public bool NoAdCap { get; init; }
+
     /// <summary>Scene opened first; null: the default scene.</summary>
     public string? Scene { get; init; }
 

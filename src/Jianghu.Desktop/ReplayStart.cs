@@ -10,7 +10,7 @@ namespace Jianghu.Desktop;
 /// <summary>The start options a replay carries in its header, and the run begun again from them.</summary>
 internal static class ReplayStart
 {
-    private const string Ads = "ads", Scene = "scene", Section = "section", Role = "role", GrantShoot = "grant-shoot";
+    private const string Ads = "ads", NoAdCap = "no-ad-cap", Scene = "scene", Section = "section", Role = "role", GrantShoot = "grant-shoot";
 
     /// <summary>Written when the file is saved, for whoever reads it: the role of the run at that moment.</summary>
     public const string RunRole = "run-role";
@@ -18,6 +18,7 @@ internal static class ReplayStart
     public static ReplayHeader Header(HostOptions o, int seed, DateTime now, IReadOnlyDictionary<string, int> store)
     {
         var start = new Dictionary<string, string>(StringComparer.Ordinal) { [Ads] = o.Ads.ToString().ToLowerInvariant() };
+        if (o.NoAdCap) start[NoAdCap] = "1";
         if (o.Scene != null) start[Scene] = o.Scene;
         if (o.Section is { } section) start[Section] = section.ToString(CultureInfo.InvariantCulture);
         if (o.Role is { } role) start[Role] = role.ToString(CultureInfo.InvariantCulture);
@@ -50,6 +51,7 @@ internal static class ReplayStart
         {
             Seed = h.Seed,
             Ads = Choice(Ads, CommandLine.AdChoices) is { } ads ? Enum.Parse<AdFill>(ads, ignoreCase: true) : AdFill.Fill,
+            NoAdCap = Choice(NoAdCap, ["1"]) != null,
             Scene = Choice(Scene, CommandLine.Scenes),
             Section = Int(Section, CommandLine.Sections),
             Role = Int(Role, CommandLine.Roles),

@@ -18,14 +18,14 @@ public sealed class CommandLineTests
     [Fact]
     public void EveryOptionIsRead()
     {
-        var o = Parse(["--data-dir", "/tmp/x", "--seed", "42", "--ads", "flaky", "--scene", "Game", "--frames", "90",
+        var o = Parse(["--data-dir", "/tmp/x", "--seed", "42", "--ads", "flaky", "--no-ad-cap", "--scene", "Game", "--frames", "90",
             "--screenshot", "a/b.png", "--autoplay", "--mute", "--fullscreen"], out var code, out _, out var err);
 
         Assert.True(o != null, err);
         Assert.Equal(0, code);
         Assert.Equal(new HostOptions
         {
-            DataDir = "/tmp/x", Seed = 42, Ads = AdFill.Flaky, Scene = "Game", Frames = 90, Screenshot = "a/b.png",
+            DataDir = "/tmp/x", Seed = 42, Ads = AdFill.Flaky, NoAdCap = true, Scene = "Game", Frames = 90, Screenshot = "a/b.png",
             Autoplay = true, Mute = true, Fullscreen = true,
         }, o);
     }
@@ -81,6 +81,7 @@ public sealed class CommandLineTests
         { ["--replay", "b.gz", "--seed", "3"], "--replay takes the run's start from the file; --seed cannot be given with it" },
         { ["--replay", "b.gz", "--autoplay"], "--autoplay cannot be given with it" },
         { ["--replay", "b.gz", "--section", "1"], "--section cannot be given with it" },
+        { ["--replay", "b.gz", "--no-ad-cap"], "--no-ad-cap cannot be given with it" },
         { ["--record", "a.gz", "--show", "fight"], "--show cannot be used with --record or --replay" },
         { ["--force"], "--force goes with --record, to replace its file" },
         { ["--replay", "b.gz", "--force"], "--force goes with --record, to replace its file" },
@@ -107,7 +108,7 @@ public sealed class CommandLineTests
     private static readonly string[] PlayerOptions = ["--data-dir", "--mute", "--fullscreen", "--record", "--force", "--replay", "--version", "--help", "--help-all"];
 
     private static readonly string[] DeveloperOptions =
-        ["--seed", "--ads", "--scene", "--frames", "--screenshot", "--autoplay", "--soak", "--grant-shoot", "--section", "--role", "--show", "--device", "--crash-at-frame"];
+        ["--seed", "--ads", "--no-ad-cap", "--scene", "--frames", "--screenshot", "--autoplay", "--soak", "--grant-shoot", "--section", "--role", "--show", "--device", "--crash-at-frame"];
 
     /// <summary>--help is for players; --help-all adds the developer options. Each option on one line with its description.</summary>
     [Theory]

@@ -18,7 +18,8 @@ public class AutoplayTests(Xunit.Abstractions.ITestOutputHelper output)
             dt = frameTime;
             Logo.resetProfileForTests();
             if (sound is { } on) Store.SetInt("is_sound", on);
-            Ads = new AdServices(fill, seed, Log);
+            // With the cap the build asks of the networks, as in the window.
+            Ads = new AdServices(fill, seed, Log) { Cap = BuildSettings.AdvertCap };
             Engine.SetService(Ads);
             Bot = new AutoPilot(Engine, Output, takeAdverts) { Trace = Trace };
             LoadScene(TitleScene.Name);
