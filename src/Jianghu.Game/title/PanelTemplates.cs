@@ -92,7 +92,8 @@ public static class PanelTemplates
         UiParts.Text(scene, root, "txt", NoticeLineAt, new Vector2(540f, 110f), "", 28f, UiParts.Ink, null);
         // A notice with fixed English wording carries its Chinese above it (empty otherwise).
         UiParts.Text(scene, root, "txt_cn", new Vector2(0f, 42f), new Vector2(540f, 44f), "", 30f, UiParts.Ink, null);
-        var video = UiParts.Button(scene, root, "btn_video", new Vector2(-130f, -78f), new Vector2(96f, 66f), "btn_video", "", 0, _ => layer.btnVideo());
+        // Raised so that its caption sits inside the scroll's red frame, not on its line.
+        var video = UiParts.Button(scene, root, "btn_video", new Vector2(-130f, -58f), new Vector2(96f, 66f), "btn_video", "", 0, _ => layer.btnVideo());
         UiParts.Text(scene, video.GameObject, "txt_video", new Vector2(0f, -44f), new Vector2(160f, 28f), NoticeVideo, 22f, UiParts.Ink, null);
         UiParts.Button(scene, root, "btn_ok", new Vector2(90f, -88f), ButtonSize, "btn_green", NoticeOk, 0, _ => layer.btnTS_close()).IsMainButton = true;
         UiParts.Button(scene, root, "btn_close", new Vector2(282f, 138f), CloseSize, "btn_close", "", 0, _ => layer.btnTS_close()).IsCloseButton = true;

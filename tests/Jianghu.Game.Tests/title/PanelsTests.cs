@@ -167,4 +167,29 @@ public class PanelsTests
         t.Tap(first.FindRequired("btn_ok").GetRequiredBehaviour<UiButton>());
         Assert.Empty(layer.Children);
     }
+
+    /// <summary>
+    /// The notice's scroll art (620 × 330 on the canvas) draws its red frame line 39 px in from the
+    /// bottom edge and 52 px in from the sides; the buttons and the caption under the video button
+    /// stay inside it (the texts' boxes are wider than their words, which the frame holds).
+    /// </summary>
+    [Theory]
+    [InlineData("btn_video")]
+    [InlineData("btn_video/txt_video")]
+    [InlineData("btn_ok")]
+    public void The_notices_buttons_and_their_caption_stay_inside_its_red_frame(string child)
+    {
+        using var t = new TitleScreen();
+        Logo.makeTS(t.Logo.other_layer, Logo.LoadFailedText);
+        var notice = Assert.Single(t.Logo.other_layer.Children);
+        t.Engine.RunFrame(0f);
+        var bg = notice.FindRequired("bg").GetRequiredBehaviour<UiElement>();
+        var lo = bg.CanvasCentre - bg.CanvasSize / 2f + new System.Numerics.Vector2(52f, 39f);
+        var hi = bg.CanvasCentre + bg.CanvasSize / 2f - new System.Numerics.Vector2(52f, 39f);
+
+        var part = notice.FindRequired(child).GetRequiredBehaviour<UiElement>();
+        var (a, b) = (part.CanvasCentre - part.CanvasSize / 2f, part.CanvasCentre + part.CanvasSize / 2f);
+
+        Assert.True(a.X >= lo.X && a.Y >= lo.Y && b.X <= hi.X && b.Y <= hi.Y, $"{child} spans {a}..{b}, the frame {lo}..{hi}");
+    }
 }
