@@ -55,7 +55,8 @@ internal sealed class DevShow
         if (options.Section == null && options.Show == null) return null;
         var show = options.Show ?? "story";
         if (TitleChoices.Contains(show)) return new DevShow(show);
-        Logo.resetRun(options.Role ?? 0);
+        // Begun as the title begins a run, so the stored sound switch (and the rest of the save) counts.
+        Logo.beginRun(options.Role ?? 0);
         if (options.Section is { } section) Logo.gk_index = section;
         if (options.GrantShoot || show == "fight") Logo.item_get[1] = 1;
         // A fight shows the heads-up display with both items held.

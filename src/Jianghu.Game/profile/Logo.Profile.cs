@@ -119,6 +119,17 @@ public partial class Logo
     }
 
     /// <summary>
+    /// What the title does to begin a run, in its order, for a run begun elsewhere (再來一局, a stage
+    /// opened straight from the command line): the stored profile read, the daily reset, the run reset.
+    /// </summary>
+    public static void beginRun(int role)
+    {
+        loadProfile();
+        resetDay();
+        resetRun(role);
+    }
+
+    /// <summary>
     /// Clears the run state for a new run with role choice <paramref name="index"/>; the first steps of
     /// starting a run from the title screen.
     /// </summary>

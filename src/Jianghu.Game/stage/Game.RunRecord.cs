@@ -30,9 +30,7 @@ public partial class Game
         if (index != 0) return;
         var role = Logo.role_hp_level;
         releaseAds();
-        Logo.loadProfile();
-        Logo.resetDay();
-        Logo.resetRun(role);
+        Logo.beginRun(role);
         Engine.LoadScene(StageScene.Name);
     }
 }
