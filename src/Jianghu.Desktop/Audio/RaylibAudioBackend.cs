@@ -42,9 +42,12 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         set { muted = value; Raylib.SetMasterVolume(muted ? 0f : 1f); }
     }
 
-    public IAudioVoice Play(AudioClip clip, bool loop, float volume)
+    public IAudioVoice Play(AudioClip clip, bool loop, float volume) => Play(clip, loop, volume, 0f);
+
+    /// <summary>Music (a loop) starts <paramref name="startAt"/> seconds in; a one-shot always from its beginning.</summary>
+    public IAudioVoice Play(AudioClip clip, bool loop, float volume, float startAt)
     {
-        Voice v = loop ? new MusicVoice(this, clip, volume) : new SoundVoice(this, BaseSound(clip), volume);
+        Voice v = loop ? new MusicVoice(this, clip, volume, startAt) : new SoundVoice(this, BaseSound(clip), volume);
         voices.Add(v);
         return v;
     }
@@ -97,6 +100,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
         public abstract bool IsPlaying { get; }
         public void Stop() => Stopped = true;
+        public virtual float Position => 0f;
 
         /// <summary>False once the voice is over and can be released.</summary>
         public abstract bool Update();
@@ -144,7 +148,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         private Music music;
         private bool released;
 
-        public MusicVoice(RaylibAudioBackend owner, AudioClip clip, float volume) : base(owner, volume)
+        public MusicVoice(RaylibAudioBackend owner, AudioClip clip, float volume, float startAt) : base(owner, volume)
         {
             var size = WavEncoder.WavSize(clip.Samples.Length);
             wav = (byte*)NativeMemory.Alloc((nuint)size);
@@ -160,9 +164,13 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             music.Looping = true;
             ApplyVolume();
             Raylib.PlayMusicStream(music);
+            var length = Raylib.GetMusicTimeLength(music);
+            if (startAt > 0f && length > 0f) Raylib.SeekMusicStream(music, startAt % length);
         }
 
         public override bool IsPlaying => !Stopped && !released && Raylib.IsMusicStreamPlaying(music);
+
+        public override float Position => released ? 0f : Raylib.GetMusicTimePlayed(music);
 
         public override bool Update()
         {

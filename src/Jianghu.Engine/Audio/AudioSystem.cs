@@ -18,11 +18,12 @@ public sealed class AudioSystem
     public AudioClip Get(string name) =>
         clips.TryGetValue(name, out var c) ? c : throw new ContentException($"unknown sound \"{name}\"");
 
-    public IAudioVoice? Play(string clip, bool loop = false, float volume = 1f)
+    /// <summary>Plays a clip by name, from <paramref name="startAt"/> seconds into it; null for a name without a clip.</summary>
+    public IAudioVoice? Play(string clip, bool loop = false, float volume = 1f, float startAt = 0f)
     {
         if (!clips.TryGetValue(clip, out var c)) return null;
         voices.RemoveAll(static v => !v.IsPlaying);
-        var voice = Backend.Play(c, loop, volume);
+        var voice = startAt > 0f ? Backend.Play(c, loop, volume, startAt) : Backend.Play(c, loop, volume);
         voices.Add(voice);
         return voice;
     }

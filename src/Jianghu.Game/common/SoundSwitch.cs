@@ -24,7 +24,8 @@ public static class SoundSwitch
             // Any other stored value counts as off, so the press turns the sound on.
             Logo.is_sound = 1;
             GamePlatform.Store.SetInt("is_sound", 1);
-            music?.Play();
+            // The music goes on from where the switch stopped it.
+            music?.Resume();
         }
     }
 }

@@ -87,9 +87,11 @@ public class PanelsTests
     [InlineData(TitleScene.Name, "M")]
     [InlineData(StageScene.Name, "switch")]
     [InlineData(StageScene.Name, "M")]
-    public void The_one_sound_switch_stops_the_scenes_music_and_effects_and_restarts_the_music(string scene, string means)
+    public void The_one_sound_switch_stops_the_scenes_music_and_effects_and_resumes_the_music_where_it_stopped(string scene, string means)
     {
         using var t = TitleWithSwitchArt();
+        var backend = new SeekingBackend();
+        t.Engine.Audio.Backend = backend;
         if (scene == StageScene.Name)
         {
             t.Logo.btnSelect(0);
@@ -114,7 +116,11 @@ public class PanelsTests
                 t.Engine.RunFrame(0f); // the panel shows what the key did on its next frame
             }
         }
+        music.Stop();
+        music.Play();
         Assert.True(music.IsPlaying);
+        // The music has played 37.5 s into its loop when the switch goes off.
+        backend.Voices[^1].Position = 37.5f;
         var effect = t.Engine.Audio.Play("music_title", loop: true)!; // stands in for an effect still ringing
 
         Turn();
@@ -123,6 +129,30 @@ public class PanelsTests
         Turn();
         Assert.Equal((1, 1, true, "btn_on"), (Logo.is_sound, t.Store.GetInt("is_sound", -1), music.IsPlaying, Switch(panel).Sprite));
         Assert.False(effect.IsPlaying);
+        Assert.Equal(37.5f, backend.Voices[^1].StartedAt);
+    }
+
+    /// <summary>Voices that start where they are asked to and whose place the test moves on.</summary>
+    private sealed class SeekingBackend : Jianghu.Engine.Audio.IAudioBackend
+    {
+        public sealed class Voice(float at) : Jianghu.Engine.Audio.IAudioVoice
+        {
+            public bool IsPlaying { get; private set; } = true;
+            public void Stop() => IsPlaying = false;
+            public float StartedAt { get; } = at;
+            public float Position { get; set; } = at;
+        }
+
+        public readonly List<Voice> Voices = new();
+
+        public Jianghu.Engine.Audio.IAudioVoice Play(Jianghu.Engine.Audio.AudioClip clip, bool loop, float volume) => Play(clip, loop, volume, 0f);
+
+        public Jianghu.Engine.Audio.IAudioVoice Play(Jianghu.Engine.Audio.AudioClip clip, bool loop, float volume, float startAt)
+        {
+            var v = new Voice(startAt);
+            Voices.Add(v);
+            return v;
+        }
     }
 
     [Fact]
