@@ -18,7 +18,7 @@ internal sealed class DevShow
 
     /// <summary>What <c>--show</c> accepts on the stage.</summary>
     public static readonly string[] StageChoices =
-        ["story", "clear", "fight", "boss", "talk", "tip", "picture", "offer", "offer-key", "defeat", "victory", "settings", "revived", "pause", "pause-quit"];
+        ["story", "clear", "fight", "boss", "talk", "tip", "picture", "offer", "offer-key", "defeat", "victory", "settings", "revived", "hud", "pause", "pause-quit"];
 
     public static string[] Choices => [.. TitleChoices, .. StageChoices];
 
@@ -78,11 +78,13 @@ internal sealed class DevShow
     public void AfterFrame(GameEngine engine)
     {
         frames++;
-        if (closeAt == frames && engine.Scene.Name == StageScene.Name)
+        if (closeAt >= 0 && frames >= closeAt && engine.Scene.Name == StageScene.Name)
         {
-            // The boss's picture has been seen: on with the fight.
+            // The boss's picture has been seen, and the tips it leads to: on with the fight, one panel a frame.
             var stage = Jianghu.Game.Game.share();
-            if (stage.ui_talk.ActiveSelf) stage.btnTalkClose();
+            if (stage.ui_ts.ActiveSelf) stage.btnGameTS_close();
+            else if (stage.ui_talk.ActiveSelf) stage.btnTalkClose();
+            else closeAt = -1;
         }
         if (reviveWhenDown && engine.Scene.Name == StageScene.Name && Jianghu.Game.Game.share().ui_relive.ActiveSelf)
         {
@@ -143,6 +145,9 @@ internal sealed class DevShow
                 game.dealPause();
                 game.btnPause(2);
                 break;
+            case "hud":
+                UnderHealth(game);
+                break;
             case "revived":
                 // Felled beside an enemy, then revived by a watched video: the grace blinks.
                 NearEnemy(game);
@@ -192,11 +197,23 @@ internal sealed class DevShow
         game.main_cvc.SnapToTarget();
     }
 
-    /// <summary>Puts the hero a few steps from the enemy nearest to it, on the enemy's open side.</summary>
-    private static void NearEnemy(Jianghu.Game.Game game)
+    /// <summary>Stands the enemy nearest the hero under the health panel and holds it there.</summary>
+    private static void UnderHealth(Jianghu.Game.Game game)
     {
-        var hero = game.sp_role.Transform;
-        var from = new Vector2(hero.Position.X, hero.Position.Y);
+        var enemy = Nearest(game);
+        if (enemy == null) return;
+        var camera = game.main_cvc;
+        var panel = game.hp_layer.GetRequiredBehaviour<UiElement>();
+        // The canvas is 720 reference pixels high; the figure's feet a little below the panel's middle.
+        var at = camera.ViewCentre + (panel.CanvasCentre - new Vector2(0f, 40f)) * (camera.ViewHeight / 720f);
+        enemy.Transform.Position = new Vector3(at, at.Y - 20f);
+        enemy.stun_time = float.MaxValue;
+    }
+
+    private static Enemy? Nearest(Jianghu.Game.Game game)
+    {
+        var hero = game.sp_role.Transform.Position;
+        var from = new Vector2(hero.X, hero.Y);
         Enemy? best = null;
         var bestDistance = float.MaxValue;
         foreach (var layer in game.gk_layer)
@@ -212,6 +229,15 @@ internal sealed class DevShow
                 if (d < bestDistance) { bestDistance = d; best = enemy; }
             }
         }
+        return best;
+    }
+
+    /// <summary>Puts the hero a few steps from the enemy nearest to it, on the enemy's open side.</summary>
+    private static void NearEnemy(Jianghu.Game.Game game)
+    {
+        var hero = game.sp_role.Transform;
+        var from = new Vector2(hero.Position.X, hero.Position.Y);
+        var best = Nearest(game);
         if (best == null) return;
         var at = best.Transform.Position;
         var away = Vector2.Normalize(from - new Vector2(at.X, at.Y));
