@@ -39,6 +39,7 @@ public sealed class DevShowOptionsTests
 }
 
 /// <summary>A stage opened with <c>--section</c> begins its run as the title begins one.</summary>
+[Collection(GameStateCollection.Name)]
 public sealed class DevShowStartTests
 {
     public static TheoryData<int?, bool> StoredSound => new()

@@ -9,6 +9,7 @@ using Jianghu.Engine.UI;
 namespace Jianghu.Desktop.Tests;
 
 /// <summary>What the world pass draws, and in which order.</summary>
+[Collection(GameStateCollection.Name)]
 public sealed class WorldDrawListTests
 {
     private static List<string> DrawOrder(Action<Scene> build, out WorldDrawList list)
