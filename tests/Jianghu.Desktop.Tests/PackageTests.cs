@@ -152,7 +152,7 @@ public sealed class PackageTests : IDisposable
     }
 
     [PackageFact]
-    public void TheLinuxWindowsClassIsTheEntrysStartupWMClass()
+    public void TheLinuxWindowClassIsTheEntrysStartupWMClass()
     {
         var dir = UnpackLinux(Path.Combine(temp, "x"));
         var wmClass = File.ReadAllLines(Path.Combine(dir, "share", "applications", AppId + ".desktop"))
