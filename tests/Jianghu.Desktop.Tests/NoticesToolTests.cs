@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Jianghu.Desktop.Tests;
 
 /// <summary>
@@ -13,17 +11,7 @@ public sealed class NoticesToolTests : IDisposable
 
     public void Dispose() => Directory.Delete(temp, recursive: true);
 
-    private static (int Code, string Stdout, string Stderr) Notices(string deps)
-    {
-        var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(RepoPaths.Root, "tools", "notices"));
-        psi.ArgumentList.Add(deps);
-        using var p = Process.Start(psi)!;
-        var o = p.StandardOutput.ReadToEndAsync();
-        var e = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)), "tools/notices did not end");
-        return (p.ExitCode, o.Result, e.Result);
-    }
+    private static RepoTool.Result Notices(string deps) => RepoTool.Run("notices", [deps]);
 
     private static bool CanRun => OperatingSystem.IsLinux() && File.Exists("/usr/bin/jq") || HostProcess.InCi;
 
