@@ -30,14 +30,8 @@ public sealed class RouteBook
         var book = new RouteBook();
         for (var i = 0; i < mapCount; i++)
         {
-            var file = "map" + i.ToString(CultureInfo.InvariantCulture) + ".tmj";
-            string json;
-            try { json = DurableFile.ReadAllText(Path.Combine(contentRoot, "maps", file), DurableFile.MaxContentBytes); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                throw new ContentException($"{file}: cannot read the map ({ex.Message})");
-            }
-            book.Read(file, json);
+            var file = MapLoader.FileName(i);
+            book.Read(file, MapLoader.ReadText(contentRoot, file));
         }
         return book;
     }

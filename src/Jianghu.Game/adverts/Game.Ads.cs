@@ -7,6 +7,10 @@ namespace Jianghu.Game;
 // when a stage ends. The primary service is tried first, the secondary stands in.
 public partial class Game : ISecondaryAdListener
 {
+    // Which reward the advert on its way pays, and whether it was watched to its end.
+    public int video_index;
+    public bool video_success1;
+
     /// <summary>The primary service's one shared rewarded-video object.</summary>
     public RewardedVideo rewardBasedVideo = null!;
 

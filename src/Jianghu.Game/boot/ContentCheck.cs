@@ -141,7 +141,7 @@ public static class ContentCheck
         {
             for (var i = 0; i < StageScene.MapCount; i++)
             {
-                var file = "map" + i.ToString(CultureInfo.InvariantCulture) + ".tmj";
+                var file = MapLoader.FileName(i);
                 var layer = scratch.Scene.CreateObject("gk_layer" + i.ToString(CultureInfo.InvariantCulture));
                 try { MapLoader.Load(scratch.Scene, file, layer); }
                 catch (Exception ex)

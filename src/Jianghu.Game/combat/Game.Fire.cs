@@ -1,3 +1,4 @@
+using Jianghu.Engine.Audio;
 using System.Numerics;
 using Jianghu.Engine.Physics;
 using Jianghu.Engine.Scenes;
@@ -8,6 +9,17 @@ namespace Jianghu.Game;
 // the items.
 public partial class Game
 {
+    // The automatic fire: its sound, its clock, the volley size and the run's combat levels (static: set again by every stage).
+    public AudioSource as_shoot = null!;
+    public float counter_shoot;
+    internal int role_shoot_num;
+    public static int game_role_atk;
+    public static float level_shoot_speed;
+    public static int level_shoot_dis;
+    public static int level_baoji;
+    public static int level_second_kill;
+    public static int level_du;
+
     private const float PlayerKnifeForce = 800f;
     private const float PlayerKnifeLife = 0.5f;
     private const float SideKnifeForce = 1500f;

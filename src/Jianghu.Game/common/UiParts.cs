@@ -43,6 +43,17 @@ internal static class UiParts
         return b;
     }
 
+    /// <summary>
+    /// Every panel's skeleton: an object (under <paramref name="parent"/>, or a root for a template)
+    /// whose full-screen shade keeps presses from reaching what lies beneath.
+    /// </summary>
+    public static GameObject Panel(Scene scene, GameObject? parent, string name, Color shade)
+    {
+        var panel = scene.CreateObject(name, parent);
+        FullShade(panel, shade);
+        return panel;
+    }
+
     /// <summary>A full-screen shade that keeps presses from reaching what lies beneath.</summary>
     public static UiImage FullShade(GameObject obj, Color tint)
     {

@@ -1,3 +1,4 @@
+using Jianghu.Engine.Audio;
 using System.Globalization;
 using System.Numerics;
 
@@ -6,6 +7,9 @@ namespace Jianghu.Game;
 // Spawning during play: enemies of a numbered kind, the stage's boss and bombs.
 public partial class Game
 {
+    // The enemies' death sounds (given by the scene).
+    public AudioSource[] as_dead = [];
+
     /// <summary>The stage's enemies that have started and not yet been removed, in the order they started.</summary>
     internal readonly List<Enemy> enemies = new(256);
 

@@ -54,10 +54,16 @@ public static class MapLoader
     public static void Load(Scene scene, string fileName, GameObject mapLayer) =>
         LoadText(scene, fileName, ReadText(scene.Engine, fileName), mapLayer);
 
+    /// <summary>The file of map <paramref name="index"/> in content/maps.</summary>
+    public static string FileName(int index) => "map" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmj";
+
     /// <summary>The text of content/maps/<paramref name="fileName"/>; a file that cannot be read is a content error.</summary>
-    public static string ReadText(GameEngine engine, string fileName)
+    public static string ReadText(GameEngine engine, string fileName) => ReadText(engine.ContentRoot, fileName);
+
+    /// <summary>The text of <paramref name="fileName"/> in the maps of the content under <paramref name="contentRoot"/>.</summary>
+    public static string ReadText(string contentRoot, string fileName)
     {
-        var path = Path.Combine(engine.ContentRoot, "maps", fileName);
+        var path = Path.Combine(contentRoot, "maps", fileName);
         try { return DurableFile.ReadAllText(path, DurableFile.MaxContentBytes); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -1,3 +1,4 @@
+using Jianghu.Engine.Audio;
 using System.Globalization;
 using Jianghu.Engine.Scenes;
 using Jianghu.Engine.UI;
@@ -7,6 +8,22 @@ namespace Jianghu.Game;
 /// <summary>The hero's health, the hits it takes and the heads-up display.</summary>
 public partial class Game
 {
+    // Health, its display and the hit sounds (given by the scene); the hero's timed shields.
+    public GameObject hp_layer = null!;
+    public GameObject img_be_hit = null!;
+    public AudioSource as_hit = null!;
+    public AudioSource as_bomb = null!;
+    public int game_hp;
+    public int game_max_hp;
+    public bool role_wudi_state;
+    public float role_wudi_time;
+    public bool role_jzz_state;
+    public float role_jzz_time;
+    public bool role_baonu_state;
+    public float role_baonu_time;
+    public float role_be_hit_time;
+    public bool game_no_be_hit;
+
     private const int HpSlots = 4;
     private const string SpriteHpFull = "ui_hp";
     private const string SpriteHpLost = "ui_hp2";

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jianghu.Engine.Input;
 using Jianghu.Engine.Scenes;
 
@@ -44,5 +45,14 @@ public partial class Game
     private void dealPauseKey()
     {
         if (Input.GetKeyDown(Key.Escape)) dealPause();
+    }
+
+    /// <summary>The menu button (and the pause menu's 設定): 2 opens the settings over the stage.</summary>
+    public void btnMain(int index)
+    {
+        if (index != 2) return;
+        // The stage's music goes off and on with the switch, as the title's does.
+        var panel = Engine.Instantiate(Logo.SetLayerPath, Vector3.Zero, 0f, other_layer);
+        panel.GetRequiredBehaviour<SetLayer>().target_as = as_bg;
     }
 }

@@ -7,6 +7,11 @@ namespace Jianghu.Game;
 // killed it. Hits during ordinary play are untouched.
 public partial class Game
 {
+    // The fall and the wait for a revival (static: the freeze reads them).
+    public static bool in_dead_state;
+    public static bool in_relive_state;
+    public static int in_dead_index;
+
     /// <summary>Seconds after a revival during which nothing hurts the hero.</summary>
     public const float ReviveGrace = 2f;
     /// <summary>Enemy shots in flight nearer than this to the revived hero are gone.</summary>

@@ -1,3 +1,4 @@
+using Jianghu.Engine.Scenes;
 using System.Numerics;
 using Jianghu.Engine.UI;
 
@@ -6,6 +7,12 @@ namespace Jianghu.Game;
 // Item offers, what a watched video pays out, revival, and the panels that end or pause a stage.
 public partial class Game
 {
+    // The item offer and the end panels (given by the scene), and the item on offer.
+    public GameObject ui_end = null!;
+    public GameObject ui_relive = null!;
+    public GameObject ui_get = null!;
+    internal int get_index;
+
     private static readonly string[] item_sprites = ["sp_key", "sp_shoot"];
 
     public void dealGetUI(int index)
@@ -110,19 +117,5 @@ public partial class Game
         if (index != 0) return;
         releaseAds();
         Engine.LoadScene("Logo");
-    }
-
-    public void btnMain(int index)
-    {
-        if (index != 2) return;
-        // The stage's music goes off and on with the switch, as the title's does.
-        var panel = Engine.Instantiate(Logo.SetLayerPath, Vector3.Zero, 0f, other_layer);
-        panel.GetRequiredBehaviour<SetLayer>().target_as = as_bg;
-    }
-
-    public void btnTeach_close()
-    {
-        ui_teach.SetActive(false);
-        dealNextPanel();
     }
 }

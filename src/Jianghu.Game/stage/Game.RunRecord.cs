@@ -5,6 +5,9 @@ namespace Jianghu.Game;
 // companions still held and the furthest section reached; and 再來一局, a new run with the same role.
 public partial class Game
 {
+    // Enemies defeated this stage.
+    public int game_kill_num;
+
     /// <summary>At the start of each stage: the section counts as reached.</summary>
     private void noteSection() => Logo.run_furthest = Math.Max(Logo.run_furthest, StagePanels.RouteStep(Logo.gk_index));
 

@@ -21,52 +21,14 @@ public partial class Game : Behaviour
     public VirtualJoystick joysk = null!;
     public GameObject sp_role = null!;
     public GameObject sp_layer = null!;
-    public GameObject ui_teach = null!;
-    public GameObject ui_talk = null!;
-    public GameObject ui_end = null!;
-    public GameObject ui_relive = null!;
-    public GameObject ui_ts = null!;
-    public GameObject ui_get = null!;
-    public GameObject hp_layer = null!;
-    public GameObject img_be_hit = null!;
     public GameObject[] gk_layer = [];
     public AudioSource as_bg = null!;
-    public AudioSource[] as_dead = [];
-    public AudioSource as_hit = null!;
-    public AudioSource as_bomb = null!;
-    public AudioSource as_shoot = null!;
 
     // Stage state (instance).
     internal int map_index;
-    internal int talk_index;
-    public int game_hp;
-    public int game_max_hp;
-    public bool role_wudi_state;
-    public float role_wudi_time;
-    public bool role_jzz_state;
-    public float role_jzz_time;
-    public bool role_baonu_state;
-    public float role_baonu_time;
-    public float role_be_hit_time;
-    public float counter_shoot;
-    internal int role_shoot_num;
-    public int video_index;
-    public bool video_success1;
-    internal int get_index;
-    public bool game_no_be_hit;
-    public int game_kill_num;
 
     // Stage state (static): written again by every new controller.
     private static Game? instance = null;
-    public static int game_role_atk;
-    public static float level_shoot_speed;
-    public static int level_shoot_dis;
-    public static int level_baoji;
-    public static int level_second_kill;
-    public static int level_du;
-    public static bool in_dead_state;
-    public static bool in_relive_state;
-    public static int in_dead_index;
     public static int in_clear_state;
 
     // Limits of the timed hero states, in seconds.

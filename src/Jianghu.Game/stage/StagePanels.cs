@@ -224,8 +224,7 @@ public static class StagePanels
     /// </summary>
     internal static GameObject Modal(Scene scene, GameObject canvas, string name, Color shade, bool inTurn = true)
     {
-        var panel = scene.CreateObject(name, canvas);
-        FullShade(panel, shade);
+        var panel = Panel(scene, canvas, name, shade);
         panel.AddBehaviour<HoldsStage>().in_turn = inTurn;
         panel.SetActive(false);
         return panel;

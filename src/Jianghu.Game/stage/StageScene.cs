@@ -33,7 +33,7 @@ public static class StageScene
         {
             var n = i.ToString(CultureInfo.InvariantCulture);
             maps[i] = scene.CreateObject("gk_layer" + n);
-            var file = "map" + n + ".tmj";
+            var file = MapLoader.FileName(i);
             var json = MapLoader.ReadText(engine, file);
             MapLoader.LoadText(scene, file, json, maps[i]);
             // Map 0 is played three times; each visit keeps only the layers of its own section.

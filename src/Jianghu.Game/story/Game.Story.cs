@@ -1,3 +1,4 @@
+using Jianghu.Engine.Scenes;
 using System.Globalization;
 using System.Numerics;
 using Jianghu.Engine.UI;
@@ -11,6 +12,12 @@ namespace Jianghu.Game;
 // instead of piling up.
 public partial class Game
 {
+    // The story's panels and the dialogue's place in its lines (given by the scene).
+    public GameObject ui_teach = null!;
+    public GameObject ui_talk = null!;
+    public GameObject ui_ts = null!;
+    internal int talk_index;
+
     /// <summary>What the dialogue panel shows; only an introduction leads on to a tip.</summary>
     internal enum TalkShown { None, Introduction, Picture, Story }
 
@@ -189,4 +196,11 @@ public partial class Game
         "厲天雄" => "face_boss0",
         _ => "",
     };
+
+    /// <summary>The tutorial's 開始闖關: the next waiting panel, if any, follows.</summary>
+    public void btnTeach_close()
+    {
+        ui_teach.SetActive(false);
+        dealNextPanel();
+    }
 }

@@ -47,8 +47,7 @@ public static class CreditsPanel
 
     private static GameObject Build(Scene scene)
     {
-        var root = scene.CreateObject("ui_credits");
-        UiParts.FullShade(root, UiParts.Shade);
+        var root = UiParts.Panel(scene, null, "ui_credits", UiParts.Shade);
         var layer = root.AddBehaviour<CreditsLayer>();
         UiParts.Image(scene, root, "bg", Vector2.Zero, new Vector2(900f, 640f), "panel");
         UiParts.Text(scene, root, "txt_title", new Vector2(0f, 258f), new Vector2(600f, 56f), Title, 40f, UiParts.Gold, UiParts.Ink);

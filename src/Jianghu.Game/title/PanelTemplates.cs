@@ -82,8 +82,7 @@ public static class PanelTemplates
 
     private static GameObject BuildNotice(Scene scene)
     {
-        var root = scene.CreateObject("ts_layer");
-        UiParts.FullShade(root, UiParts.Shade);
+        var root = UiParts.Panel(scene, null, "ts_layer", UiParts.Shade);
         root.AddBehaviour<HoldsStage>();
         var layer = root.AddBehaviour<LayerTS>();
 
@@ -106,8 +105,7 @@ public static class PanelTemplates
 
     private static GameObject BuildSettings(Scene scene)
     {
-        var root = scene.CreateObject("set_layer");
-        UiParts.FullShade(root, UiParts.Shade);
+        var root = UiParts.Panel(scene, null, "set_layer", UiParts.Shade);
         root.AddBehaviour<HoldsStage>();
         var layer = root.AddBehaviour<SetLayer>();
         var host = GamePlatform.HostSettings;
@@ -152,8 +150,7 @@ public static class PanelTemplates
 
     private static GameObject BuildControls(Scene scene)
     {
-        var root = scene.CreateObject("controls_layer");
-        UiParts.FullShade(root, UiParts.Shade);
+        var root = UiParts.Panel(scene, null, "controls_layer", UiParts.Shade);
         var layer = root.AddBehaviour<ControlsLayer>();
 
         UiParts.Image(scene, root, "bg", Vector2.Zero, new Vector2(940f, 660f), "panel");

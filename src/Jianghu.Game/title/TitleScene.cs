@@ -99,8 +99,7 @@ public static class TitleScene
 
     private static GameObject BuildSelect(Scene scene, GameObject canvas, Logo logo)
     {
-        var panel = scene.CreateObject("ui_select", canvas);
-        UiParts.FullShade(panel, SelectShade);
+        var panel = UiParts.Panel(scene, canvas, "ui_select", SelectShade);
         // A press on the shade, beside the cards, goes back to the title, as 返回 and Esc do.
         var shade = UiParts.Button(scene, panel, "btn_shade", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), "", "", 0, _ => logo.btnBack());
         shade.Tint = Color.Transparent;
@@ -154,8 +153,7 @@ public static class TitleScene
 
     private static GameObject BuildHelpCard(Scene scene)
     {
-        var root = scene.CreateObject("ui_teach");
-        UiParts.FullShade(root, UiParts.Shade);
+        var root = UiParts.Panel(scene, null, "ui_teach", UiParts.Shade);
         var teach = root.AddBehaviour<TeachLayer>();
         UiParts.Image(scene, root, "bg", Vector2.Zero, new Vector2(940f, 660f), "panel");
         UiParts.Text(scene, root, "txt_title", new Vector2(0f, 262f), new Vector2(600f, 56f), TeachTitle, 40f, UiParts.Gold, UiParts.Ink);
