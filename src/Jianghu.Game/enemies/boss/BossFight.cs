@@ -66,6 +66,8 @@ public class BossFight : Behaviour
         if (guard_time > 0f) guard_time = StepTimer.CountDown(guard_time, dt);
 
         if (Defeated) return;
+        // Stunned (thrown back by a revival), the boss's clock for its next skill stands still too.
+        if (boss.stun_time > 0f) return;
 
         skill_counter += dt;
         if (StepTimer.Reached(skill_counter, skill_interval[Phase]) && !boss.atk_ing && !boss.in_dead)

@@ -54,6 +54,34 @@ public class BossTests
     }
 
     [Fact]
+    public void A_revival_beside_the_boss_throws_it_back_and_it_uses_no_skill_until_the_grace_is_over()
+    {
+        using var s = Finale();
+        Logo.debug_index = 1;
+        var fight = Meet(s);
+        var boss = fight.boss;
+        // The boss at the hero's side when the hero falls.
+        boss.Transform.Position = Depth.At(s.HeroAt + new Vector2(1f, 0f));
+        s.Game.roleBeHit(10);
+        for (var i = 0; i < 100 && !s.Game.ui_relive.ActiveSelf; i++) s.Steps(1);
+        Assert.True(s.Game.ui_relive.ActiveSelf);
+        var skill = fight.skill_index;
+
+        s.Game.btnReliveVideo(1);
+        // Its next skill long due.
+        fight.skill_counter = 100f;
+        s.Steps(95);
+
+        var p = boss.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(p.X, p.Y), s.HeroAt) >= Game.ReviveThrowReach, $"the boss stands at {p}");
+        Assert.Equal(skill, fight.skill_index);
+        Assert.False(boss.atk_ing);
+        // Once the grace is over the fight goes on.
+        for (var i = 0; i < 300 && !boss.atk_ing; i++) s.Steps(1);
+        Assert.True(boss.atk_ing);
+    }
+
+    [Fact]
     public void Entering_the_hall_calls_the_boss_once_into_the_enemy_layer_and_opens_its_picture()
     {
         using var s = Finale();
