@@ -44,6 +44,7 @@ public static class TitleScene
     // Look, in canvas pixels (1280 × 720, origin at the centre, y up).
     private static readonly Vector2 CardSize = new(300f, 430f);
     private const float CardPitch = 350f;
+    private const float CardRowWidth = 1180f;
     private const float CardY = -20f;
     private const float HeartPitch = 34f;
     private static readonly Color Cream = Color.Hex("#fff6e0");
@@ -117,11 +118,14 @@ public static class TitleScene
             var n = i.ToString(CultureInfo.InvariantCulture);
             var role = Roles.All[i];
             var health = role.Health;
-            // The cards stand in a row centred on the screen.
-            var at = new Vector2((i - (Roles.Count - 1) / 2f) * CardPitch, CardY);
+            // The cards stand in a row centred on the screen, made smaller if more roles than three share it.
+            var fit = MathF.Min(1f, CardRowWidth / (Roles.Count * CardPitch));
+            var at = new Vector2((i - (Roles.Count - 1) / 2f) * CardPitch * fit, CardY);
             // A solid backing, so that a greyed (locked) card does not show the title through it.
-            UiParts.Image(scene, panel, "card_back" + n, at, CardSize - new Vector2(24f, 24f), "").Tint = CardBacking;
+            var backing = UiParts.Image(scene, panel, "card_back" + n, at, CardSize - new Vector2(24f, 24f), "");
+            backing.Tint = CardBacking;
             var card = UiParts.Button(scene, panel, "btn_s" + n, at, CardSize, "panel", "", i, logo.btnSelect);
+            backing.Transform.LocalScale = card.Transform.LocalScale = new Vector3(fit, fit, 1f);
             // The first role is always open: where a new player starts.
             card.IsDefaultFocus = i == 0;
             card.FocusOrder = 1 + 2 * i;
