@@ -185,35 +185,57 @@ internal sealed class HostApp
     private static HostApp? Prepare(HostOptions options, TextWriter error, string dataDir, HostStart start, Task<bool> display)
     {
         if (options.CrashAtFrame == 0) throw new InvalidOperationException("a fault asked for by --crash-at-frame 0, before the window opens");
-        Func<string, string?> env = Environment.GetEnvironmentVariable;
         var contentRoot = HostPaths.ContentRoot(AppContext.BaseDirectory);
         // The font's glyphs are drawn on a core of their own meanwhile; they are taken once the content is known to be whole.
         var fontSource = Task.Run(() => FontAtlas.ReadSource(Path.Combine(contentRoot, "fonts", FontFile)));
-
         var log = new ConsoleLog();
-        var configDir = HostPaths.ConfigDir(env);
+        var (prefs, mapper) = ReadPreferences(log);
+        if (!OpenReplay(ref options, error, out var replay)) return null;
+        var run = MakeEngine(options, dataDir, contentRoot, log, replay, start);
+        if (options.Record is { } recordTo && RecordingRefused(recordTo, options.Force, run.Recorder!.Header, error)) return null;
+        if (!LoadContent(options, run.Engine, start, fontSource, error, out var parts)) return null;
+        var audio = OpenSound(options, prefs, run.Engine, start, display, log);
+        return Assemble(options, dataDir, log, prefs, mapper, run, parts, audio);
+    }
+
+    /// <summary>The engine of the run with its device, save, adverts and recorder (or the replay's player).</summary>
+    private sealed record StartedEngine(GameEngine Engine, SystemDeviceInfo Device, AdServices Ads, ReplayRecorder? Recorder, ReplayPlayer? Player);
+
+    /// <summary>What the start made for the run besides the engine: the shown panel, the bot and the soak, each if asked for.</summary>
+    private sealed record StartParts(DevShow? Dev, AutoPilot? Autopilot, SoakRun? Soak);
+
+    /// <summary>The host's preferences and the player's bindings, a problem with either in the log.</summary>
+    private static (HostPreferences, InputMapper) ReadPreferences(ILog log)
+    {
+        var configDir = HostPaths.ConfigDir(Environment.GetEnvironmentVariable);
         if (HostPaths.EnsureFolder(configDir) is { } cfgWhy)
             log.Warning($"cannot create the config folder {configDir}: {cfgWhy}; preferences will not be kept");
         var prefs = HostPreferences.Load(configDir, log);
         var bindings = new ControlBindings();
         foreach (var problem in bindings.FromNames(prefs.ControlNames())) log.Warning($"host preferences: {problem}");
-        var mapper = new InputMapper(bindings);
+        return (prefs, new InputMapper(bindings));
+    }
 
-        ReplayFile? replay = null;
-        if (options.Replay is { } replayPath)
+    /// <summary>With --replay: the file read whole and checked, and its start taken as the run's; false when it was refused (and said so).</summary>
+    private static bool OpenReplay(ref HostOptions options, TextWriter error, out ReplayFile? replay)
+    {
+        replay = null;
+        if (options.Replay is not { } replayPath) return true;
+        try
         {
-            try
-            {
-                replay = ReplayFile.Load(replayPath, GameVersion.Current);
-                options = ReplayStart.Apply(options, replay.Header, replayPath);
-            }
-            catch (ReplayException ex)
-            {
-                error.WriteLine(OneLine(ex.Message));
-                return null;
-            }
+            replay = ReplayFile.Load(replayPath, GameVersion.Current);
+            options = ReplayStart.Apply(options, replay.Header, replayPath);
+            return true;
         }
+        catch (ReplayException ex)
+        {
+            error.WriteLine(OneLine(ex.Message));
+            return false;
+        }
+    }
 
+    private static StartedEngine MakeEngine(HostOptions options, string dataDir, string contentRoot, ILog log, ReplayFile? replay, HostStart start)
+    {
         // Every run is recorded as it goes, so F9 can keep it; the date it sees stays the one it began on.
         var device = new SystemDeviceInfo(Letterbox.CanvasWidth, Letterbox.CanvasHeight) { FixedNow = replay?.Header.LocalNow ?? DateTime.Now };
         var fileStore = replay == null ? new FileSettingsStore(dataDir, log) : null;
@@ -225,21 +247,24 @@ internal sealed class HostApp
         engine.SetService(ads);
         // Notifications handed over before a drain are run in it, whatever the threads' timing, so a run replays exactly.
         engine.MainThread.BeforeDrain = () => ads.FlushNotifications();
-        ReplayRecorder? recorder = null;
-        ReplayPlayer? player = null;
-        if (replay != null) player = new ReplayPlayer(engine, replay, GameStateHash.Add);
-        else recorder = new ReplayRecorder(engine, ReplayStart.Header(options, seed, device.FixedNow.Value, fileStore!.Snapshot()), GameStateHash.Add);
-        if (options.Record is { } recordTo && RecordingRefused(recordTo, options.Force, recorder!.Header, error)) return null;
-        DevShow? dev;
-        AutoPilot? autopilot = null;
-        SoakRun? soak = null;
+        if (replay != null) return new StartedEngine(engine, device, ads, null, new ReplayPlayer(engine, replay, GameStateHash.Add));
+        var recorder = new ReplayRecorder(engine, ReplayStart.Header(options, seed, device.FixedNow.Value, fileStore!.Snapshot()), GameStateHash.Add);
+        return new StartedEngine(engine, device, ads, recorder, null);
+    }
+
+    /// <summary>The game's content registered and checked, the first scene built and its pictures decoded; false when the content is broken (and said so).</summary>
+    private static bool LoadContent(HostOptions options, GameEngine engine, HostStart start, Task<FontSource?> fontSource, TextWriter error, out StartParts parts)
+    {
+        parts = new StartParts(null, null, null);
         try
         {
             GameContent.Register(engine);
-            ContentFileCheck.Verify(engine, HostPaths.CacheDir(env), () => ContentCheck.Validate(engine));
+            ContentFileCheck.Verify(engine, HostPaths.CacheDir(Environment.GetEnvironmentVariable), () => ContentCheck.Validate(engine));
             DemoScene.Register(engine, options.Autoplay);
             if (options.GrantShoot) Logo.item_get[1] = 1;
-            dev = DevShow.Prepare(options);
+            var dev = DevShow.Prepare(options);
+            AutoPilot? autopilot = null;
+            SoakRun? soak = null;
             // The demo scene has a walker of its own; everywhere else the bot plays the game.
             if ((options.Autoplay || options.SoakMinutes != null) && (options.Scene ?? DefaultScene) != DemoScene.Name)
                 autopilot = new AutoPilot(engine, Console.Out, takeAdverts: true);
@@ -248,31 +273,43 @@ internal sealed class HostApp
             engine.Scenes.LoadNow(dev != null ? DevShow.SceneFor(options) : options.Scene ?? DefaultScene);
             start.Pictures = DecodedPictures.ForShownUi(engine);
             start.Font = fontSource.GetAwaiter().GetResult();
+            parts = new StartParts(dev, autopilot, soak);
+            return true;
         }
         catch (ContentException ex)
         {
             error.WriteLine(OneLine(ex.Message));
-            return null;
+            return false;
         }
+    }
 
-        // The sound device too, for a start that will have a window: its opening silences the error
-        // stream for a moment, and by now nothing else of the start writes there until the window is open.
+    /// <summary>
+    /// The sound device, for a start that will have a window: its opening silences the error stream for
+    /// a moment, and by now nothing else of the start writes there until the window is open.
+    /// </summary>
+    private static RaylibAudioBackend? OpenSound(HostOptions options, HostPreferences prefs, GameEngine engine, HostStart start, Task<bool> display, ILog log)
+    {
         var audio = start.Audio = display.GetAwaiter().GetResult() ? RaylibAudioBackend.TryOpen(log) : null;
-        if (audio != null)
-        {
-            audio.MusicVolume = prefs.MusicVolume;
-            audio.EffectsVolume = prefs.EffectsVolume;
-            // --mute silences this process only; the game's own sound switch (聲音, the M key) is left as saved.
-            audio.Muted = options.Mute;
-            engine.Audio.Backend = audio;
-        }
+        if (audio == null) return null;
+        audio.MusicVolume = prefs.MusicVolume;
+        audio.EffectsVolume = prefs.EffectsVolume;
+        // --mute silences this process only; the game's own sound switch (聲音, the M key) is left as saved.
+        audio.Muted = options.Mute;
+        engine.Audio.Backend = audio;
+        return audio;
+    }
 
+    /// <summary>The host of the run, with the settings the game's panels change.</summary>
+    private static HostApp Assemble(HostOptions options, string dataDir, ILog log, HostPreferences prefs, InputMapper mapper,
+        StartedEngine run, StartParts parts, RaylibAudioBackend? audio)
+    {
         // Paths given relative to the starting folder are resolved before the host moves to its scratch folder.
         if (options.Screenshot is { } shotPath) options = options with { Screenshot = Path.GetFullPath(shotPath) };
         if (options.Record is { } recordPath) options = options with { Record = Path.GetFullPath(recordPath) };
-        var app = new HostApp(options, log, prefs, engine, device, ads, mapper)
+        var engine = run.Engine;
+        var app = new HostApp(options, log, prefs, engine, run.Device, run.Ads, mapper)
         {
-            dev = dev, autopilot = autopilot, soak = soak, recorder = recorder, player = player, dataDir = dataDir,
+            dev = parts.Dev, autopilot = parts.Autopilot, soak = parts.Soak, recorder = run.Recorder, player = run.Player, dataDir = dataDir,
         };
         app.settings = new HostSettings(prefs, log, mapper, () => app.fullscreen, on => app.SetFullscreen(on, remember: true), dataDir)
         {
@@ -332,22 +369,7 @@ internal sealed class HostApp
     /// <summary>The game in the window opened by <see cref="Run"/>, which it closes at the end, with the font and pictures the worker read.</summary>
     private int RunWindow(TextWriter error, HostStart start)
     {
-        // raylib closes on Esc by default; Esc belongs to the game's panels.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(TargetFps);
-        Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
-        FitWindowToMonitor();
-        SetWindowIcon();
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        // raylib learns of the size the window was fitted to from the window's events: read them now, or
-        // the first frame is drawn at the size first asked for and a window made smaller shows it cut.
-        Raylib.PollInputEvents();
-        Rlgl.DisableBackfaceCulling();
-        LoadGamepadMappings();
-        rawButtons = RawButtonWatcher.TryOpen(log);
-
-        if (options.Fullscreen || prefs.Fullscreen) SetFullscreen(true, remember: false);
-
+        ShowWindow();
         // The window's to close from here on.
         (audio, start.Audio) = (start.Audio, null);
 
@@ -390,6 +412,25 @@ internal sealed class HostApp
         }
     }
 
+    /// <summary>The window made ready and shown: its keys, size, icon, the pads' mappings, the raw clicks, fullscreen if kept.</summary>
+    private void ShowWindow()
+    {
+        // raylib closes on Esc by default; Esc belongs to the game's panels.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(TargetFps);
+        Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+        FitWindowToMonitor();
+        SetWindowIcon();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // raylib learns of the size the window was fitted to from the window's events: read them now, or
+        // the first frame is drawn at the size first asked for and a window made smaller shows it cut.
+        Raylib.PollInputEvents();
+        Rlgl.DisableBackfaceCulling();
+        LoadGamepadMappings();
+        rawButtons = RawButtonWatcher.TryOpen(log);
+        if (options.Fullscreen || prefs.Fullscreen) SetFullscreen(true, remember: false);
+    }
+
     /// <summary>The frames of the game until it quits; returns the exit code before the run's report.</summary>
     private int RunFrames(TextWriter error, Picture picture, FontAtlas font, TextureCache textures, ref int frames)
     {
@@ -413,93 +454,113 @@ internal sealed class HostApp
         var wasPaused = false;
         var wasAway = false;
         var code = ExitOk;
+        while (true)
         {
-            while (true)
+            // The window's close button, or the game's own quit (the title's 離開).
+            var closing = Raylib.WindowShouldClose() || engine.QuitRequested;
+            if (closing && options.Screenshot == null) break;
+
+            // The picture fills the framebuffer; the pointer comes in window units and is scaled to it.
+            var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // A bot or a replay plays on without the focus; a player's game waits for them.
+            var away = Raylib.IsWindowMinimized() || (!Raylib.IsWindowFocused() && autopilot == null && player == null);
+            // A player who leaves the window mid-run comes back to the pause menu: this one frame still runs to show it.
+            var paused = away && (wasAway || !PauseTheRun());
+            wasAway = away;
+            keys.Poll();
+            pad = GamepadFrame.Poll();
+            // Read every frame, paused or not, so that no old click is taken for a new one.
+            var tapped = rawButtons?.MissedClick(box) ?? false;
+            if (!closing && !paused)
             {
-                // The window's close button, or the game's own quit (the title's 離開).
-                var closing = Raylib.WindowShouldClose() || engine.QuitRequested;
-                if (closing && options.Screenshot == null) break;
-
-                // The picture fills the framebuffer; the pointer comes in window units and is scaled to it.
-                var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                // A bot or a replay plays on without the focus; a player's game waits for them.
-                var away = Raylib.IsWindowMinimized() || (!Raylib.IsWindowFocused() && autopilot == null && player == null);
-                // A player who leaves the window mid-run comes back to the pause menu: this one frame still runs to show it.
-                var paused = away && (wasAway || !PauseTheRun());
-                wasAway = away;
-                keys.Poll();
-                pad = GamepadFrame.Poll();
-                // Read every frame, paused or not, so that no old click is taken for a new one.
-                var tapped = rawButtons?.MissedClick(box) ?? false;
-                if (!closing && !paused)
-                {
-                    HandleHostKeys();
-                    var dt = Raylib.GetFrameTime();
-                    // The first frame after a pause would count the whole pause; the engine clamps too.
-                    if (wasPaused) dt = MathF.Min(dt, ResumeFrameTime);
-                    device.ScreenWidth = Raylib.GetScreenWidth();
-                    device.ScreenHeight = Raylib.GetScreenHeight();
-                    var advert = Update(box, dt, tapped);
-                    audio?.Update();
-                    settings?.WriteIfRested();
-
-                    if (!ReferenceEquals(engine.Scene, lastScene))
-                    {
-                        lastScene = engine.Scene;
-                        sceneChanged = true;
-                        if (tellScenes) Console.Out.WriteLine("scene: " + engine.Scene.Name);
-                    }
-                    textures.UploadPreloaded();
-                    drawList.Collect(engine.Scene);
-                    shownAdvert = advert;
-                    DrawPicture(box, keep: false);
-                }
-                else if (picture.HasFrame && !picture.HoldsLastFrame)
-                {
-                    // The game waits and the window shows its last picture again, which went straight
-                    // into the window: the same picture, kept this time.
-                    DrawPicture(box, keep: true);
-                }
-                wasPaused = paused;
-
-                picture.Present(box, Bars);
-                frames++;
-                var last = closing || (options.Frames is { } n && frames >= n) || player is { Finished: true }
-                    || (soak == null ? autopilot is { Finished: true } : soakOver);
-                if (soak == null && autopilot is { Finished: true }) code = autopilot.Won ? ExitOk : ExitFailure;
-                if (last && options.Screenshot is { } shot)
-                {
-                    try { Screenshot.Save(shot); }
-                    catch (Exception ex) when (DurableFile.IsFileSystemError(ex))
-                    {
-                        error.WriteLine(CommandLine.Shorten($"jianghu: cannot write the screenshot {shot}: {ex.Message}"));
-                        code = ExitFailure;
-                    }
-                }
-                // Every press its own picture, however quickly they came.
-                for (var press = keys.Presses(KeyboardKey.F12); press > 0; press--) SaveScreenshotForPlayer();
-                if (frames == options.CrashAtFrame) FailAsAsked();
-                Raylib.EndDrawing();
-                if (frames == 1)
-                {
-                    ReportFirstFrame(error);
-                    // Only now, so that the first frame does not wait on pictures it does not show.
-                    textures.StartPreload();
-                }
-                if (last) break;
-                if (sceneChanged)
-                {
-                    // A scene change is a pause anyway (a load): the collector compacts and hands back
-                    // what the scene left (an idle heap otherwise holds its whole budget committed for
-                    // minutes at this game's slow rate of garbage), then the C heap does the same.
-                    // After the new scene's first frame is on the screen, which need not wait for it.
-                    sceneChanged = false;
-                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                    NativeHeap.Trim();
-                }
+                shownAdvert = PlayFrame(box, tapped, wasPaused, textures);
+                DrawPicture(box, keep: false);
             }
+            else if (picture.HasFrame && !picture.HoldsLastFrame)
+            {
+                // The game waits and the window shows its last picture again, which went straight
+                // into the window: the same picture, kept this time.
+                DrawPicture(box, keep: true);
+            }
+            wasPaused = paused;
+
+            picture.Present(box, Bars);
+            frames++;
+            var last = closing || (options.Frames is { } n && frames >= n) || player is { Finished: true }
+                || (soak == null ? autopilot is { Finished: true } : soakOver);
+            if (soak == null && autopilot is { Finished: true }) code = autopilot.Won ? ExitOk : ExitFailure;
+            if (!EndFrame(error, last, frames, textures)) code = ExitFailure;
+            if (last) break;
+            if (sceneChanged) AfterSceneChange();
         }
         return code;
+    }
+
+    /// <summary>The frame of a player at the window: the host's keys, the game's frame, the sound, the world's draw list. Returns the advert on screen.</summary>
+    private ShowingAdvert? PlayFrame(Letterbox box, bool tapped, bool wasPaused, TextureCache textures)
+    {
+        HandleHostKeys();
+        var dt = Raylib.GetFrameTime();
+        // The first frame after a pause would count the whole pause; the engine clamps too.
+        if (wasPaused) dt = MathF.Min(dt, ResumeFrameTime);
+        device.ScreenWidth = Raylib.GetScreenWidth();
+        device.ScreenHeight = Raylib.GetScreenHeight();
+        var advert = Update(box, dt, tapped);
+        audio?.Update();
+        settings?.WriteIfRested();
+
+        if (!ReferenceEquals(engine.Scene, lastScene))
+        {
+            lastScene = engine.Scene;
+            sceneChanged = true;
+            if (tellScenes) Console.Out.WriteLine("scene: " + engine.Scene.Name);
+        }
+        textures.UploadPreloaded();
+        drawList.Collect(engine.Scene);
+        return advert;
+    }
+
+    /// <summary>
+    /// After the picture: the last frame's screenshot (--screenshot), the player's F12 pictures, the
+    /// frame shown, and after the first one the start's report and the pictures' preload. False when
+    /// the asked-for screenshot could not be written.
+    /// </summary>
+    private bool EndFrame(TextWriter error, bool last, int frames, TextureCache textures)
+    {
+        var ok = true;
+        if (last && options.Screenshot is { } shot)
+        {
+            try { Screenshot.Save(shot); }
+            catch (Exception ex) when (DurableFile.IsFileSystemError(ex))
+            {
+                error.WriteLine(CommandLine.Shorten($"jianghu: cannot write the screenshot {shot}: {ex.Message}"));
+                ok = false;
+            }
+        }
+        // Every press its own picture, however quickly they came.
+        for (var press = keys.Presses(KeyboardKey.F12); press > 0; press--) SaveScreenshotForPlayer();
+        if (frames == options.CrashAtFrame) FailAsAsked();
+        Raylib.EndDrawing();
+        if (frames == 1)
+        {
+            ReportFirstFrame(error);
+            // Only now, so that the first frame does not wait on pictures it does not show.
+            textures.StartPreload();
+        }
+        return ok;
+    }
+
+    /// <summary>
+    /// A scene change is a pause anyway (a load): the collector compacts and hands back what the scene
+    /// left (an idle heap otherwise holds its whole budget committed for minutes at this game's slow rate
+    /// of garbage), then the C heap does the same. After the new scene's first frame is on the screen,
+    /// which need not wait for it.
+    /// </summary>
+    private void AfterSceneChange()
+    {
+        sceneChanged = false;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
     }
 
     /// <summary>
