@@ -13,7 +13,7 @@ namespace Jianghu.Game;
 /// A start-up check that the content the game will need later is whole, so a broken file stops the
 /// game at once with one clear line instead of a missing picture or a crash mid-run: every rig file
 /// parses and names only sprites that exist, every template builds and every sprite and rig it names
-/// exists, and every stage map loads (its tiles, objects and their templates included).
+/// exists, and every stage map and the arena load (their tiles, objects and templates included).
 /// The check builds into a scratch engine of its own, so nothing is left in the real one and none of
 /// its findings reach the real log.
 /// </summary>
@@ -140,18 +140,27 @@ public static class ContentCheck
         public void CheckMaps()
         {
             for (var i = 0; i < StageScene.MapCount; i++)
+                CheckMap(MapLoader.FileName(i), "gk_layer" + i.ToString(CultureInfo.InvariantCulture));
+            // The endless mode reads where its waves walk in and where the hero starts from the arena's file.
+            CheckMap(MapLoader.ArenaFile, "arena", MapLoader.SpawnType, MapLoader.HeroStartType);
+        }
+
+        private void CheckMap(string file, string layerName, params string[] pointTypes)
+        {
+            var layer = scratch.Scene.CreateObject(layerName);
+            try
             {
-                var file = MapLoader.FileName(i);
-                var layer = scratch.Scene.CreateObject("gk_layer" + i.ToString(CultureInfo.InvariantCulture));
-                try { MapLoader.Load(scratch.Scene, file, layer); }
-                catch (Exception ex)
-                {
-                    // The loader names file, object and property in its own errors; anything else is a fault it missed.
-                    Add(ex is ContentException ? ex.Message : Describe(Path.Combine(scratch.ContentRoot, "maps", file), ex));
-                    continue;
-                }
-                CheckTree(layer, Path.Combine(scratch.ContentRoot, "maps", file));
+                var text = MapLoader.ReadText(scratch.ContentRoot, file);
+                MapLoader.LoadText(scratch.Scene, file, text, layer);
+                foreach (var type in pointTypes) MapLoader.ReadPoints(text, file, type);
             }
+            catch (Exception ex)
+            {
+                // The loader names file, object and property in its own errors; anything else is a fault it missed.
+                Add(ex is ContentException ? ex.Message : Describe(Path.Combine(scratch.ContentRoot, "maps", file), ex));
+                return;
+            }
+            CheckTree(layer, Path.Combine(scratch.ContentRoot, "maps", file));
         }
 
         /// <summary>Every sprite and rig the built objects name, then whatever else the build logged as failed.</summary>

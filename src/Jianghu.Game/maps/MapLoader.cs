@@ -23,6 +23,15 @@ public static class MapLoader
     /// <summary>The map object type of the bot's routes.</summary>
     public const string RouteType = "route";
 
+    /// <summary>The endless mode's arena in content/maps: one walled court, no doors or triggers.</summary>
+    public const string ArenaFile = "arena.tmj";
+
+    /// <summary>The map object type of a point where the endless mode's waves walk in.</summary>
+    public const string SpawnType = "spawn";
+
+    /// <summary>The map object type of the point where the hero starts in the arena.</summary>
+    public const string HeroStartType = "hero_start";
+
     private const float SeamOverlap = 0.01f;
     private const uint GidMask = 0x0FFFFFFF; // Tiled keeps flip flags in the top bits
 
@@ -40,7 +49,7 @@ public static class MapLoader
         public Vector2 ToWorld(float px, float py) => Frame.ToWorld(px, py);
     }
 
-    /// <summary>Registers the object types the maps themselves need: "wall", "outline" and "prop".</summary>
+    /// <summary>Registers the object types the maps themselves need: "wall", "outline", "prop" and the points read from the file.</summary>
     public static void RegisterFactories()
     {
         MapObjectTypes.Register("wall", BuildWall);
@@ -48,6 +57,9 @@ public static class MapLoader
         MapObjectTypes.Register("prop", BuildProp);
         // The autoplay bot's way through each section, read by the bot from the map file; the stage builds nothing.
         MapObjectTypes.Register(RouteType, _ => { });
+        // Points the endless mode reads from the map file (ReadPoints); the stage builds nothing for them.
+        MapObjectTypes.Register(SpawnType, _ => { });
+        MapObjectTypes.Register(HeroStartType, _ => { });
     }
 
     /// <summary>Loads content/maps/<paramref name="fileName"/> into <paramref name="mapLayer"/>.</summary>
@@ -76,8 +88,7 @@ public static class MapLoader
     {
         using (var doc = TiledJson.Parse(fileName, json))
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new ContentException($"{fileName}: the map is not a JSON object");
+            var root = Root(doc, fileName);
             var where = $"{fileName}: map";
             var map = new MapInfo
             {
@@ -105,6 +116,39 @@ public static class MapLoader
         if (mapLayer.GetBehaviour<MapOutline>() == null)
             throw new ContentException($"{fileName}: the map has no \"outline\" polygon");
     }
+
+    /// <summary>
+    /// The world position of every object of <paramref name="type"/> in the map's object layers, in the
+    /// order of the file, placed as the loader places them (a point by itself, a rectangle by its centre).
+    /// A map with none is a content error naming <paramref name="fileName"/>.
+    /// </summary>
+    public static Vector2[] ReadPoints(string json, string fileName, string type)
+    {
+        var points = new List<Vector2>();
+        using (var doc = TiledJson.Parse(fileName, json))
+        {
+            var root = Root(doc, fileName);
+            var where = $"{fileName}: map";
+            var frame = ReadFrame(Properties(root, where), where);
+            foreach (var layer in RequireMember(root, "layers", JsonValueKind.Array, where).EnumerateArray())
+            {
+                var lwhere = $"{fileName}: layer \"{TiledJson.Name(layer)}\"";
+                if (RequireMember(layer, "type", JsonValueKind.String, lwhere).GetString() != "objectgroup") continue;
+                foreach (var o in RequireMember(layer, "objects", JsonValueKind.Array, lwhere).EnumerateArray())
+                {
+                    var owhere = $"{fileName}: object {RequireInt(o, "id", lwhere)} \"{TiledJson.Name(o)}\"";
+                    if (ObjectType(o, owhere) != type) continue;
+                    var (x, y, w, h) = ReadBox(o, owhere);
+                    points.Add(o.TryGetProperty("polygon", out _) ? frame.ToWorld(x, y) : frame.ToWorld(x + w / 2f, y + h / 2f));
+                }
+            }
+        }
+        if (points.Count == 0) throw new ContentException($"{fileName}: the map has no \"{type}\" object");
+        return points.ToArray();
+    }
+
+    private static JsonElement Root(JsonDocument doc, string fileName) =>
+        doc.RootElement.ValueKind == JsonValueKind.Object ? doc.RootElement : throw new ContentException($"{fileName}: the map is not a JSON object");
 
     private static void ReadTilesets(JsonElement root, MapInfo map)
     {
@@ -184,10 +228,7 @@ public static class MapLoader
             var oname = TiledJson.Name(o);
             var owhere = $"{map.File}: object {id} \"{oname}\"";
             var type = ObjectType(o, owhere);
-            var x = RequireMember(o, "x", JsonValueKind.Number, owhere).GetSingle();
-            var y = RequireMember(o, "y", JsonValueKind.Number, owhere).GetSingle();
-            var w = o.TryGetProperty("width", out var wv) && wv.ValueKind == JsonValueKind.Number ? wv.GetSingle() : 0f;
-            var h = o.TryGetProperty("height", out var hv) && hv.ValueKind == JsonValueKind.Number ? hv.GetSingle() : 0f;
+            var (x, y, w, h) = ReadBox(o, owhere);
 
             Vector2 position;
             Vector2[]? polygon = null;
@@ -229,6 +270,16 @@ public static class MapLoader
             var factory = MapObjectTypes.Find(type) ?? throw ctx.Error("type", $"names an unknown object type \"{type}\"");
             factory(ctx);
         }
+    }
+
+    /// <summary>An object's top-left corner and size in Tiled pixels (0 × 0 for points and polygons).</summary>
+    private static (float X, float Y, float W, float H) ReadBox(JsonElement o, string where)
+    {
+        var x = RequireMember(o, "x", JsonValueKind.Number, where).GetSingle();
+        var y = RequireMember(o, "y", JsonValueKind.Number, where).GetSingle();
+        var w = o.TryGetProperty("width", out var wv) && wv.ValueKind == JsonValueKind.Number ? wv.GetSingle() : 0f;
+        var h = o.TryGetProperty("height", out var hv) && hv.ValueKind == JsonValueKind.Number ? hv.GetSingle() : 0f;
+        return (x, y, w, h);
     }
 
     private static string ObjectType(JsonElement o, string where)

@@ -39,12 +39,14 @@ public sealed class ContentCheckTests : IDisposable
 
     [Theory]
     [InlineData("a rig part's picture deleted", "bro2_head", "rigs/bro2.json: bone \"head\" shows sprite \"bro2_head\"|sprites/bro2_head.png is missing")]
-    [InlineData("a map tile's picture deleted", "tile_wall_front", "maps/map0.tmj, object \"tile_wall_front\": sprite \"tile_wall_front\" is missing|(and 2 more problems)")]
+    [InlineData("a map tile's picture deleted", "tile_wall_front", "maps/map0.tmj, object \"tile_wall_front\": sprite \"tile_wall_front\" is missing|(and 3 more problems)")]
     [InlineData("the third role's rig renamed", "hero2", "template \"Pre/role\" (role 2), object \"body\"|rigs/hero2.json: rig \"hero2\" not found")]
     [InlineData("a rig file that is not JSON", "enemy_spear", "rigs/enemy_spear.json: not valid JSON")]
     [InlineData("a map enemy naming no template", "map0", "map0.tmj: object|(enemy), property \"template\" names no template \"Pre/sp_enemy99\"")]
     [InlineData("a map cut in half", "map1", "map1.tmj: not a valid JSON map")]
     [InlineData("a map deleted", "map2", "map2.tmj: cannot read the map")]
+    [InlineData("a map cut in half", "arena", "arena.tmj: not a valid JSON map")]
+    [InlineData("the arena's spawns taken out", "arena", "arena.tmj: the map has no \"spawn\" object")]
     public void Damage_is_found_at_start_and_named_in_one_line(string damage, string file, string expected)
     {
         CopyDirectory(Shipped, copy);
@@ -80,6 +82,11 @@ public sealed class ContentCheckTests : IDisposable
             case "a map cut in half":
                 var bytes = File.ReadAllBytes(Path("maps", ".tmj"));
                 File.WriteAllBytes(Path("maps", ".tmj"), bytes[..(bytes.Length / 2)]);
+                break;
+            case "the arena's spawns taken out":
+                var arena = File.ReadAllText(Path("maps", ".tmj"));
+                Assert.Contains("\"type\": \"spawn\"", arena);
+                File.WriteAllText(Path("maps", ".tmj"), arena.Replace("\"type\": \"spawn\"", "\"type\": \"hero_start\"", StringComparison.Ordinal));
                 break;
             case "a map deleted":
                 File.Delete(Path("maps", ".tmj"));

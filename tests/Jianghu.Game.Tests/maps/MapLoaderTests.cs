@@ -70,31 +70,100 @@ public class MapLoaderTests
         Assert.NotNull(layer.Find("world"));
     }
 
-    [Fact]
-    public void EveryMapIsClosedByWallsAlongItsOutline()
+    [Theory]
+    [InlineData("map0.tmj")]
+    [InlineData("map1.tmj")]
+    [InlineData("map2.tmj")]
+    [InlineData(MapLoader.ArenaFile)]
+    public void EveryMapIsClosedByWallsAlongItsOutline(string map)
     {
         using var fx = NewFixture();
-        for (var map = 0; map < 3; map++)
+        var layer = fx.Engine.Scene.CreateObject("gk_layer");
+        MapLoader.Load(fx.Engine.Scene, map, layer);
+        var pts = layer.GetRequiredBehaviour<MapOutline>().Points;
+        var min = new Vector2(pts.Min(p => p.X), pts.Min(p => p.Y));
+        var max = new Vector2(pts.Max(p => p.X), pts.Max(p => p.Y));
+        var boxes = SolidBoxes(layer);
+        // Walk just inside each edge of the outline: every point must be inside a wall at least 1 thick.
+        for (var t = 0.05f; t < 1f; t += 0.05f)
         {
-            var layer = fx.Engine.Scene.CreateObject("gk_layer" + map);
-            MapLoader.Load(fx.Engine.Scene, $"map{map}.tmj", layer);
-            var pts = layer.GetRequiredBehaviour<MapOutline>().Points;
-            var min = new Vector2(pts.Min(p => p.X), pts.Min(p => p.Y));
-            var max = new Vector2(pts.Max(p => p.X), pts.Max(p => p.Y));
-            var boxes = SolidBoxes(layer);
-            // Walk just inside each edge of the outline: every point must be inside a wall at least 1 thick.
-            for (var t = 0.05f; t < 1f; t += 0.05f)
+            var probes = new[]
             {
-                var probes = new[]
-                {
-                    new Vector2(min.X + 0.5f, min.Y + t * (max.Y - min.Y)), new Vector2(max.X - 0.5f, min.Y + t * (max.Y - min.Y)),
-                    new Vector2(min.X + t * (max.X - min.X), min.Y + 0.5f), new Vector2(min.X + t * (max.X - min.X), max.Y - 0.5f),
-                };
-                foreach (var p in probes)
-                    Assert.True(boxes.Any(b => DistanceToBox(p, b.Min, b.Max) == 0f), $"map {map}: no wall at {p}");
-            }
-            Assert.All(boxes.Where(b => b.Name == "wall"), b => Assert.True(Math.Min(b.Max.X - b.Min.X, b.Max.Y - b.Min.Y) >= 1f, $"map {map}: thin wall {b.Min}..{b.Max}"));
+                new Vector2(min.X + 0.5f, min.Y + t * (max.Y - min.Y)), new Vector2(max.X - 0.5f, min.Y + t * (max.Y - min.Y)),
+                new Vector2(min.X + t * (max.X - min.X), min.Y + 0.5f), new Vector2(min.X + t * (max.X - min.X), max.Y - 0.5f),
+            };
+            foreach (var p in probes)
+                Assert.True(boxes.Any(b => DistanceToBox(p, b.Min, b.Max) == 0f), $"map {map}: no wall at {p}");
         }
+        Assert.All(boxes.Where(b => b.Name == "wall"), b => Assert.True(Math.Min(b.Max.X - b.Min.X, b.Max.Y - b.Min.Y) >= 1f, $"map {map}: thin wall {b.Min}..{b.Max}"));
+    }
+
+    // The endless mode's arena: one open court that the waves walk into from its spawns.
+
+    private static (GameObject Layer, string Json) LoadArena(GameFixture fx)
+    {
+        var json = MapLoader.ReadText(fx.Engine, MapLoader.ArenaFile);
+        var layer = fx.Engine.Scene.CreateObject("arena");
+        MapLoader.LoadText(fx.Engine.Scene, MapLoader.ArenaFile, json, layer);
+        return (layer, json);
+    }
+
+    [Fact]
+    public void TheArenaIsOneOpenCourtOfFloorWallsAndAFewPropsOnly()
+    {
+        using var fx = NewFixture();
+        var (layer, json) = LoadArena(fx);
+
+        // Pictures, static solids and the outline: nothing that opens, triggers, fights or is picked up.
+        var behaviours = new List<Behaviour>();
+        layer.GetBehavioursInChildren(behaviours);
+        Assert.All(behaviours, b => Assert.True(
+            b is SpriteRenderer or MapOutline or Body2D { BodyType: BodyType.Static } or Collider2D { IsTrigger: false, Layer: Layers.Wall },
+            $"{b.GameObject.Name} has a {b.GetType().Name}"));
+        Assert.Empty(MapSections.Read(MapLoader.ArenaFile, json));
+        var props = layer.FindRequired("props").Children.ToList();
+        Assert.InRange(props.Count, 6, 10);
+        Assert.All(props, p => Assert.NotNull(p.GetBehaviour<Collider2D>()));
+
+        // Room for a crowd: about 30 × 22 of open floor, and nothing solid near the middle of it.
+        var grid = WalkGrid.Of(layer);
+        var free = new List<Vector2>();
+        for (var r = 0; r < grid.Height; r++)
+            for (var c = 0; c < grid.Width; c++)
+                if (grid.IsFree(grid.Centre(c, r))) free.Add(grid.Centre(c, r));
+        Assert.InRange(free.Max(p => p.X) - free.Min(p => p.X), 28f, 31f);
+        Assert.InRange(free.Max(p => p.Y) - free.Min(p => p.Y), 20f, 23f);
+        var middle = new Vector2((free.Max(p => p.X) + free.Min(p => p.X)) / 2f, (free.Max(p => p.Y) + free.Min(p => p.Y)) / 2f);
+        Assert.All(SolidBoxes(layer), b => Assert.True(DistanceToBox(middle, b.Min, b.Max) > 4f, $"{b.Name} at {b.Min}..{b.Max} stands in the middle"));
+    }
+
+    [Fact]
+    public void TheArenaSpawnsRingItsWallsAndEachHasAWayToTheHeroStart()
+    {
+        using var fx = NewFixture();
+        var (layer, json) = LoadArena(fx);
+        var spawns = MapLoader.ReadPoints(json, MapLoader.ArenaFile, MapLoader.SpawnType);
+        var start = Assert.Single(MapLoader.ReadPoints(json, MapLoader.ArenaFile, MapLoader.HeroStartType));
+
+        Assert.Equal(12, spawns.Length);
+        var outline = layer.GetRequiredBehaviour<MapOutline>();
+        var grid = WalkGrid.Of(layer);
+        var boxes = SolidBoxes(layer);
+        foreach (var p in spawns.Append(start))
+        {
+            Assert.True(outline.Contains(p), $"{p} lies outside the outline");
+            Assert.True(grid.IsFree(p), $"{p} is not open floor");
+            Assert.All(boxes, b => Assert.True(DistanceToBox(p, b.Min, b.Max) > HeroFootRadius, $"{p} touches {b.Name} at {b.Min}..{b.Max}"));
+        }
+        // One floor: no prop cuts a spawn off from the hero.
+        Assert.All(spawns, p => Assert.True(grid.Path(p, start) != null, $"no way from the spawn at {p} to the hero start"));
+
+        // Just inside the walls, all the way round: each a step from a wall, no side left without spawns.
+        var walls = boxes.Where(b => b.Name == "wall").ToList();
+        Assert.All(spawns, p => Assert.InRange(walls.Min(b => DistanceToBox(p, b.Min, b.Max)), 0.5f, 1.5f));
+        var angles = spawns.Select(p => MathF.Atan2(p.Y - start.Y, p.X - start.X)).Order().ToList();
+        var gaps = angles.Zip(angles.Skip(1), (a, b) => b - a).Append(angles[0] + 2f * MathF.PI - angles[^1]);
+        Assert.True(gaps.Max() < MathF.PI / 3f, $"the spawns leave a gap of {gaps.Max() * 180f / MathF.PI:0}° round the hero start");
     }
 
     // A small map: origin (−10, 5), 32 px per unit, 4 × 3 cells.
@@ -179,6 +248,48 @@ public class MapLoaderTests
         MapLoader.LoadText(fx.Engine.Scene, "small.tmj", map.ToJsonString(), layer);
 
         Assert.Equal([("world", new Vector2(-8f, 4f), 7, "gk_layer2")], seen);
+    }
+
+    [Fact]
+    public void ReadPointsPlacesEachObjectOfTheTypeWhereTheLoaderDoes()
+    {
+        using var fx = NewFixture();
+        var built = new List<Vector2>();
+        MapObjectTypes.Register("test_spot", ctx => built.Add(ctx.Position));
+        var map = SmallMap();
+        Layer(map, "world")["objects"]!.AsArray().Add(JsonNode.Parse("""{ "id": 9, "name": "a", "type": "test_spot", "x": 64, "y": 32, "point": true }"""));
+        Layer(map, "world")["objects"]!.AsArray().Add(JsonNode.Parse("""{ "id": 10, "name": "b", "type": "test_spot", "x": 0, "y": 64, "width": 32, "height": 32 }"""));
+        Layer(map, "props")["objects"]!.AsArray().Add(JsonNode.Parse("""{ "id": 11, "name": "c", "class": "test_spot", "x": 96, "y": 0, "polygon": [ {"x":0,"y":0}, {"x":32,"y":0}, {"x":0,"y":32} ] }"""));
+        var json = map.ToJsonString();
+        MapLoader.LoadText(fx.Engine.Scene, "small.tmj", json, fx.Engine.Scene.CreateObject("gk_layer0"));
+
+        var points = MapLoader.ReadPoints(json, "small.tmj", "test_spot");
+
+        // A point by itself, a rectangle by its centre, a polygon by its anchor: in the file's order (the
+        // props layer comes before the world layer), y up.
+        Assert.Equal([new(-7f, 5f), new(-8f, 4f), new(-9.5f, 2.5f)], points);
+        Assert.Equal(built, points);
+    }
+
+    public static TheoryData<string, Func<JsonObject, string>, string[]> MapsWithoutPoints => new()
+    {
+        { "no object of the type", m => m.ToJsonString(), ["small.tmj", "no \"spawn\" object"] },
+        { "a spawn without its place", m =>
+            {
+                Layer(m, "world")["objects"]!.AsArray().Add(JsonNode.Parse("""{ "id": 9, "name": "s", "type": "spawn", "y": 32, "point": true }"""));
+                return m.ToJsonString();
+            }, ["small.tmj", "object 9", "\"x\"", "missing"] },
+        { "not JSON", _ => "{ \"layers\": [ ", ["small.tmj", "not a valid JSON map"] },
+        { "no frame", m => { m.Remove("properties"); return m.ToJsonString(); }, ["small.tmj", "\"origin_x\"", "missing"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(MapsWithoutPoints))]
+    public void ReadPointsRefusesAMapWithoutUsablePointsNamingTheFile(string what, Func<JsonObject, string> breakIt, string[] mentions)
+    {
+        var ex = Assert.Throws<ContentException>(() => MapLoader.ReadPoints(breakIt(SmallMap()), "small.tmj", MapLoader.SpawnType));
+
+        foreach (var m in mentions) Assert.True(ex.Message.Contains(m, StringComparison.Ordinal), $"{what}: \"{ex.Message}\" does not mention {m}");
     }
 
     public static TheoryData<string, Func<JsonObject, string>, string[]> BrokenMaps => new()
