@@ -40,6 +40,6 @@ public class StressStageTests
         Assert.All(knives, k => Assert.False(k.GameObject.IsDestroyed));
         Assert.True(knives.Count(k => k.Velocity.Length() >= GameStress.KnifeRethrowSpeed) > knives.Length * 9 / 10,
             "most knives should be in flight");
-        Assert.All(knives, k => Assert.InRange(MathF.Abs(k.Transform.Position.X), 0f, StressLayout.ArenaHalf + 1f));
+        Assert.All(knives, k => Assert.InRange(MathF.Abs(k.Transform.Position.X), 0f, StressLayout.BaseArenaHalf + 1f));
     }
 }

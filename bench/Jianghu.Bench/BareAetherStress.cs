@@ -19,10 +19,12 @@ public sealed class BareAetherStress
     private readonly Body hero;
     private readonly Body[] enemies = new Body[StressLayout.EnemyCount];
     private readonly Body[] knives = new Body[StressLayout.KnifeCount];
+    private readonly StressLayout layout;
     private long step;
 
     public BareAetherStress(StressLayout layout)
     {
+        this.layout = layout;
         world.ContactManager.BeginContact = static _ => true;
         world.ContactManager.EndContact = static _ => { };
         world.ContactManager.PreSolve = static (Contact c, ref Manifold _) =>
@@ -114,7 +116,7 @@ public sealed class BareAetherStress
             var k = knives[i];
             var p = k.Position;
             var np = new NVector2(p.X, p.Y);
-            if (!StressLayout.Wrap(ref np)) continue;
+            if (!layout.Wrap(ref np)) continue;
             var ap = new Vector2(np.X, np.Y);
             k.SetTransform(ref ap, 0f);
         }

@@ -83,7 +83,9 @@ public sealed class EngineStress
             c.Radius = StressLayout.KnifeRadius;
             c.IsTrigger = true;
             c.Layer = StressLayout.Knife;
-            knife.AddBehaviour<KnifeFlight>().Launch = layout.KnifeVelocities[i] * (StressLayout.KnifeMass / 0.02f);
+            var flight = knife.AddBehaviour<KnifeFlight>();
+            flight.Launch = layout.KnifeVelocities[i] * (StressLayout.KnifeMass / 0.02f);
+            flight.Layout = layout;
         }
     }
 
@@ -131,6 +133,7 @@ public sealed class SenseArea : Behaviour
 public sealed class KnifeFlight : Behaviour
 {
     public Vector2 Launch;
+    public StressLayout Layout = null!;
     public int Hits;
     private Body2D? body;
     private bool launched;
@@ -146,7 +149,7 @@ public sealed class KnifeFlight : Behaviour
         }
         var p3 = Transform.LocalPosition;
         var p = new Vector2(p3.X, p3.Y);
-        if (StressLayout.Wrap(ref p)) Transform.LocalPosition = new Vector3(p, p3.Z);
+        if (Layout.Wrap(ref p)) Transform.LocalPosition = new Vector3(p, p3.Z);
     }
 
     protected override void OnTriggerEnter(GameObject other) => Hits++;

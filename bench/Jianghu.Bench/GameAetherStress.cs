@@ -20,41 +20,30 @@ namespace Jianghu.Bench;
 /// the knives are thrown again when slow and wrap round the arena. Make it before the stage: the
 /// scratch engine it reads the templates from registers the game's content too.
 /// </summary>
-/// <remarks>
-/// The tight world (<c>tight: true</c>) is the same but for the sensors that meet only the hero:
-/// instead of fixtures, each is a distance check to the hero every step, as a hand-written game
-/// would do it. It is the floor an engine that pairs only what meets can aim at.
-/// </remarks>
 public sealed class GameAetherStress
 {
     private const float MoveSpeed = 4.5f;
 
-    private sealed record Circle(float Radius, NVector2 Offset, int Layer, bool Trigger);
-    private sealed record Shape(float Mass, float Damping, Circle[] Circles, float See, float Closing);
-
-    /// <summary>A hero-only sensor of the tight world: a circle round a point of its enemy.</summary>
-    private readonly record struct Sensor(int Enemy, NVector2 Offset, float Reach);
-
     private readonly World world = new(Vector2.Zero);
+    private readonly StressLayout layout;
     private readonly Body hero;
     private readonly Body[] enemies;
     private readonly float[] enemySee;
     private readonly float[] enemyClosing;
-    private readonly List<Sensor> sensors = new();
-    private readonly bool tight;
-    private readonly float heroRadius;
-    private readonly Body[] knives = new Body[StressLayout.KnifeCount];
-    private readonly NVector2[] knifeDirections = new NVector2[StressLayout.KnifeCount];
+    private readonly Body[] knives;
+    private readonly NVector2[] knifeDirections;
     private readonly float knifeMass;
     private readonly PhysicsLayers layers = new();
     private long step = 1;
 
-    public GameAetherStress(StressLayout layout, bool tight = false)
+    public GameAetherStress(StressLayout layout, StressShapes shapes)
     {
-        this.tight = tight;
+        this.layout = layout;
         enemies = new Body[layout.Enemies];
         enemySee = new float[layout.Enemies];
         enemyClosing = new float[layout.Enemies];
+        knives = new Body[layout.Knives];
+        knifeDirections = new NVector2[layout.Knives];
         Layers.Setup(layers);
         world.ContactManager.BeginContact = static _ => true;
         world.ContactManager.EndContact = static _ => { };
@@ -63,62 +52,25 @@ public sealed class GameAetherStress
             if (c.FixtureA.Tag is true || c.FixtureB.Tag is true) c.Enabled = false;
         };
 
-        var scratch = new GameEngine();
-        GameContent.Register(scratch);
-        var heroShape = Read(scratch, "Pre/role", see: 0f, closing: 0f);
-        var kinds = GameStress.EnemyTemplates.Select(p => Read(scratch, p, see: SightOf(scratch, p), closing: ClosingOf(p))).ToArray();
-        var knifeShape = Read(scratch, "Pre/player_bullet", see: 0f, closing: 0f);
-        knifeMass = knifeShape.Mass;
-
-        hero = NewBody(StressLayout.HeroAt(0), heroShape);
-        heroRadius = heroShape.Circles.First(c => c.Layer == Game.Layers.Hero).Radius;
+        knifeMass = shapes.Knife.Mass;
+        hero = NewBody(StressLayout.HeroAt(0), shapes.Hero);
         for (var i = 0; i < enemies.Length; i++)
         {
-            var kind = kinds[i % kinds.Length];
-            enemies[i] = NewBody(layout.EnemyStarts[i] * GameStress.EnemyStartScale, kind, i);
+            var kind = shapes.EnemyKind(i);
+            enemies[i] = NewBody(layout.EnemyStarts[i] * GameStress.EnemyStartScale, kind);
             enemySee[i] = kind.See;
             enemyClosing[i] = kind.Closing;
         }
         for (var i = 0; i < knives.Length; i++)
         {
-            knives[i] = NewBody(layout.KnifeStarts[i], knifeShape);
+            knives[i] = NewBody(layout.KnifeStarts[i], shapes.Knife);
             var angle = Aim.Angle(NVector2.Zero, layout.KnifeVelocities[i]);
             knifeDirections[i] = Aim.Direction(angle);
             Throw(knives[i], knifeDirections[i]);
         }
     }
 
-    /// <summary>Every circle of a template, relative to its root, with the body settings of the root.</summary>
-    private static Shape Read(GameEngine scratch, string path, float see, float closing)
-    {
-        var root = scratch.Instantiate(path, System.Numerics.Vector3.Zero);
-        var body = root.GetRequiredBehaviour<Body2D>();
-        var found = new List<Collider2D>();
-        root.GetBehavioursInChildren(found);
-        var circles = found.Select(c =>
-        {
-            var scale = MathF.Abs(c.Transform.LossyScale.X);
-            var at = c.Transform.Position;
-            return new Circle(c.Radius * scale, new NVector2(at.X, at.Y) + c.Offset * scale, c.Layer, c.IsTrigger);
-        }).ToArray();
-        return new Shape(body.Mass, body.LinearDamping, circles, see, closing);
-    }
-
-    private static float SightOf(GameEngine scratch, string path)
-    {
-        var root = scratch.Instantiate(path, System.Numerics.Vector3.Zero);
-        var see = root.FindRequired("see_wide");
-        return see.GetRequiredBehaviour<Collider2D>().Radius * MathF.Abs(see.Transform.LossyScale.X);
-    }
-
-    private static float ClosingOf(string path) => path switch
-    {
-        "Pre/sp_enemy9" or "Pre/sp_enemy10" => 3f,
-        "Pre/sp_enemy11" => 4f,
-        _ => 1f,
-    };
-
-    private Body NewBody(NVector2 at, Shape shape, int enemy = -1)
+    private Body NewBody(NVector2 at, StressShape shape)
     {
         var b = world.CreateBody(new Vector2(at.X, at.Y), 0f, ABodyType.Dynamic);
         b.SleepingAllowed = false;
@@ -126,11 +78,6 @@ public sealed class GameAetherStress
         b.FixedRotation = true;
         foreach (var c in shape.Circles)
         {
-            if (tight && enemy >= 0 && c.Trigger && layers.MaskOf(c.Layer) == 1u << Game.Layers.Hero)
-            {
-                sensors.Add(new Sensor(enemy, c.Offset, c.Radius));
-                continue;
-            }
             var f = b.CreateFixture(new CircleShape(c.Radius, 0f) { Position = new Vector2(c.Offset.X, c.Offset.Y) });
             f.Tag = c.Trigger;
             f.Friction = 0f;
@@ -174,15 +121,11 @@ public sealed class GameAetherStress
         body.LinearVelocity = new Vector2(v.X, v.Y);
     }
 
-    /// <summary>Hero-only sensors of the tight world that held the hero at the last step.</summary>
-    public int SensorsTouching { get; private set; }
-
     public void Step()
     {
         var h = StressLayout.HeroAt(step);
         var hp = new Vector2(h.X, h.Y);
         hero.SetTransform(ref hp, 0f);
-        if (tight) SenseHero(h);
         for (var i = 0; i < enemies.Length; i++)
         {
             var e = enemies[i];
@@ -201,23 +144,11 @@ public sealed class GameAetherStress
             var k = knives[i];
             if (k.LinearVelocity.LengthSquared() < GameStress.KnifeRethrowSpeed * GameStress.KnifeRethrowSpeed) Throw(k, knifeDirections[i]);
             var p = new NVector2(k.Position.X, k.Position.Y);
-            if (!StressLayout.Wrap(ref p)) continue;
+            if (!layout.Wrap(ref p)) continue;
             var ap = new Vector2(p.X, p.Y);
             k.SetTransform(ref ap, 0f);
         }
         world.Step(0.02f);
         step++;
-    }
-
-    private void SenseHero(NVector2 h)
-    {
-        var touching = 0;
-        foreach (var s in sensors)
-        {
-            var e = enemies[s.Enemy].Position;
-            var reach = s.Reach + heroRadius;
-            if (NVector2.DistanceSquared(new NVector2(e.X, e.Y) + s.Offset, h) < reach * reach) touching++;
-        }
-        SensorsTouching = touching;
     }
 }

@@ -68,7 +68,7 @@ public sealed class GameStress
             bodies.Add(enemy.GetRequiredBehaviour<Body2D>());
         }
 
-        for (var i = 0; i < StressLayout.KnifeCount; i++)
+        for (var i = 0; i < layout.Knives; i++)
         {
             var v = layout.KnifeVelocities[i];
             var angle = Aim.Angle(Vector2.Zero, v);
@@ -77,7 +77,9 @@ public sealed class GameStress
             // A kind that strikes nothing and a lifetime that never runs out: the knives stay.
             bullet.bullet_type = 1;
             bullet.delay_bullet = float.MaxValue;
-            knife.AddBehaviour<StressKnifeFlight>().Angle = angle;
+            var flight = knife.AddBehaviour<StressKnifeFlight>();
+            flight.Angle = angle;
+            flight.Layout = layout;
             bodies.Add(knife.GetRequiredBehaviour<Body2D>());
         }
         Bodies = bodies.ToArray();
@@ -114,6 +116,7 @@ public sealed class StressHeroWalk : Behaviour
 public sealed class StressKnifeFlight : Behaviour
 {
     public float Angle;
+    public StressLayout Layout = null!;
     private Body2D body = null!;
 
     protected override void OnStart()
@@ -128,6 +131,6 @@ public sealed class StressKnifeFlight : Behaviour
             body.AddForce(Aim.Direction(Angle) * GameStress.KnifeForce);
         var p3 = Transform.LocalPosition;
         var p = new Vector2(p3.X, p3.Y);
-        if (StressLayout.Wrap(ref p)) Transform.LocalPosition = new Vector3(p, p3.Z);
+        if (Layout.Wrap(ref p)) Transform.LocalPosition = new Vector3(p, p3.Z);
     }
 }

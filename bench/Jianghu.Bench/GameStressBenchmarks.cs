@@ -13,7 +13,7 @@ public class GameStressBenchmarks
     public void Setup()
     {
         var layout = new StressLayout();
-        aether = new GameAetherStress(layout);
+        aether = new GameAetherStress(layout, new StressShapes());
         game = new GameStress(layout);
         for (var i = 0; i < QuickRun.StageWarmupSteps; i++)
         {

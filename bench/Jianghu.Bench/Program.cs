@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 using Jianghu.Bench;
 
 // Modes the quick run starts as processes of their own; --profile steps the stress stage for a profiler;
-// --stage, --scale and --first-frame print those parts of the quick line alone; --steady-frames checks a played run.
+// --stage, --limit, --form, --scale and --first-frame print those parts of the quick line alone; --steady-frames checks a played run.
 if (args.Contains("--profile"))
 {
     // An optional crowd size after the flag: --profile 1200.
@@ -21,12 +21,14 @@ if (args.Contains("--draw"))
     Console.WriteLine(DrawBench.Run(i >= 0 && i + 1 < args.Length ? args[i + 1] : null));
     return 0;
 }
-if (args.Contains("--scale") || args.Contains("--stage"))
+if (args.Contains("--scale") || args.Contains("--stage") || args.Contains("--limit") || args.Contains("--form"))
 {
     var row = new List<string>();
     void Add(string k, string v) => row.Add(k + "=" + v);
     var ci = System.Globalization.CultureInfo.InvariantCulture;
     if (args.Contains("--stage")) QuickRun.AddStage(Add, ci);
+    if (args.Contains("--limit")) QuickRun.AddLimit(Add, ci);
+    if (args.Contains("--form")) QuickRun.AddFormation(Add, ci);
     if (args.Contains("--scale")) QuickRun.AddScaling(Add, ci);
     Console.WriteLine(string.Join(' ', row));
     return 0;

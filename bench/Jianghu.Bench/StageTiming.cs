@@ -3,18 +3,18 @@ using System.Runtime;
 
 namespace Jianghu.Bench;
 
-/// <summary>Step times of one world against another and the first one's allocations per step; the calibration world's step, if one was given.</summary>
+/// <summary>Step times of one world against another and the first one's allocations over all the measured steps; the calibration world's step, if one was given.</summary>
 /// <remarks>
-/// <see cref="EngineOverCalibration"/> and <see cref="AetherOverCalibration"/>: each world's step over the
+/// <see cref="EngineOverCalibration"/> and <see cref="ReferenceOverCalibration"/>: each world's step over the
 /// calibration's in the same round, the median over the rounds, as the ratio is.
 /// </remarks>
-public readonly record struct StepFigures(double EngineMs, double AetherMs, double Ratio, long AllocBytesPerStep, int WarmupSteps,
-    double CalibrationMs = 0, double EngineOverCalibration = 0, double AetherOverCalibration = 0);
+public readonly record struct StepFigures(double EngineMs, double ReferenceMs, double Ratio, long AllocBytes, int MeasuredSteps, int WarmupSteps,
+    double CalibrationMs = 0, double EngineOverCalibration = 0, double ReferenceOverCalibration = 0);
 
 /// <summary>
-/// Times a world stepped through the engine against its bodies in bare Aether. Steps alternate
-/// between the two so that both see the same machine load, and at the start of each round the bare
-/// world takes the engine world's places and speeds, so that both are timed on the same crowd.
+/// Times a world stepped through the engine against a reference world of the same bodies (bare
+/// Aether, or the limit). Steps alternate between the two so that both see the same machine load,
+/// and at the start of each round the reference takes the engine world's places and speeds, so that both are timed on the same crowd.
 /// Each figure is the median over the rounds, and the ratio the median of the rounds' own ratios,
 /// so a round disturbed by another process does not decide the result.
 /// </summary>
@@ -24,19 +24,19 @@ public static class StageTiming
     private const int ExtraWarmupChunk = 50;
     private const int MaxExtraWarmupChunks = 12;
 
-    /// <summary>Untimed bare steps after taking the engine's places, in which the bare world finds its contacts.</summary>
+    /// <summary>Untimed reference steps after taking the engine's places, in which the reference finds its contacts.</summary>
     private const int StepsAfterSync = 2;
 
     /// <param name="calibrationStep">
     /// A world of fixed work stepped after each pair and timed too, so that figures taken at different
     /// moments can be set against the machine's speed at each.
     /// </param>
-    public static StepFigures Measure(Action engineStep, Action aetherStep, Action syncAether, int warmupSteps, int rounds, int stepsPerRound, Action? calibrationStep = null)
+    public static StepFigures Measure(Action engineStep, Action referenceStep, Action syncReference, int warmupSteps, int rounds, int stepsPerRound, Action? calibrationStep = null)
     {
         for (var i = 0; i < warmupSteps; i++)
         {
             engineStep();
-            aetherStep();
+            referenceStep();
             calibrationStep?.Invoke();
         }
         // Steady state: the crowd has formed, the contact lists have grown to hold it and the runtime
@@ -50,12 +50,12 @@ public static class StageTiming
         {
             var before = GC.GetTotalAllocatedBytes(precise: true);
             var compiled = JitInfo.GetCompiledMethodCount();
-            syncAether();
-            for (var i = 0; i < StepsAfterSync; i++) aetherStep();
+            syncReference();
+            for (var i = 0; i < StepsAfterSync; i++) referenceStep();
             for (var i = 0; i < ExtraWarmupChunk; i++)
             {
                 engineStep();
-                aetherStep();
+                referenceStep();
                 calibrationStep?.Invoke();
             }
             warmupSteps += ExtraWarmupChunk;
@@ -64,17 +64,17 @@ public static class StageTiming
         }
 
         var engineMs = new double[rounds];
-        var aetherMs = new double[rounds];
+        var referenceMs = new double[rounds];
         var ratios = new double[rounds];
         var calibrationMs = new double[rounds];
         var engineOverCalibration = new double[rounds];
-        var aetherOverCalibration = new double[rounds];
+        var referenceOverCalibration = new double[rounds];
         long allocated = 0;
         for (var r = 0; r < rounds; r++)
         {
-            syncAether();
-            for (var i = 0; i < StepsAfterSync; i++) aetherStep();
-            long engineTicks = 0, aetherTicks = 0, calibrationTicks = 0;
+            syncReference();
+            for (var i = 0; i < StepsAfterSync; i++) referenceStep();
+            long engineTicks = 0, referenceTicks = 0, calibrationTicks = 0;
             for (var i = 0; i < stepsPerRound; i++)
             {
                 // Every thread's allocations count, not only this one's.
@@ -84,26 +84,26 @@ public static class StageTiming
                 var t1 = Stopwatch.GetTimestamp();
                 allocated += GC.GetTotalAllocatedBytes(precise: true) - before;
                 var t2 = Stopwatch.GetTimestamp();
-                aetherStep();
+                referenceStep();
                 var t3 = Stopwatch.GetTimestamp();
                 engineTicks += t1 - t0;
-                aetherTicks += t3 - t2;
+                referenceTicks += t3 - t2;
                 if (calibrationStep == null) continue;
                 var t4 = Stopwatch.GetTimestamp();
                 calibrationStep();
                 calibrationTicks += Stopwatch.GetTimestamp() - t4;
             }
             engineMs[r] = engineTicks * 1000.0 / Stopwatch.Frequency / stepsPerRound;
-            aetherMs[r] = aetherTicks * 1000.0 / Stopwatch.Frequency / stepsPerRound;
-            ratios[r] = engineMs[r] / aetherMs[r];
+            referenceMs[r] = referenceTicks * 1000.0 / Stopwatch.Frequency / stepsPerRound;
+            ratios[r] = engineMs[r] / referenceMs[r];
             calibrationMs[r] = calibrationTicks * 1000.0 / Stopwatch.Frequency / stepsPerRound;
             if (calibrationTicks == 0) continue;
             engineOverCalibration[r] = (double)engineTicks / calibrationTicks;
-            aetherOverCalibration[r] = (double)aetherTicks / calibrationTicks;
+            referenceOverCalibration[r] = (double)referenceTicks / calibrationTicks;
         }
-        return new StepFigures(Median(engineMs), Median(aetherMs), Median(ratios),
-            allocated / ((long)rounds * stepsPerRound), warmupSteps, Median(calibrationMs),
-            Median(engineOverCalibration), Median(aetherOverCalibration));
+        return new StepFigures(Median(engineMs), Median(referenceMs), Median(ratios),
+            allocated, rounds * stepsPerRound, warmupSteps, Median(calibrationMs),
+            Median(engineOverCalibration), Median(referenceOverCalibration));
     }
 
     public static double Median(double[] values)

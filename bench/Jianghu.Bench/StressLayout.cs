@@ -3,14 +3,20 @@ using System.Numerics;
 namespace Jianghu.Bench;
 
 /// <summary>
-/// The stress stage both worlds are built from: 300 chasing enemies with three sight circles and a
+/// The stress stage every world is built from: 300 chasing enemies with three sight circles and a
 /// hit box each, a hero walking a circle, and 1,000 knives in flight that wrap round the arena.
 /// </summary>
+/// <remarks>
+/// A larger crowd starts from a ring as much wider as keeps the stage's density, and more knives fly
+/// in an arena as much larger: a crowd packed ever tighter, or knives ever thicker over it, would make
+/// the overlaps grow with the square of the crowd, and the step with them, whatever the engine did.
+/// </remarks>
 public sealed class StressLayout
 {
     public const int EnemyCount = 300;
     public const int KnifeCount = 1000;
-    public const float ArenaHalf = 25f;
+    /// <summary>The arena's half width for the stage's 1,000 knives.</summary>
+    public const float BaseArenaHalf = 25f;
 
     public const float EnemyRadius = 0.3f;
     public const float EnemyMass = 1f;
@@ -32,21 +38,29 @@ public sealed class StressLayout
     public const int Hero = 1, Enemy = 2, Sense = 3, Hit = 4, Knife = 5;
 
     public readonly Vector2[] EnemyStarts;
-    public readonly Vector2[] KnifeStarts = new Vector2[KnifeCount];
-    public readonly Vector2[] KnifeVelocities = new Vector2[KnifeCount];
+    public readonly Vector2[] KnifeStarts;
+    public readonly Vector2[] KnifeVelocities;
 
-    /// <param name="enemies">The crowd's size; the scaling row packs more into the same ring, so the crowd grows denser.</param>
-    public StressLayout(int seed = 7, int enemies = EnemyCount)
+    /// <summary>Half the arena's width: knives that leave it come back in on the other side.</summary>
+    public readonly float ArenaHalf;
+
+    /// <param name="enemies">The crowd's size; past 300 the ring widens with it, so its density stays.</param>
+    /// <param name="knives">The knives in flight; past 1,000 the arena widens with them.</param>
+    public StressLayout(int seed = 7, int enemies = EnemyCount, int knives = KnifeCount)
     {
         var rng = new Random(seed);
         EnemyStarts = new Vector2[enemies];
+        KnifeStarts = new Vector2[knives];
+        KnifeVelocities = new Vector2[knives];
+        var ring = MathF.Sqrt(Math.Max(1f, enemies / (float)EnemyCount));
+        ArenaHalf = BaseArenaHalf * MathF.Sqrt(Math.Max(1f, knives / (float)KnifeCount));
         for (var i = 0; i < enemies; i++)
         {
             var angle = rng.NextSingle() * MathF.Tau;
-            var dist = 6f + rng.NextSingle() * 16f;
+            var dist = (6f + rng.NextSingle() * 16f) * ring;
             EnemyStarts[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * dist;
         }
-        for (var i = 0; i < KnifeCount; i++)
+        for (var i = 0; i < knives; i++)
         {
             KnifeStarts[i] = new Vector2(rng.NextSingle() * 2f - 1f, rng.NextSingle() * 2f - 1f) * ArenaHalf;
             var angle = rng.NextSingle() * MathF.Tau;
@@ -56,14 +70,16 @@ public sealed class StressLayout
 
     public int Enemies => EnemyStarts.Length;
 
+    public int Knives => KnifeStarts.Length;
+
     public static Vector2 HeroAt(long step)
     {
         var a = step * 0.02f * HeroWalkSpeed;
         return new Vector2(MathF.Cos(a), MathF.Sin(a)) * HeroWalkRadius;
     }
 
-    /// <summary>Where a knife that left the arena comes back in, or null while it is inside.</summary>
-    public static bool Wrap(ref Vector2 p)
+    /// <summary>Brings a knife that left the arena back in on the other side; whether it had left.</summary>
+    public bool Wrap(ref Vector2 p)
     {
         var moved = false;
         if (p.X > ArenaHalf) { p.X -= 2 * ArenaHalf; moved = true; }

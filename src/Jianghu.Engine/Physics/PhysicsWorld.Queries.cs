@@ -13,6 +13,27 @@ public sealed partial class PhysicsWorld
     /// <summary>Shape pairs whose bounding boxes overlap in Aether's broadphase, touching or not, and the sensors' overlaps.</summary>
     public int ContactCount => world.ContactCount + triggerPairs.Count - triggerPairIndex.Count;
 
+    /// <summary>
+    /// Pairs of shapes, one on each of the two layers (or both on one), that touched at the last
+    /// physics step: solid contacts with a point and trigger overlaps in progress. For checks and
+    /// measures that want to know what the world found; it walks every contact.
+    /// </summary>
+    public int CountTouching(int layerA, int layerB)
+    {
+        var count = 0;
+        for (var i = 0; i < triggerPairs.Count; i++)
+            if (OnLayers(triggerPairs[i].A, triggerPairs[i].B, layerA, layerB)) count++;
+        for (var c = world.ContactList.Next; c != world.ContactList; c = c.Next)
+        {
+            if (!c.IsTouching || c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b) continue;
+            if (!a.AppliedTrigger && !b.AppliedTrigger && OnLayers(a, b, layerA, layerB)) count++;
+        }
+        return count;
+    }
+
+    private static bool OnLayers(Collider2D a, Collider2D b, int layerA, int layerB) =>
+        (a.AppliedLayer == layerA && b.AppliedLayer == layerB) || (a.AppliedLayer == layerB && b.AppliedLayer == layerA);
+
     private RayCastReportFixtureDelegate? rayCallback;
     private uint rayMask;
     private RayHit rayBest;
