@@ -10,10 +10,19 @@ namespace Jianghu.Engine.Physics;
 // than it ever did would allocate in the middle of play, a little at a time. Instead the room grows
 // in bulk, the way a list grows its capacity: once the live contacts pass three quarters of the room,
 // the next step carries a throwaway island of twice as many touching contacts, made by hand between
-// shapes no search can find, and drops it right after Aether has solved it.
+// shapes no search can find, and drops it right after Aether has solved it. Room for a crowd that
+// comes in at once is made as it comes, not while it gathers: a step that added solid shapes to
+// moving bodies asks for room for as many contacts as such shapes can touch once packed, so a crowd
+// made at a scene's start packs round the hero without growing the room on the way.
 public sealed partial class PhysicsWorld
 {
     private const int MinContactRoom = 64;
+
+    /// <summary>
+    /// Contacts a solid shape on a moving body may be in once a crowd has packed: equal circles touch
+    /// at most six others, each contact shared by two, and boxes within reach a few more.
+    /// </summary>
+    private const int RoomPerMovingShape = 6;
 
     /// <summary>Shapes of the throwaway island's hub; each spoke's one shape touches all of them.</summary>
     private const int RoomHubShapes = 32;
@@ -21,6 +30,7 @@ public sealed partial class PhysicsWorld
     private readonly List<int> looseProxies = new();
     private readonly List<Body> roomBodies = new();
     private int roomWanted;
+    private bool shapesAdded;
 
     /// <summary>Contacts Aether can hold and solve in one island without allocating, as far as this world has made room.</summary>
     internal int ContactRoom { get; private set; }
@@ -30,6 +40,24 @@ public sealed partial class PhysicsWorld
     {
         var live = world.ContactCount;
         if (live * 4 > ContactRoom * 3) roomWanted = Math.Max(MinContactRoom, live * 2);
+        if (!shapesAdded) return;
+        shapesAdded = false;
+        var packed = MovingSolidShapes() * RoomPerMovingShape;
+        if (packed > ContactRoom) roomWanted = Math.Max(roomWanted, packed);
+    }
+
+    /// <summary>Solid shapes on bodies that are not static: those that can crowd together.</summary>
+    private int MovingSolidShapes()
+    {
+        var count = 0;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var pb = bodies[i];
+            if (pb.AppliedType == BodyType.Static) continue;
+            for (var j = 0; j < pb.Colliders.Count; j++)
+                if (!pb.Colliders[j].AppliedTrigger) count++;
+        }
+        return count;
     }
 
     /// <summary>

@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld
         }
         var owner = FindBodyFor(c) ?? CreateBody(c.GameObject, null, BodyType.Static);
         c.Owner = owner;
+        shapesAdded = true;
         RecordParams(c);
         c.MeasuredStamp = ShapeStamp(c, owner, Transform.NewLook());
         MeasurePose(c, owner, out c.AppliedRelPosition, out c.AppliedRelRotation, out c.AppliedScale);

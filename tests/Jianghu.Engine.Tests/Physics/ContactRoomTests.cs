@@ -62,6 +62,43 @@ public class ContactRoomTests
     }
 
     [Fact]
+    public void A_crowd_made_at_once_packs_together_without_allocating()
+    {
+        var before = 0;
+        var packed = 0;
+        var allocated = Allocations.Fewest(_ =>
+        {
+            var s = new PhysicsScene();
+            // 400 circles a diameter and a half apart, none touching, then all pushed to the middle.
+            var crowd = new List<Body2D>();
+            for (var i = 0; i < 400; i++) crowd.Add(Quiet(s, new Vector2(i % 20 * 1.5f, i / 20 * 1.5f)).GetRequiredBehaviour<Body2D>());
+            var middle = new Vector2(14.25f, 14.25f);
+            s.Steps(2);
+            before = s.Engine.Physics.ContactCount;
+            var bytes = Allocations.Of(() =>
+            {
+                for (var step = 0; step < 150; step++)
+                {
+                    foreach (var body in crowd)
+                    {
+                        var p = body.Transform.Position;
+                        body.AddForce(Vector2.Normalize(middle - new Vector2(p.X, p.Y)) * 4f);
+                    }
+                    s.Steps(1);
+                }
+            });
+            packed = s.Engine.Physics.ContactCount;
+            s.AssertNoExceptions();
+            return bytes;
+        });
+
+        Assert.Equal(0, before);
+        // Packed: about two contacts or more for each circle.
+        Assert.True(packed > 700, $"the crowd should have packed: {packed} contacts");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void The_room_is_made_where_nothing_can_find_it_and_tells_no_one()
     {
         var s = new PhysicsScene();

@@ -45,6 +45,33 @@ public class LayerAndShapeTests
         w.AssertNoExceptions();
     }
 
+    /// <summary>
+    /// Knife 3 is a sensor layer (it meets only hits), so its overlaps are the world's own links;
+    /// hero and hit shapes are fixtures, solid or trigger. Boxes that overlap without the circles
+    /// touching count for nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(Hero, Hero, 1)]   // a and b touch; c's box overlaps b's, its circle does not
+    [InlineData(Hit, Hero, 1)]    // the trigger hit box on a
+    [InlineData(Hero, Hit, 1)]    // either way round
+    [InlineData(Knife, Hit, 2)]   // the knife on both hit boxes
+    [InlineData(Hit, Hit, 0)]     // the two hit boxes do not reach each other
+    [InlineData(Knife, Hero, 0)]  // layers that do not meet never touch
+    public void Touching_pairs_are_counted_by_their_layers(int layerA, int layerB, int expected)
+    {
+        var w = WithGameLikeLayers();
+        w.Circle("a", Vector2.Zero, 0.5f, layer: Hero);
+        w.Circle("b", new Vector2(0.9f, 0f), 0.5f, layer: Hero);
+        w.Circle("c", new Vector2(1.66f, 0.66f), 0.5f, layer: Hero);
+        w.Circle("hitA", new Vector2(0f, 0.2f), 0.3f, trigger: true, layer: Hit);
+        w.Circle("hitFar", new Vector2(0f, 1.5f), 0.3f, trigger: true, layer: Hit, body: BodyType.Static);
+        w.Circle("knife", new Vector2(0f, 0.85f), 0.4f, trigger: true, layer: Knife);
+        w.Steps(1);
+
+        Assert.Equal(expected, w.Engine.Physics.CountTouching(layerA, layerB));
+        w.AssertNoExceptions();
+    }
+
     [Fact]
     public void A_change_of_the_matrix_or_of_a_layer_applies_to_existing_shapes()
     {
