@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld
     /// Contacts a solid shape on a moving body may be in once a crowd has packed: equal circles touch
     /// at most six others, each contact shared by two, and boxes within reach a few more.
     /// </summary>
-    private const int RoomPerMovingShape = 6;
+    private const int RoomPerMovingShape = 8;
 
     /// <summary>Shapes of the throwaway island's hub; each spoke's one shape touches all of them.</summary>
     private const int RoomHubShapes = 32;
@@ -40,7 +40,11 @@ public sealed partial class PhysicsWorld
     {
         var live = world.ContactCount;
         if (live * 4 > ContactRoom * 3) roomWanted = Math.Max(MinContactRoom, live * 2);
-        if (!shapesAdded) return;
+    }
+
+    /// <summary>Before Aether's step that adds solid shapes: room for them once packed, made in this same step.</summary>
+    private void MakeRoomForNewShapes()
+    {
         shapesAdded = false;
         var packed = MovingSolidShapes() * RoomPerMovingShape;
         if (packed > ContactRoom) roomWanted = Math.Max(roomWanted, packed);

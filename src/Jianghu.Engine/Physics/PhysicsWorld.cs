@@ -81,6 +81,7 @@ public sealed partial class PhysicsWorld
         var t1 = Stopwatch.GetTimestamp();
         RunSensors();
         var t2 = Stopwatch.GetTimestamp();
+        if (shapesAdded) MakeRoomForNewShapes();
         // Only a step that solves makes room in the solver.
         if (roomWanted > 0 && dt > 0f) AddRoomIsland();
         try { world.Step(dt); }
