@@ -302,7 +302,8 @@ public sealed class LimitStress
     /// <summary>An open-addressed table of the last step's pairs, for warm starting.</summary>
     private void IndexPrevious()
     {
-        if (carryTable.Length < previousCount * 2) carryTable = new int[previousCount * 4];
+        // A power of two, at most half full.
+        if (carryTable.Length < previousCount * 2) carryTable = new int[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)previousCount * 4)];
         Array.Fill(carryTable, -1);
         var mask = carryTable.Length - 1;
         for (var i = 0; i < previousCount; i++)
@@ -332,13 +333,13 @@ public sealed class LimitStress
         for (var i = 0; i < movers.Length; i++)
         {
             ref var m = ref movers[i];
-            m.V = (m.V + Dt * m.InvMass * m.F) * (1f / (1f + Dt * m.Damping));
+            m.V = (m.V + Dt * m.InvMass * m.F) * Math.Clamp(1f - Dt * m.Damping, 0f, 1f);
             m.F = Vector2.Zero;
         }
         for (var i = 0; i < knives.Length; i++)
         {
             ref var k = ref knives[i];
-            k.V *= 1f / (1f + Dt * knifeDamping);
+            k.V *= Math.Clamp(1f - Dt * knifeDamping, 0f, 1f);
         }
     }
 
