@@ -41,8 +41,12 @@ public static class QuickRun
     private const int ScaleRounds = 16;
     private const int ScaleStepsPerRound = 25;
 
+    private const int CalibrationEnemies = 300;
+
     /// <summary>The crowd the limit reference is set against, and the knives flying over it.</summary>
     public const int LimitEnemies = 1200;
+
+    private const int AetherShareSteps = 200;
 
     /// <summary>Crowds timed from their first step while they form.</summary>
     public static readonly int[] FormSizes = [1200, 5000];
@@ -63,7 +67,8 @@ public static class QuickRun
     /// against a limit world of its own; the growth is the largest ratio from one size to the next.
     /// The sizes are timed one after another, minutes apart at the end, and on a shared machine the
     /// speed the process gets changes by tens of per cent in a minute: so a calibration world, the
-    /// bare Aether world of the stage's 300, is stepped beside every size, and each size's time goes
+    /// limit world of 300 (small in memory, lest it push the stage's own data out of the caches
+    /// between its steps), is stepped beside every size, and each size's time goes
     /// into the growth set against the calibration's time in the same round, the median over the
     /// rounds (as the stage's ratio is), so that a disturbed round does not decide it.
     /// </summary>
@@ -75,7 +80,7 @@ public static class QuickRun
         long alloc = 0;
         var steps = 0;
         var shapes = new StressShapes();
-        var calibration = new GameAetherStress(new StressLayout(), shapes);
+        var calibration = new LimitStress(new StressLayout(enemies: CalibrationEnemies, knives: ScaleKnivesFor(CalibrationEnemies)), shapes);
         for (var i = 0; i < ScaleSizes.Length; i++)
         {
             var layout = new StressLayout(enemies: ScaleSizes[i], knives: ScaleKnivesFor(ScaleSizes[i]));
@@ -123,7 +128,15 @@ public static class QuickRun
         var stage = new GameStress(layout);
         var f = StageTiming.Measure(stage.Step, limit.Step, () => limit.SyncFrom(stage), LimitEnemies, StageRounds, StageStepsPerRound);
         if (stage.ErrorCount > 0) throw new InvalidOperationException($"the stress stage of {LimitEnemies} logged {stage.ErrorCount} exceptions");
+        // How much of the engine's step is Aether's own: its island solver alone sets a floor under the ratio.
+        double inAether = 0;
+        for (var i = 0; i < AetherShareSteps; i++)
+        {
+            stage.Step();
+            inAether += stage.Engine.Physics.LastStep.AetherMs;
+        }
         add("limit_engine_step_ms", f.EngineMs.ToString("F3", ci));
+        add("limit_engine_aether_ms", (inAether / AetherShareSteps).ToString("F3", ci));
         add("limit_step_ms", f.ReferenceMs.ToString("F3", ci));
         add("limit_ratio", f.Ratio.ToString("F2", ci));
         add("limit_alloc_bytes", f.AllocBytes.ToString(ci));
@@ -221,6 +234,7 @@ public static class QuickRun
                     Add("first_frame_exit_ms", g.Exit.ToString("F0", ci));
                     Add("first_frame_cold_ms", g.Cold.ToString("F0", ci));
                 }
+                AddLine(WindowRun.Measure(screen.Display) ?? "window_peak_rss_mb=n/a");
             }
         }
 

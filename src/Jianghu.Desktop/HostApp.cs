@@ -70,6 +70,7 @@ internal sealed class HostApp
     private SoakRun? soak;
     private Jianghu.Engine.Scenes.Scene? lastScene;
     private bool sceneChanged;
+    private readonly WindowFigures? figures = WindowFigures.FromEnvironment();
     private bool soakOver;
     private ReplayRecorder? recorder;
     private ReplayPlayer? player;
@@ -381,7 +382,9 @@ internal sealed class HostApp
         {
             font = new FontAtlas(start.Font, Path.Combine(engine.ContentRoot, "fonts", FontFile), log);
             textures = new TextureCache(engine, start.Pictures);
-            var code = ReportRun(error, RunFrames(error, picture, font, textures, ref frames));
+            var ran = RunFrames(error, picture, font, textures, ref frames);
+            figures?.Report(error);
+            var code = ReportRun(error, ran);
             // A warning that came back in play was written once; how often it came is told at the end.
             (log as ConsoleLog)?.WriteRepeats();
             return code;
@@ -456,6 +459,7 @@ internal sealed class HostApp
         var code = ExitOk;
         while (true)
         {
+            figures?.BeginFrame();
             // The window's close button, or the game's own quit (the title's 離開).
             var closing = Raylib.WindowShouldClose() || engine.QuitRequested;
             if (closing && options.Screenshot == null) break;
@@ -490,8 +494,13 @@ internal sealed class HostApp
                 || (soak == null ? autopilot is { Finished: true } : soakOver);
             if (soak == null && autopilot is { Finished: true }) code = autopilot.Won ? ExitOk : ExitFailure;
             if (!EndFrame(error, last, frames, textures)) code = ExitFailure;
-            if (last) break;
+            if (last)
+            {
+                figures?.EndFrame();
+                break;
+            }
             if (sceneChanged) AfterSceneChange();
+            figures?.EndFrame();
         }
         return code;
     }
@@ -511,6 +520,7 @@ internal sealed class HostApp
 
         if (!ReferenceEquals(engine.Scene, lastScene))
         {
+            figures?.SceneChanged(lastScene?.Name, engine.Scene.Name);
             lastScene = engine.Scene;
             sceneChanged = true;
             if (tellScenes) Console.Out.WriteLine("scene: " + engine.Scene.Name);
