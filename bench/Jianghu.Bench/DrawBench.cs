@@ -63,6 +63,8 @@ public static class DrawBench
         {
             void ThroughRenderer()
             {
+                // As the host does at the start of each frame.
+                textures.UploadPreloaded();
                 list.Collect(engine.Scene);
                 picture.Begin(box, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 Raylib.ClearBackground(Backdrop);
@@ -130,6 +132,7 @@ public static class DrawBench
                 keys.Poll();
                 input.Update(engine, box, keys, GamepadFrame.Poll(), PointerFrame.Poll(), altHeld: false);
                 engine.RunFrame(1f / 60f);
+                textures.UploadPreloaded();
                 list.Collect(engine.Scene);
                 picture.Begin(box, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 Raylib.ClearBackground(Backdrop);
@@ -184,6 +187,7 @@ public static class DrawBench
         var overlay = new Jianghu.Desktop.Adverts.AdvertOverlay(font);
         void Draw()
         {
+            textures.UploadPreloaded();
             picture.Begin(box, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             Raylib.ClearBackground(Backdrop);
             world.Draw(run.DrawList);

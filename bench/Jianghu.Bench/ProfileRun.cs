@@ -11,7 +11,7 @@ public static class ProfileRun
     {
         var stage = new GameStress(new StressLayout(enemies: enemies));
         // A large crowd packs round the hero for about a step per enemy.
-        for (var i = 0; i < Math.Max(QuickRun.StageWarmupSteps, enemies); i++) stage.Step();
+        for (var i = 0; i < Math.Clamp(enemies, QuickRun.StageWarmupSteps, 1500); i++) stage.Step();
         var physics = stage.Engine.Physics;
         double sync = 0, sensors = 0, aether = 0, writeBack = 0;
         var sw = Stopwatch.StartNew();

@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 using Jianghu.Bench;
 
 // Modes the quick run starts as processes of their own; --profile steps the stress stage for a profiler;
-// --stage, --limit, --form, --scale and --first-frame print those parts of the quick line alone; --steady-frames checks a played run.
+// --stage, --limit, --form, --scale, --first-frame and --window print those parts of the quick line alone; --steady-frames checks a played run.
 if (args.Contains("--profile"))
 {
     // An optional crowd size after the flag: --profile 1200.
@@ -38,6 +38,12 @@ if (args.Contains("--first-frame"))
     using var screen = VirtualScreen.Open();
     var f = screen.Display is { } d ? FirstFrame.Measure(d) : null;
     Console.WriteLine(f is { } g ? FormattableString.Invariant($"first_frame_ms={g.FirstFrame:F0} first_frame_exit_ms={g.Exit:F0} first_frame_cold_ms={g.Cold:F0}") : "first_frame_ms=n/a");
+    return 0;
+}
+if (args.Contains("--window"))
+{
+    using var screen = VirtualScreen.Open();
+    Console.WriteLine(screen.Display is { } d ? WindowRun.Measure(d) ?? "window_peak_rss_mb=n/a" : "window_peak_rss_mb=n/a");
     return 0;
 }
 if (args.Contains("--memory")) { Console.WriteLine(MemoryRun.Run(args.Contains("steady") ? "steady" : "peak")); return 0; }

@@ -15,7 +15,11 @@ namespace Jianghu.Desktop.Rendering;
 /// <remarks>
 /// A picture is made smaller-sized copies of (mipmaps, trilinear filtering) only once something
 /// draws it well below its own size, as the world view does; the UI draws at about the picture's
-/// own size and gets it plain, which also spares the start the time those copies take.
+/// own size and gets it plain, which also spares the start the time those copies take. Making them
+/// waits for the GPU to finish what it was given (under software rendering, tens of milliseconds for
+/// even a small picture in the middle of a frame), so a picture first drawn small is drawn plain in
+/// that frame and gets its copies at the start of the next ones, before anything is drawn, a few
+/// milliseconds' worth a frame: a new section's first frame no longer takes a third of a second.
 /// Once the first frame is up, every other sprite's picture is decoded in the background and handed
 /// to the GPU a little each frame (<see cref="StartPreload"/>, <see cref="UploadPreloaded"/>): what
 /// the whole game needs is resident within seconds, instead of memory rising section by section for
@@ -26,6 +30,8 @@ internal sealed class TextureCache(GameEngine engine, DecodedPictures? decoded =
 {
     private readonly Dictionary<string, Texture2D?> textures = new();
     private readonly HashSet<string> mipmapped = new();
+    private readonly List<string> mipmapsWanted = new();
+    private readonly HashSet<string> mipmapsQueued = new();
     private readonly ConcurrentQueue<(string Sprite, Image Image)> preloaded = new();
     private readonly CancellationTokenSource stopPreload = new();
     private Task? preload;
@@ -38,14 +44,17 @@ internal sealed class TextureCache(GameEngine engine, DecodedPictures? decoded =
     {
         if (string.IsNullOrEmpty(sprite)) return null;
         if (!textures.TryGetValue(sprite, out var t)) textures[sprite] = t = Load(sprite);
-        if (minified && t is { } tex && !mipmapped.Contains(sprite))
-        {
-            mipmapped.Add(sprite);
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-            textures[sprite] = t = tex;
-        }
+        if (minified && t != null && !mipmapped.Contains(sprite) && mipmapsQueued.Add(sprite)) mipmapsWanted.Add(sprite);
         return t;
+    }
+
+    private void MakeMipmaps(string sprite)
+    {
+        mipmapped.Add(sprite);
+        if (textures[sprite] is not { } tex) return;
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        textures[sprite] = tex;
     }
 
     /// <summary>The full path of the sprite's file; null for a sprite without one.</summary>
@@ -84,9 +93,19 @@ internal sealed class TextureCache(GameEngine engine, DecodedPictures? decoded =
         }, stop);
     }
 
-    /// <summary>Hands decoded pictures to the GPU, within a small part of the frame; once a frame on the render thread.</summary>
+    /// <summary>
+    /// Hands decoded pictures to the GPU and makes the mipmaps that pictures drawn small asked for,
+    /// each within a small part of the frame; once a frame on the render thread, before drawing.
+    /// </summary>
     public void UploadPreloaded()
     {
+        if (mipmapsWanted.Count > 0)
+        {
+            var began = Stopwatch.GetTimestamp();
+            var made = 0;
+            while (made < mipmapsWanted.Count && (made == 0 || Stopwatch.GetElapsedTime(began) < UploadBudget)) MakeMipmaps(mipmapsWanted[made++]);
+            mipmapsWanted.RemoveRange(0, made);
+        }
         if (preloaded.IsEmpty) return;
         var start = Stopwatch.GetTimestamp();
         while (preloaded.TryDequeue(out var item))
