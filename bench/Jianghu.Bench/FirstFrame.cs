@@ -19,12 +19,7 @@ public static class FirstFrame
     /// <summary>Milliseconds to the first frame and to the exit, and the cold start's first frame; null when the host could not be started or failed.</summary>
     public static (double FirstFrame, double Exit, double Cold)? Measure(string display)
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, "Jianghu.Desktop");
-        if (!File.Exists(exe))
-        {
-            Console.Error.WriteLine($"bench: no desktop executable at {exe}");
-            return null;
-        }
+        if (HostRun.Executable() is not { } exe) return null;
         var cache = Directory.CreateTempSubdirectory("jianghu-first-frame-cache-");
         try
         {
@@ -49,37 +44,25 @@ public static class FirstFrame
         var root = Directory.CreateTempSubdirectory("jianghu-first-frame-");
         try
         {
-            var info = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "--frames", "1", "--data-dir", Path.Combine(root.FullName, "data") }) info.ArgumentList.Add(a);
-            info.Environment["DISPLAY"] = display;
-            info.Environment["XDG_CONFIG_HOME"] = Path.Combine(root.FullName, "config");
-            info.Environment["XDG_CACHE_HOME"] = cacheHome;
-            var stamp = Stopwatch.GetTimestamp();
-            info.Environment["JIANGHU_START_STAMP"] = stamp.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            using var p = Process.Start(info);
-            if (p == null) return null;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(Timeout))
+            long stamp = 0;
+            Dictionary<string, string> Environment()
             {
-                p.Kill(entireProcessTree: true);
-                Console.Error.WriteLine("bench: the desktop host did not quit after its first frame");
+                stamp = Stopwatch.GetTimestamp();
+                return new() { ["XDG_CACHE_HOME"] = cacheHome, ["JIANGHU_START_STAMP"] = stamp.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+            }
+            if (HostRun.Run(exe, root.FullName, ["--frames", "1"], display, Environment, Timeout, "did not quit after its first frame") is not { } run) return null;
+            if (run.ExitCode != 0)
+            {
+                Console.Error.WriteLine($"bench: the desktop host exited with {run.ExitCode}: {run.Error.Trim()}");
                 return null;
             }
-            var exited = Stopwatch.GetTimestamp();
-            if (p.ExitCode != 0)
-            {
-                Console.Error.WriteLine($"bench: the desktop host exited with {p.ExitCode}: {stderr.Result.Trim()}");
-                return null;
-            }
-            _ = stdout.Result;
-            var said = stderr.Result.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith("first_frame_ms=", StringComparison.Ordinal));
+            var said = HostRun.LineStarting(run.Error, "first_frame_ms=");
             if (said == null || !double.TryParse(said["first_frame_ms=".Length..], System.Globalization.CultureInfo.InvariantCulture, out var frame))
             {
                 Console.Error.WriteLine("bench: the desktop host did not say when its first frame was drawn");
                 return null;
             }
-            return (frame, (exited - stamp) * 1000.0 / Stopwatch.Frequency);
+            return (frame, (run.ExitedAt - stamp) * 1000.0 / Stopwatch.Frequency);
         }
         finally
         {
