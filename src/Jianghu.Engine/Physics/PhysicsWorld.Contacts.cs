@@ -94,8 +94,9 @@ public sealed partial class PhysicsWorld
         return link;
     }
 
-    private static void Chain(Collider2D c, TriggerLink link)
+    private void Chain(Collider2D c, TriggerLink link)
     {
+        CountSensorLinks(c, 1);
         var head = c.FirstSensorLink;
         if (link.A == c) link.NextA = head;
         else link.NextB = head;
@@ -108,8 +109,9 @@ public sealed partial class PhysicsWorld
         c.SensorLinkCount++;
     }
 
-    private static void Unchain(Collider2D c, TriggerLink link)
+    private void Unchain(Collider2D c, TriggerLink link)
     {
+        CountSensorLinks(c, -1);
         var prev = link.A == c ? link.PrevA : link.PrevB;
         var next = NextLink(link, c);
         if (prev == null) c.FirstSensorLink = next;

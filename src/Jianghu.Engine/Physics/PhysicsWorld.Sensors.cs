@@ -15,6 +15,25 @@ public sealed partial class PhysicsWorld
     private uint sensorLayers;
 
     private readonly List<Collider2D> sensors = new();
+
+    /// <summary>
+    /// What the pass needs of each sensor, at the sensor's index, side by side in one array: a crowd's
+    /// thousands of sensors are walked every step, and most find nothing, so the pass reads these and
+    /// the body's pose, and the collider itself only for a sensor that finds something or had.
+    /// </summary>
+    private SensorRecord[] sensorRecords = new SensorRecord[64];
+
+    private struct SensorRecord
+    {
+        public Body Body;
+        public int Layer;
+        /// <summary>Overlaps in progress, as the collider's own chain counts them.</summary>
+        public int Links;
+        /// <summary>A circle's centre in its body's frame and its radius; a polygon's box is worked out from its shape.</summary>
+        public bool IsCircle;
+        public AVector2 Centre;
+        public float Radius;
+    }
     private readonly List<Collider2D> migrateScratch = new();
 
     /// <summary>Overlaps of shapes moving between fixture and sensor, waiting to be found again in this step.</summary>
@@ -22,7 +41,8 @@ public sealed partial class PhysicsWorld
 
     private BroadPhaseQueryCallback? sensorCallback;
     private int sensorPass;
-    private Collider2D sensing = null!;
+    private Collider2D? sensing;
+    private int sensingIndex;
     private Body sensingBody = null!;
     private AetherTransform sensingTransform;
     private uint sensingCategory;
@@ -68,16 +88,42 @@ public sealed partial class PhysicsWorld
     {
         c.SensorIndex = sensors.Count;
         sensors.Add(c);
+        if (sensorRecords.Length < sensors.Count) Array.Resize(ref sensorRecords, sensorRecords.Length * 2);
+        RefreshSensorRecord(c);
     }
 
     private void UnregisterSensor(Collider2D c)
     {
         var last = sensors[^1];
         sensors[c.SensorIndex] = last;
+        sensorRecords[c.SensorIndex] = sensorRecords[last.SensorIndex];
         last.SensorIndex = c.SensorIndex;
         sensors.RemoveAt(sensors.Count - 1);
+        sensorRecords[sensors.Count] = default;
         c.SensorIndex = -1;
         c.SensorShape = null;
+    }
+
+    /// <summary>After a sensor was made, reshaped or moved to another layer.</summary>
+    private void RefreshSensorRecord(Collider2D c)
+    {
+        if (c.SensorIndex < 0 || c.SensorShape is not { } shape) return;
+        ref var r = ref sensorRecords[c.SensorIndex];
+        r.Body = c.Owner!.Body;
+        r.Layer = c.AppliedLayer;
+        r.Links = c.SensorLinkCount;
+        r.IsCircle = shape is CircleShape;
+        if (shape is CircleShape circle)
+        {
+            r.Centre = circle.Position;
+            r.Radius = circle.Radius;
+        }
+    }
+
+    /// <summary>A link was chained to or unchained from a sensor's own list.</summary>
+    private void CountSensorLinks(Collider2D c, int change)
+    {
+        if (c.SensorIndex >= 0 && c.SensorShape != null) sensorRecords[c.SensorIndex].Links += change;
     }
 
     /// <summary>Ends every sensor overlap the collider is in; a side being taken away hears nothing.</summary>
@@ -107,19 +153,28 @@ public sealed partial class PhysicsWorld
         var pass = ++sensorPass;
         for (var i = 0; i < sensors.Count; i++)
         {
-            var c = sensors[i];
-            var body = c.Owner!.Body;
+            ref var r = ref sensorRecords[i];
+            var body = r.Body;
             // A disabled body's overlaps ended when it was disabled.
             if (!body.Enabled) continue;
             body.GetTransform(out sensingTransform);
-            c.SensorShape!.ComputeAABB(out var box, ref sensingTransform, 0);
-            sensing = c;
+            AABB box;
+            if (r.IsCircle)
+            {
+                var centre = AetherTransform.Multiply(ref r.Centre, ref sensingTransform);
+                box = new AABB(new AVector2(centre.X - r.Radius, centre.Y - r.Radius), new AVector2(centre.X + r.Radius, centre.Y + r.Radius));
+            }
+            else sensors[i].SensorShape!.ComputeAABB(out box, ref sensingTransform, 0);
+            sensing = null;
+            sensingIndex = i;
             sensingBody = body;
-            sensingCategory = 1u << c.AppliedLayer;
-            sensingMask = Layers.MaskOf(c.AppliedLayer);
+            sensingCategory = 1u << r.Layer;
+            sensingMask = Layers.MaskOf(r.Layer);
             broadPhase.Query(sensingMask, sensorCallback, ref box);
+            if (r.Links == 0) continue;
 
             // Only its own look finds a sensor's overlaps, so those it did not find now have ended.
+            var c = sensors[i];
             for (var link = c.FirstSensorLink; link != null;)
             {
                 var next = link.NextA;
@@ -131,7 +186,7 @@ public sealed partial class PhysicsWorld
                 link = next;
             }
         }
-        sensing = null!;
+        sensing = null;
         sensingBody = null!;
     }
 
@@ -141,6 +196,7 @@ public sealed partial class PhysicsWorld
         if (fixture.Tag is not Collider2D other) return true;
         var body = fixture.Body;
         if (body == sensingBody) return true;
+        var sensing = this.sensing ??= sensors[sensingIndex];
         if (body.BodyType != AetherBodyType.Dynamic && sensingBody.BodyType != AetherBodyType.Dynamic) return true;
         // The mixed tree holds shapes of any category.
         if (((uint)fixture.CollidesWith & sensingCategory) == 0 || ((uint)fixture.CollisionCategories & sensingMask) == 0) return true;

@@ -150,6 +150,7 @@ public sealed partial class PhysicsWorld
                 return;
             }
             c.AppliedLayer = c.Layer;
+            RefreshSensorRecord(c);
             // A sensor reads its layer at the next pass; a fixture changes trees.
             if (c.Fixture is { } f)
             {
@@ -303,6 +304,7 @@ public sealed partial class PhysicsWorld
             FillVertices(c, owner);
             polygon.Vertices = vertexScratch;   // the setter copies
         }
+        RefreshSensorRecord(c);
         // Moves the shape's broadphase box at once, whatever the body type; a sensor has none.
         if (c.Fixture != null) FindNewPairsNow(owner);
     }

@@ -83,6 +83,15 @@ public class SensorTests
             r.Zone.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
         }), (2, r => r.Zone.Parent!.Transform.LocalPosition = new Vector3(2f, 0f, 0f)), (4, r => r.Zone.Parent!.Transform.LocalPosition = new Vector3(6f, 0f, 0f))], 6,
             ["enter:hero@2", "exit:hero@4"], ["enter:zone@2", "exit:zone@4"]),
+        ["zone moved along its body onto the hero"] = new([(0, r =>
+        {
+            var carrier = r.W.Scene.CreateObject("carrier");
+            carrier.AddBehaviour<Body2D>().BodyType = BodyType.Kinematic;
+            r.Zone.SetParent(carrier);
+            r.Zone.Transform.LocalPosition = new Vector3(-5f, 0f, 0f);
+            r.MoveHero(0.5f);
+        }), (2, r => r.Zone.Transform.LocalPosition = Vector3.Zero)], 4,
+            ["enter:hero@2"], ["enter:zone@2"]),
         ["box zone at its corner"] = new([(0, r =>
         {
             var c = r.ZoneShape;
