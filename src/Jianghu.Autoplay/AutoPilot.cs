@@ -84,6 +84,9 @@ public sealed class AutoPilot
         this.routes = routes ?? RouteBook.Load(engine.ContentRoot);
     }
 
+    /// <summary>What the bot starts from the title: the story (the default), the endless waves or the day's run.</summary>
+    public int Mode { get; init; } = RunModes.Story;
+
     /// <summary>The run has ended, won or lost.</summary>
     public bool Finished { get; private set; }
 
@@ -144,7 +147,12 @@ public sealed class AutoPilot
         // The role panel's own way back is a close button too, and that panel is where the bot is going.
         var close = engine.Ui.TopmostCloseButton();
         if (close != null && close.GameObject != select.Find("btn_back")) Tap(close.GameObject);
-        else Tap(select.ActiveSelf ? select.Find("btn_s0") : canvas!.Find("btn_start"));
+        else Tap(select.ActiveSelf ? select.Find("btn_s0") : canvas!.Find(Mode switch
+        {
+            RunModes.Endless => "btn_endless",
+            RunModes.Daily => "btn_daily",
+            _ => "btn_start",
+        }));
     }
 
     // The stage.
@@ -162,7 +170,26 @@ public sealed class AutoPilot
         }
         if (game.ui_relive.ActiveSelf)
         {
+            // An endless run ends at the hero's fall: how far it got is its result.
+            if (EndlessRun.Current is { } fallen) Say("waves " + fallen.waves_survived.ToString(CultureInfo.InvariantCulture));
             End(false);
+            return;
+        }
+        if (EndlessRun.Current is { } run)
+        {
+            if (run.wave != waveSaid)
+            {
+                waveSaid = run.wave;
+                Say("wave " + waveSaid.ToString(CultureInfo.InvariantCulture));
+            }
+            if (run.ui_upgrade.ActiveSelf)
+            {
+                // Between waves: the first upgrade on offer.
+                Tap(run.ui_upgrade.Find("btn_up0"));
+                return;
+            }
+            if (StagePause.Of(engine).IsStill || StagePause.Frozen) return;
+            Kite(game, run);
             return;
         }
         if (Panels(game))
@@ -179,6 +206,8 @@ public sealed class AutoPilot
         stage = game;
         Sections.Add(Logo.gk_index);
         Say("section " + Logo.gk_index.ToString(CultureInfo.InvariantCulture));
+        // The arena has no route: the bot keeps moving round it instead.
+        if (EndlessRun.Current != null) return;
         grid = WalkGrid.Of(game.gk_layer[game.map_index]);
         route = routes.For(Logo.gk_index);
         waypoint = 1;
@@ -481,4 +510,57 @@ public sealed class AutoPilot
     }
 
     private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
+
+    // Kiting in the arena: round its middle, away from whoever comes too close, striking at arm's length.
+    private const float KiteRadius = 6f;
+    private const float TooClose = 2.2f;
+    private const float StrikeReach = 1.3f;
+    private int kiteTurn = 1;
+    private int waveSaid;
+
+    /// <summary>The endless mode's play: circles the arena's middle, steers off the nearest enemies, strikes the closest.</summary>
+    private void Kite(Game game, EndlessRun run)
+    {
+        if (!game.joysk.IsOn) return;
+        var role = game.sp_role.GetRequiredBehaviour<Role>();
+        var hero = Flat(game.sp_role.Transform.Position);
+        var fromMiddle = hero - run.hero_start;
+        var r = fromMiddle.Length();
+        var radial = r > 1e-3f ? fromMiddle / r : Vector2.UnitX;
+        // Round the middle, drawn back to the circle.
+        var way = new Vector2(-radial.Y, radial.X) * kiteTurn + radial * Math.Clamp((KiteRadius - r) * 0.5f, -1f, 1f);
+        var nearest = float.MaxValue;
+        var nearestAt = hero;
+        var away = Vector2.Zero;
+        var crowd = 0;
+        foreach (var e in game.enemies)
+        {
+            if (e.in_dead || e.GameObject.IsDestroyed) continue;
+            var d = hero - Flat(e.Transform.Position);
+            var len = d.Length();
+            if (len < nearest) (nearest, nearestAt) = (len, Flat(e.Transform.Position));
+            if (len < TooClose && len > 1e-3f)
+            {
+                away += d / (len * len);
+                crowd++;
+            }
+        }
+        // A strike throws at whoever is near, too: swing whenever someone is within a throw.
+        if (nearest < ThrowReach && !role.atk_ing) PressSpace();
+        if (crowd <= 1 && nearest < float.MaxValue && nearest > StrikeReach)
+        {
+            // One at a time: go and meet it.
+            var to = Vector2.Normalize(nearestAt - hero);
+            game.joysk.Drag(to.X, to.Y);
+            return;
+        }
+        if (away != Vector2.Zero)
+        {
+            way += Vector2.Normalize(away) * 2f;
+            // Pressed against the wall's side of the circle: turn the other way round.
+            if (Vector2.Dot(away, new Vector2(-radial.Y, radial.X) * kiteTurn) < -0.5f) kiteTurn = -kiteTurn;
+        }
+        if (way.LengthSquared() > 1e-6f) way = Vector2.Normalize(way);
+        game.joysk.Drag(way.X, way.Y);
+    }
 }

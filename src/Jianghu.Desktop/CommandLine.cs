@@ -64,6 +64,8 @@ internal static partial class CommandLine
 
     private static readonly Option<string?> Device = CreateDeviceOption();
 
+    private static readonly Option<string?> Mode = CreateModeOption();
+
     private static readonly Option<bool> Mute = new("--mute") { Description = "No sound from this run (the game's sound switch stays as saved)" };
 
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in fullscreen" };
@@ -83,7 +85,7 @@ internal static partial class CommandLine
 
     /// <summary>What a player never needs: left out of --help, listed by --help-all.</summary>
     private static readonly Option[] DeveloperOptions =
-        [Seed, Ads, NoAdCap, Scene, Frames, Screenshot, Autoplay, Soak, GrantShoot, Section, Role, Show, Device, CrashAtFrame];
+        [Seed, Ads, NoAdCap, Scene, Frames, Screenshot, Autoplay, Mode, Soak, GrantShoot, Section, Role, Show, Device, CrashAtFrame];
 
     // The options are shared; which of them the help shows is set per parse.
     private static readonly Lock Parsing = new();
@@ -114,6 +116,17 @@ internal static partial class CommandLine
             HelpName = "WHAT",
         };
         AcceptOnly(o, DevShow.Choices);
+        return o;
+    }
+
+    private static Option<string?> CreateModeOption()
+    {
+        var o = new Option<string?>("--mode")
+        {
+            Description = "Developer option: with --autoplay, the run the bot starts from the title: story (default), endless or daily",
+            HelpName = "MODE",
+        };
+        AcceptOnly(o, "story", "endless", "daily");
         return o;
     }
 
@@ -206,7 +219,7 @@ internal static partial class CommandLine
         var root = new RootCommand("江湖 (Jianghu): a small action game in a desktop window")
         {
             DataDir, Seed, Ads, NoAdCap, Scene, Frames, Screenshot, Autoplay, Soak, GrantShoot, Mute, Fullscreen,
-            Section, Role, Show, Device, Record, Force, Replay, CrashAtFrame, HelpAll,
+            Section, Role, Show, Device, Mode, Record, Force, Replay, CrashAtFrame, HelpAll,
         };
         root.Validators.Add(r =>
         {
@@ -276,6 +289,7 @@ internal static partial class CommandLine
             Role = result.GetValue(Role),
             Show = result.GetValue(Show),
             Device = result.GetValue(Device),
+            Mode = result.GetValue(Mode) switch { "endless" => Jianghu.Game.RunModes.Endless, "daily" => Jianghu.Game.RunModes.Daily, _ => Jianghu.Game.RunModes.Story },
             Record = result.GetValue(Record),
             Force = result.GetValue(Force),
             Replay = result.GetValue(Replay),

@@ -14,11 +14,12 @@ namespace Jianghu.Desktop;
 internal sealed class DevShow
 {
     /// <summary>What <c>--show</c> accepts on the title.</summary>
-    public static readonly string[] TitleChoices = ["roles", "help", "credits", "advert", "title-settings", "controls"];
+    public static readonly string[] TitleChoices = ["roles", "help", "credits", "advert", "title-settings", "controls", "scores"];
 
     /// <summary>What <c>--show</c> accepts on the stage.</summary>
     public static readonly string[] StageChoices =
-        ["story", "clear", "fight", "boss", "talk", "tip", "picture", "offer", "offer-key", "defeat", "victory", "settings", "revived", "hud", "pause", "pause-quit"];
+        ["story", "clear", "fight", "boss", "talk", "tip", "picture", "offer", "offer-key", "defeat", "victory", "settings", "revived", "hud", "pause", "pause-quit",
+         "endless-offer", "endless-wave", "endless-end"];
 
     public static string[] Choices => [.. TitleChoices, .. StageChoices];
 
@@ -56,6 +57,7 @@ internal sealed class DevShow
         var show = options.Show ?? "story";
         if (TitleChoices.Contains(show)) return new DevShow(show);
         // Begun as the title begins a run, so the stored sound switch (and the rest of the save) counts.
+        if (show.StartsWith("endless", StringComparison.Ordinal)) Logo.run_mode = RunModes.Endless;
         Logo.beginRun(options.Role ?? 0);
         if (options.Section is { } section) Logo.gk_index = section;
         if (options.GrantShoot || show == "fight") Logo.item_get[1] = 1;
@@ -141,6 +143,21 @@ internal sealed class DevShow
             case "victory": game.dealEnd(true); break;
             case "settings": game.btnMain(2); break;
             case "pause": game.dealPause(); break;
+            case "endless-offer":
+                // The first wave down: its upgrades on offer.
+                EndlessRun.Current?.beginWave(1);
+                EndlessRun.Current?.clearForShow();
+                break;
+            case "endless-wave":
+                // Wave 20 walking in: hundreds on the field, the hero kept standing for the picture.
+                EndlessRun.Current?.beginWave(20);
+                Jianghu.Game.Game.in_clear_state = 1;
+                break;
+            case "endless-end":
+                EndlessRun.Current?.beginWave(3);
+                game.game_hp = 0;
+                game.refrushHp();
+                break;
             case "pause-quit":
                 game.dealPause();
                 game.btnPause(2);
@@ -176,6 +193,12 @@ internal sealed class DevShow
                 logo.btnSelect(Roles.All[1].UnlockVideo);
                 break;
             case "title-settings": logo.btnSet(); break;
+            case "scores":
+                // Bests as a few endless runs would have left them.
+                EndlessScores.Offer(engine.Store, 1, new EndlessScore(12, 754));
+                EndlessScores.OfferDaily(engine.Store, engine.Device.LocalNow, new EndlessScore(7, 402));
+                logo.refrushBest();
+                break;
             case "controls":
                 logo.btnSet();
                 logo.other_layer.Children[^1].GetBehaviour<SetLayer>()?.btnControls();

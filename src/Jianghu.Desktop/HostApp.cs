@@ -268,7 +268,7 @@ internal sealed class HostApp
             SoakRun? soak = null;
             // The demo scene has a walker of its own; everywhere else the bot plays the game.
             if ((options.Autoplay || options.SoakMinutes != null) && (options.Scene ?? DefaultScene) != DemoScene.Name)
-                autopilot = new AutoPilot(engine, Console.Out, takeAdverts: true);
+                autopilot = new AutoPilot(engine, Console.Out, takeAdverts: true) { Mode = options.Mode };
             if (options.SoakMinutes is { } minutes && autopilot != null)
                 soak = new SoakRun(engine, TimeSpan.FromMinutes(minutes), Console.Out, autopilot);
             engine.Scenes.LoadNow(dev != null ? DevShow.SceneFor(options) : options.Scene ?? DefaultScene);
@@ -371,6 +371,7 @@ internal sealed class HostApp
     private int RunWindow(TextWriter error, HostStart start)
     {
         ShowWindow();
+        EndlessRun.BestRun += SaveBestReplay;
         // The window's to close from here on.
         (audio, start.Audio) = (start.Audio, null);
 
@@ -404,6 +405,7 @@ internal sealed class HostApp
         }
         finally
         {
+            EndlessRun.BestRun -= SaveBestReplay;
             settings?.Flush();
             // GPU objects go before the window that owns their context.
             textures?.Dispose();
@@ -492,7 +494,8 @@ internal sealed class HostApp
             frames++;
             var last = closing || (options.Frames is { } n && frames >= n) || player is { Finished: true }
                 || (soak == null ? autopilot is { Finished: true } : soakOver);
-            if (soak == null && autopilot is { Finished: true }) code = autopilot.Won ? ExitOk : ExitFailure;
+            // An endless run always ends in a fall: reaching it is the run's end, not a failure.
+            if (soak == null && autopilot is { Finished: true }) code = autopilot.Won || autopilot.Mode != RunModes.Story ? ExitOk : ExitFailure;
             if (!EndFrame(error, last, frames, textures)) code = ExitFailure;
             if (last)
             {
@@ -515,6 +518,7 @@ internal sealed class HostApp
         device.ScreenWidth = Raylib.GetScreenWidth();
         device.ScreenHeight = Raylib.GetScreenHeight();
         var advert = Update(box, dt, tapped);
+        if (pendingBests.Count > 0) KeepPendingBests();
         audio?.Update();
         settings?.WriteIfRested();
 
@@ -629,6 +633,28 @@ internal sealed class HostApp
         dev?.AfterFrame(engine);
         ads.Advance(dt);
         return ads.Current;
+    }
+
+    /// <summary>
+    /// An endless run that set a best is kept as a replay in the data folder, the newest of each kind
+    /// (best-role0.jsonl.gz … best-daily.jsonl.gz), so that a best can be watched again.
+    /// </summary>
+    private void SaveBestReplay(string kind)
+    {
+        if (recorder != null && !pendingBests.Contains(kind)) pendingBests.Add(kind);
+    }
+
+    // The fall that set a best comes in the middle of a frame; the replay is kept once the frame is whole.
+    private readonly List<string> pendingBests = new();
+
+    private void KeepPendingBests()
+    {
+        foreach (var kind in pendingBests)
+        {
+            var path = Path.Combine(dataDir, "best-" + kind + ".jsonl.gz");
+            if (SaveReplay(path) is { } hash) Console.Out.WriteLine($"replay: kept the best {kind} run as {path}, state hash {hash}");
+        }
+        pendingBests.Clear();
     }
 
     /// <summary>F9: the run so far as a replay in the data folder (replayNNN.jsonl.gz).</summary>

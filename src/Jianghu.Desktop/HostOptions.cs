@@ -44,6 +44,9 @@ public sealed record HostOptions
     /// <summary>Developer switch for screenshots: what is put on screen once the stage has started.</summary>
     public string? Show { get; init; }
 
+    /// <summary>Developer switch: the kind of run the bot starts (a <c>RunModes</c> value).</summary>
+    public int Mode { get; init; }
+
     /// <summary>Developer switch: "keys" or "pad" draws the focus and hints of that device from the start.</summary>
     public string? Device { get; init; }
 

@@ -12,7 +12,7 @@ public class PanelFocusTests
     public static TheoryData<string, string, string> Panels => new()
     {
         // panel, the focus it opens on, then Tab from there round to it again
-        { "title", "btn_start", "btn_quit btn_help btn_set btn_start" },
+        { "title", "btn_start", "btn_daily btn_quit btn_help btn_set btn_endless btn_start" },
         { "roles", "btn_s0", "btn_locked btn_video btn_locked btn_video btn_back btn_help btn_set btn_s0" },
         { "help", "btn_close", "btn_credits btn_close" },
         { "credits", "btn_close", "btn_close" },

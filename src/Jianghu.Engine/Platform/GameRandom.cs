@@ -3,7 +3,10 @@ namespace Jianghu.Engine.Platform;
 /// <summary>Uniform random numbers from a seedable source.</summary>
 public sealed class GameRandom(int seed)
 {
-    private readonly Random random = new(seed);
+    private Random random = new(seed);
+
+    /// <summary>Starts the sequence again from <paramref name="seed"/> (a run that must be the same on every machine).</summary>
+    public void Reseed(int seed) => random = new Random(seed);
 
     /// <summary>A whole number from <paramref name="min"/> to <paramref name="maxExclusive"/> − 1.</summary>
     public int Range(int min, int maxExclusive) => random.Next(min, maxExclusive);

@@ -59,6 +59,9 @@ public class Enemy : Behaviour
     /// </summary>
     internal BossFight? fight;
 
+    /// <summary>Set on an endless wave's enemy: it closes in on the hero wherever it stands, seen or not.</summary>
+    public bool hunting;
+
     /// <summary>Stage time left of a stun that holds the enemy still and keeps it from striking (a revival's).</summary>
     public float stun_time;
 
@@ -170,7 +173,7 @@ public class Enemy : Behaviour
         if (!in_dead)
         {
             if (can_atk && atk_delay > 0f) atk_delay = StepTimer.CountDown(atk_delay, dt);
-            if (in_watch_wide) Watch();
+            if (in_watch_wide || hunting) Watch();
             else
             {
                 // Standing to strike, it keeps turning to a hero who circles it.

@@ -53,6 +53,8 @@ public partial class Logo
     public static float run_time;
     /// <summary>Enemies defeated in the sections this run has left (the current stage counts its own).</summary>
     public static int run_kills;
+    /// <summary>What the run is: the story (0), the endless waves (1) or the day's endless run (2); chosen on the title.</summary>
+    public static int run_mode;
     /// <summary>The furthest section this run has reached, as its step along the route from 1.</summary>
     public static int run_furthest;
 
@@ -127,6 +129,20 @@ public partial class Logo
         loadProfile();
         resetDay();
         resetRun(role);
+        startMode();
+    }
+
+    /// <summary>
+    /// After the run reset, what the run's mode adds: an endless run starts in the arena with the
+    /// knives in hand, and the day's run on the day's seed, the same for everyone.
+    /// </summary>
+    public static void startMode()
+    {
+        if (!RunModes.IsEndless(run_mode)) return;
+        gk_index = EndlessRun.Section;
+        item_get[1] = 1;
+        if (run_mode == RunModes.Daily)
+            GamePlatform.Random.Reseed(DailySeed.For(GamePlatform.Device.LocalNow.Date, GameVersion.Current));
     }
 
     /// <summary>
@@ -193,5 +209,6 @@ public partial class Logo
         run_time = 0f;
         run_kills = 0;
         run_furthest = 0;
+        run_mode = RunModes.Story;
     }
 }

@@ -20,8 +20,12 @@ public partial class Game
     /// <summary>Enemies defeated in this run so far, this stage's included.</summary>
     public int runKills => Logo.run_kills + game_kill_num;
 
-    private void showRun(Engine.Scenes.GameObject panel) =>
+    private void showRun(Engine.Scenes.GameObject panel)
+    {
         StagePanels.ShowRun(panel, Logo.run_time, runKills, Logo.get_bro_num, Logo.run_furthest);
+        // An endless run tells its waves and upgrades, and keeps its score.
+        if (ReferenceEquals(panel, ui_relive)) EndlessRun.Current?.showFall(panel);
+    }
 
     /// <summary>
     /// The end panels' 再來一局 (index 0): a new run with the role of this one, from section 0, begun

@@ -104,7 +104,7 @@ public partial class Game : Behaviour
     /// <summary>Places the hero and the map for the current map section.</summary>
     public void initRole()
     {
-        for (var i = 0; i < 3; i++) gk_layer[i].SetActive(false);
+        for (var i = 0; i < gk_layer.Length; i++) gk_layer[i].SetActive(false);
 
         level_shoot_speed = 5f;
         level_shoot_dis = 3;
@@ -124,6 +124,7 @@ public partial class Game : Behaviour
             case 11: map_index = 0; role.turnLeft(false); x = 4f; y = 4.24f; break;
             case 1: map_index = 1; role.turnLeft(false); x = -6f; y = -2.8f; break;
             case 2: map_index = 2; role.turnLeft(true); x = -19.3f; y = 6.3f; break;
+            case EndlessRun.Section: map_index = EndlessRun.ArenaMap; role.turnLeft(false); (x, y) = (EndlessRun.Current!.hero_start.X, EndlessRun.Current.hero_start.Y); break;
         }
 
         role.initRole();

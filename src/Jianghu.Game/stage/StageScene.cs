@@ -28,16 +28,30 @@ public static class StageScene
         // Everything the controller touches in its set-up exists (and is created) before it.
         var camera = scene.CreateObject("main_cvc").AddBehaviour<FollowCamera>();
 
-        var maps = new GameObject[MapCount];
-        for (var i = 0; i < MapCount; i++)
+        // An endless run plays in the arena alone; the story's maps stand empty beside it.
+        var endless = RunModes.IsEndless(Logo.run_mode);
+        var maps = new GameObject[endless ? EndlessRun.ArenaMap + 1 : MapCount];
+        string? arenaJson = null;
+        for (var i = 0; i < maps.Length; i++)
         {
             var n = i.ToString(CultureInfo.InvariantCulture);
             maps[i] = scene.CreateObject("gk_layer" + n);
-            var file = MapLoader.FileName(i);
+            if (endless && i != EndlessRun.ArenaMap) continue;
+            var file = endless ? MapLoader.ArenaFile : MapLoader.FileName(i);
             var json = MapLoader.ReadText(engine, file);
             MapLoader.LoadText(scene, file, json, maps[i]);
+            if (endless) arenaJson = json;
             // Map 0 is played three times; each visit keeps only the layers of its own section.
-            MapSections.Apply(file, json, maps[i], Logo.gk_index);
+            else MapSections.Apply(file, json, maps[i], Logo.gk_index);
+        }
+
+        // The endless run's director, before the controller, which places the hero where the arena says.
+        EndlessRun? run = null;
+        if (arenaJson != null)
+        {
+            run = scene.CreateObject("endless").AddBehaviour<EndlessRun>();
+            run.spawns = MapLoader.ReadPoints(arenaJson, MapLoader.ArenaFile, "spawn");
+            run.hero_start = MapLoader.ReadPoints(arenaJson, MapLoader.ArenaFile, "hero_start")[0];
         }
 
         var spLayer = scene.CreateObject("sp_layer");
@@ -76,8 +90,10 @@ public static class StageScene
         game.as_shoot = asShoot;
 
         StagePanels.Build(scene, canvasObj, game);
+        if (run != null) run.ui_upgrade = EndlessPanels.BuildOffer(scene, canvasObj, run);
         // Panels opened at run time go on top of everything else.
         game.other_layer = scene.CreateObject("other_layer", canvasObj);
+
     }
 
     private static AudioSource Sound(Scene scene, GameObject parent, string name, string clip, bool loop = false)

@@ -37,13 +37,54 @@ public partial class Logo : Behaviour
         ui_select.SetActive(false);
         resetDay();
         GameSound.Play(as_bg);
+        refrushBest();
         started = true;
+    }
+
+    private const string BestFormat = "無盡挑戰最佳：第 {0} 波（{1}）";
+    private const string DailyBestFormat = "今日挑戰：第 {0} 波";
+    private const string Apart = "     ";
+
+    /// <summary>Shows the best endless run over the roles, and today's daily best, under the title's buttons.</summary>
+    public void refrushBest()
+    {
+        if (txt_best == null) return;
+        var store = GamePlatform.Store;
+        var best = default(EndlessScore);
+        var bestRole = -1;
+        for (var r = 0; r < Roles.Count; r++)
+        {
+            var s = EndlessScores.BestOf(store, r);
+            if (s.Beats(best)) (best, bestRole) = (s, r);
+        }
+        var ci = CultureInfo.InvariantCulture;
+        var daily = EndlessScores.DailyBest(store, GamePlatform.Device.LocalNow);
+        var text = bestRole < 0 ? "" : string.Format(ci, BestFormat, best.Waves, Roles.Of(bestRole).Name);
+        if (!daily.IsNone) text += (text.Length > 0 ? Apart : "") + string.Format(ci, DailyBestFormat, daily.Waves);
+        txt_best.Text = text;
     }
 
     /// <summary>The start sequence has run: the profile is loaded and the daily reset done.</summary>
     public bool started { get; private set; }
 
+    /// <summary>The title's best endless scores, shown under its buttons.</summary>
+    public UiText? txt_best;
+
+    /// <summary>無盡挑戰 and 今日挑戰: the role panel, for a run of that mode.</summary>
+    public void btnEndless(int mode)
+    {
+        if (!RunModes.IsEndless(mode)) return;
+        openSelect();
+        run_mode = mode;
+    }
+
     public void btnStart()
+    {
+        openSelect();
+        run_mode = RunModes.Story;
+    }
+
+    private void openSelect()
     {
         ui_select.SetActive(true);
         dealSelect();
@@ -90,6 +131,7 @@ public partial class Logo : Behaviour
     public void gameStart(int index)
     {
         resetRun(index);
+        startMode();
         releaseAds();
         Engine.LoadScene(StageScene.Name);
     }

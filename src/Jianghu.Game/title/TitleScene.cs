@@ -20,6 +20,8 @@ public static class TitleScene
     // Texts.
     private const string Motto = "一刀一劍，快意恩仇";
     private const string StartLabel = "開始遊戲";
+    private const string EndlessLabel = "無盡挑戰";
+    private const string DailyLabel = "今日挑戰";
     private const string HelpLabel = "玩法";
     private const string SelectTitle = "選擇角色";
     private const string SelectHint = "點選角色，踏入江湖";
@@ -84,6 +86,10 @@ public static class TitleScene
         start.LabelSize = 40f;
         // The title is there to start a run.
         start.IsDefaultFocus = true;
+        // The endless waves, on their own or on the day's seed, beside the story.
+        UiParts.Button(scene, canvasObj, "btn_endless", new Vector2(-335f, -150f), new Vector2(260f, 84f), "btn_green", EndlessLabel, RunModes.Endless, logo.btnEndless).LabelSize = 32f;
+        UiParts.Button(scene, canvasObj, "btn_daily", new Vector2(335f, -150f), new Vector2(260f, 84f), "btn_green", DailyLabel, RunModes.Daily, logo.btnEndless).LabelSize = 32f;
+        logo.txt_best = UiParts.Text(scene, canvasObj, "txt_best", new Vector2(0f, -325f), new Vector2(1000f, 36f), "", 22f, Cream, UiParts.Ink);
         // A desktop game is left from its title too.
         logo.btn_quit = UiParts.Button(scene, canvasObj, "btn_quit", new Vector2(0f, -262f), new Vector2(200f, 64f), "btn_red", QuitLabel, 0, _ => logo.btnQuit()).GameObject;
 

@@ -1,0 +1,81 @@
+using Jianghu.Engine.Adverts;
+
+namespace Jianghu.Game.Tests;
+
+/// <summary>The endless mode through the real title and stage: the arena, waves walking in, the upgrade between waves, the fall and its score.</summary>
+public class EndlessRunTests
+{
+    private static void KillAll(Game g)
+    {
+        foreach (var e in g.enemies.ToArray()) e.enemy_hp = 0f;
+    }
+
+    [Theory]
+    [InlineData(RunModes.Endless)]
+    [InlineData(RunModes.Daily)]
+    public void A_run_begins_in_the_arena_holding_the_knives_and_its_waves_come_and_go_with_an_upgrade_between(int mode)
+    {
+        using var t = new TitleScreen(fill: AdFill.Empty);
+        t.Logo.btnEndless(mode);
+        t.Logo.btnSelect(0);
+        t.Settle();
+        var g = Game.share();
+        var run = EndlessRun.Current!;
+        Assert.Equal((EndlessRun.Section, 1), (Logo.gk_index, Logo.item_get[1]));
+        Assert.Equal(EndlessRun.ArenaMap, g.map_index);
+        Assert.Equal(12, run.spawns.Length);
+
+        t.Steps(80);
+        Assert.Equal(1, run.wave);
+        Assert.Equal(EndlessWaves.Of(1).Count, g.enemies.Count);
+        Assert.All(g.enemies, e => Assert.True(e.hunting));
+
+        KillAll(g);
+        t.Steps(40);
+        Assert.True(run.ui_upgrade.ActiveSelf);
+        Assert.True(StagePause.Of(t.Engine).IsStill);
+        var shots = Logo.item_get[1];
+        var volley = g.role_shoot_num;
+        // The first upgrade on offer, as a key or a click would press it.
+        t.LetPressGuardPass();
+        t.Engine.Ui.FocusedButton!.Click();
+        t.Steps(2);
+        Assert.False(run.ui_upgrade.ActiveSelf);
+        Assert.Single(run.taken);
+        Assert.Equal(2, run.wave);
+        Assert.Equal(1, run.waves_survived);
+        if (run.taken[0] == EndlessUpgrade.MoreKnives) Assert.Equal(volley + 1, g.role_shoot_num);
+        Assert.Equal(1, shots);
+
+        // The fall: the defeat panel tells the waves and the upgrades, and the score is kept.
+        Game.in_clear_state = 0;
+        g.roleBeHit(10);
+        for (var i = 0; i < 100 && !g.ui_relive.ActiveSelf; i++) t.Steps(1);
+        Assert.True(g.ui_relive.ActiveSelf);
+        Assert.Equal("第 1 波", g.ui_relive.FindRequired("txt_bro").GetRequiredBehaviour<Jianghu.Engine.UI.UiText>().Text);
+        Assert.Equal(1, EndlessScores.BestOf(t.Store, 0).Waves);
+        Assert.Equal(mode == RunModes.Daily ? 1 : 0, EndlessScores.DailyBest(t.Store, t.Device.LocalNow).Waves);
+    }
+
+    [Fact]
+    public void The_daily_run_meets_the_same_waves_and_offers_whatever_the_process_seed()
+    {
+        string Offers(int seed)
+        {
+            using var t = new TitleScreen(fill: AdFill.Empty);
+            t.Engine.Random.Reseed(seed);
+            t.Logo.btnEndless(RunModes.Daily);
+            t.Logo.btnSelect(0);
+            t.Settle();
+            var g = Game.share();
+            t.Steps(80);
+            var firstSpawn = g.enemies.Select(e => e.Transform.Position.X.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)).First();
+            KillAll(g);
+            t.Steps(40);
+            var names = EndlessRun.Current!.ui_upgrade.Children.Where(c => c.Name.StartsWith("btn_up", StringComparison.Ordinal))
+                .Select(c => c.FindRequired("txt_name").GetRequiredBehaviour<Jianghu.Engine.UI.UiText>().Text);
+            return firstSpawn + " " + string.Join(",", names);
+        }
+        Assert.Equal(Offers(1), Offers(987654));
+    }
+}
