@@ -54,9 +54,8 @@ internal sealed class HostSettings : IHostSettings
         get => prefs.MusicVolume;
         set
         {
-            prefs.MusicVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+            prefs.MusicVolume = Volume(value);
             if (Audio != null) Audio.MusicVolume = prefs.MusicVolume;
-            Touch();
         }
     }
 
@@ -65,10 +64,16 @@ internal sealed class HostSettings : IHostSettings
         get => prefs.EffectsVolume;
         set
         {
-            prefs.EffectsVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+            prefs.EffectsVolume = Volume(value);
             if (Audio != null) Audio.EffectsVolume = prefs.EffectsVolume;
-            Touch();
         }
+    }
+
+    /// <summary>A volume kept to 0..1, noted as changed so that it is written once it rests.</summary>
+    private float Volume(float value)
+    {
+        Touch();
+        return Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
     }
 
     public bool Fullscreen

@@ -18,10 +18,9 @@ public class LanguageTests
     // The names of keys and pad buttons, as printed on them, in the controls' texts.
     private static readonly Regex KeyNames = new(@"(?<![A-Za-z])(?:[A-Z]|Space|Esc|Enter|Tab|Start|Back|Shift|RShift|Ctrl|RCtrl|Backspace|LB|RB|LT|RT|F\d{1,2})(?![A-Za-z])");
 
-    /// <summary>Every text of the scene, on panels shown or hidden: UI texts, button labels, texts in the world.</summary>
-    private static List<(string Where, string Text)> Texts(GameEngine engine)
+    /// <summary>Every UI text, button and world text of the scene, on panels shown or hidden.</summary>
+    private static (List<UiText>, List<UiButton>, List<WorldText>) Gather(GameEngine engine)
     {
-        var found = new List<(string, string)>();
         var texts = new List<UiText>();
         var buttons = new List<UiButton>();
         var world = new List<WorldText>();
@@ -31,6 +30,14 @@ public class LanguageTests
             root.GetBehavioursInChildren(buttons);
             root.GetBehavioursInChildren(world);
         }
+        return (texts, buttons, world);
+    }
+
+    /// <summary>Every text of the scene, on panels shown or hidden: UI texts, button labels, texts in the world.</summary>
+    private static List<(string Where, string Text)> Texts(GameEngine engine)
+    {
+        var found = new List<(string, string)>();
+        var (texts, buttons, world) = Gather(engine);
         found.AddRange(texts.Select(t => (Path(t.GameObject), t.Text)));
         found.AddRange(buttons.Select(b => (Path(b.GameObject), b.Label)));
         found.AddRange(world.Select(w => (Path(w.GameObject), w.Text)));
@@ -128,15 +135,7 @@ public class LanguageTests
     private static List<(string Where, float Px)> TextSizes(GameEngine engine)
     {
         var found = new List<(string, float)>();
-        var texts = new List<UiText>();
-        var buttons = new List<UiButton>();
-        var world = new List<WorldText>();
-        foreach (var root in engine.Scene.Roots)
-        {
-            root.GetBehavioursInChildren(texts);
-            root.GetBehavioursInChildren(buttons);
-            root.GetBehavioursInChildren(world);
-        }
+        var (texts, buttons, world) = Gather(engine);
         found.AddRange(texts.Select(t => (Path(t.GameObject), t.FontSize * MathF.Abs(t.Transform.LossyScale.Y) * HandheldScale)));
         found.AddRange(buttons.Where(b => b.Label != "").Select(b => (Path(b.GameObject), b.LabelSize * MathF.Abs(b.Transform.LossyScale.Y) * HandheldScale)));
         var pixelsPerUnit = Canvas.ReferenceHeight / new Jianghu.Engine.Camera.FollowCamera().ViewHeight * HandheldScale;
