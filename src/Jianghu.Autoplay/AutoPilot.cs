@@ -171,11 +171,11 @@ public sealed class AutoPilot
         if (game.ui_relive.ActiveSelf)
         {
             // An endless run ends at the hero's fall: how far it got is its result.
-            if (EndlessRun.Current is { } fallen) Say("waves " + fallen.waves_survived.ToString(CultureInfo.InvariantCulture));
+            if (EndlessRun.In(engine.Scene) is { } fallen) Say("waves " + fallen.waves_survived.ToString(CultureInfo.InvariantCulture));
             End(false);
             return;
         }
-        if (EndlessRun.Current is { } run)
+        if (EndlessRun.In(engine.Scene) is { } run)
         {
             if (run.wave != waveSaid)
             {
@@ -207,7 +207,7 @@ public sealed class AutoPilot
         Sections.Add(Logo.gk_index);
         Say("section " + Logo.gk_index.ToString(CultureInfo.InvariantCulture));
         // The arena has no route: the bot keeps moving round it instead.
-        if (EndlessRun.Current != null) return;
+        if (EndlessRun.In(engine.Scene) != null) return;
         grid = WalkGrid.Of(game.gk_layer[game.map_index]);
         route = routes.For(Logo.gk_index);
         waypoint = 1;

@@ -145,16 +145,16 @@ internal sealed class DevShow
             case "pause": game.dealPause(); break;
             case "endless-offer":
                 // The first wave down: its upgrades on offer.
-                EndlessRun.Current?.beginWave(1);
-                EndlessRun.Current?.clearForShow();
+                EndlessRun.In(engine.Scene)?.beginWave(1);
+                EndlessRun.In(engine.Scene)?.clearForShow();
                 break;
             case "endless-wave":
                 // Wave 20 walking in: hundreds on the field, the hero kept standing for the picture.
-                EndlessRun.Current?.beginWave(20);
+                EndlessRun.In(engine.Scene)?.beginWave(20);
                 Jianghu.Game.Game.in_clear_state = 1;
                 break;
             case "endless-end":
-                EndlessRun.Current?.beginWave(3);
+                EndlessRun.In(engine.Scene)?.beginWave(3);
                 game.game_hp = 0;
                 game.refrushHp();
                 break;

@@ -30,8 +30,13 @@ public sealed class EndlessRun : Behaviour
     private const string WavesFormat = "第 {0} 波";
     private const string UpgradesFormat = "{0} 項";
 
-    /// <summary>The run in the loaded stage, if it is an endless one.</summary>
-    public static EndlessRun? Current { get; private set; }
+    // The run made last; a scene asks for it by itself, so a run left by another scene (or another
+    // engine, in tests) is never taken for its own.
+    private static EndlessRun? last;
+
+    /// <summary>The endless run of <paramref name="scene"/>, if it is an endless stage.</summary>
+    public static EndlessRun? In(Scene scene) =>
+        last is { } run && !run.GameObject.IsDestroyed && ReferenceEquals(run.GameObject.Scene, scene) ? run : null;
 
     /// <summary>Raised when a run's fall set a new best: "role" for the role's, "daily" for the day's.</summary>
     public static event Action<string>? BestRun;
@@ -53,11 +58,11 @@ public sealed class EndlessRun : Behaviour
     private bool choosing;
     private Game game = null!;
 
-    protected override void OnCreate() => Current = this;
+    protected override void OnCreate() => last = this;
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(Current, this)) Current = null;
+        if (ReferenceEquals(last, this)) last = null;
     }
 
     protected override void OnStart()

@@ -24,7 +24,7 @@ public partial class Game
     {
         StagePanels.ShowRun(panel, Logo.run_time, runKills, Logo.get_bro_num, Logo.run_furthest);
         // An endless run tells its waves and upgrades, and keeps its score.
-        if (ReferenceEquals(panel, ui_relive)) EndlessRun.Current?.showFall(panel);
+        if (ReferenceEquals(panel, ui_relive)) EndlessRun.In(GameObject.Scene)?.showFall(panel);
     }
 
     /// <summary>

@@ -124,7 +124,7 @@ public partial class Game : Behaviour
             case 11: map_index = 0; role.turnLeft(false); x = 4f; y = 4.24f; break;
             case 1: map_index = 1; role.turnLeft(false); x = -6f; y = -2.8f; break;
             case 2: map_index = 2; role.turnLeft(true); x = -19.3f; y = 6.3f; break;
-            case EndlessRun.Section: map_index = EndlessRun.ArenaMap; role.turnLeft(false); (x, y) = (EndlessRun.Current!.hero_start.X, EndlessRun.Current.hero_start.Y); break;
+            case EndlessRun.Section: map_index = EndlessRun.ArenaMap; role.turnLeft(false); (x, y) = (EndlessRun.In(GameObject.Scene)!.hero_start.X, EndlessRun.In(GameObject.Scene)!.hero_start.Y); break;
         }
 
         role.initRole();

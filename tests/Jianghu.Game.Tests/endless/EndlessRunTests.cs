@@ -20,7 +20,7 @@ public class EndlessRunTests
         t.Logo.btnSelect(0);
         t.Settle();
         var g = Game.share();
-        var run = EndlessRun.Current!;
+        var run = EndlessRun.In(t.Engine.Scene)!;
         Assert.Equal((EndlessRun.Section, 1), (Logo.gk_index, Logo.item_get[1]));
         Assert.Equal(EndlessRun.ArenaMap, g.map_index);
         Assert.Equal(12, run.spawns.Length);
@@ -72,7 +72,7 @@ public class EndlessRunTests
             var firstSpawn = g.enemies.Select(e => e.Transform.Position.X.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)).First();
             KillAll(g);
             t.Steps(40);
-            var names = EndlessRun.Current!.ui_upgrade.Children.Where(c => c.Name.StartsWith("btn_up", StringComparison.Ordinal))
+            var names = EndlessRun.In(t.Engine.Scene)!.ui_upgrade.Children.Where(c => c.Name.StartsWith("btn_up", StringComparison.Ordinal))
                 .Select(c => c.FindRequired("txt_name").GetRequiredBehaviour<Jianghu.Engine.UI.UiText>().Text);
             return firstSpawn + " " + string.Join(",", names);
         }
