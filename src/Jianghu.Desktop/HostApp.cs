@@ -53,6 +53,7 @@ internal sealed class HostApp
     private readonly SystemDeviceInfo device;
     private readonly InputMapper input;
     private HostSettings? settings;
+    private ReplayShelf? shelf;
     private readonly KeyboardFrame keys = new();
     private RawButtonWatcher? rawButtons;
     private GamepadFrame pad;
@@ -318,6 +319,8 @@ internal sealed class HostApp
             Clock = () => engine.Time.RealTime,
         };
         engine.SetService<IHostSettings>(app.settings);
+        // A replay shown for watching keeps nothing of its own.
+        if (run.Player == null) engine.SetService<IReplayShelf>(app.shelf = new ReplayShelf(dataDir, log));
         if (options.Device != null)
             engine.Input.LastDevice = options.Device == "pad" ? Jianghu.Engine.Input.InputDevice.Gamepad : Jianghu.Engine.Input.InputDevice.Keyboard;
         return app;
@@ -651,7 +654,7 @@ internal sealed class HostApp
     {
         foreach (var kind in pendingBests)
         {
-            var path = Path.Combine(dataDir, "best-" + kind + ".jsonl.gz");
+            var path = shelf?.PathOf(kind) ?? Path.Combine(dataDir, "best-" + kind + ".jsonl.gz");
             if (SaveReplay(path) is { } hash) Console.Out.WriteLine($"replay: kept the best {kind} run as {path}, state hash {hash}");
         }
         pendingBests.Clear();

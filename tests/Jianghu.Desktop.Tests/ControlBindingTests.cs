@@ -235,3 +235,34 @@ public sealed class ControlBindingTests : IDisposable
         Assert.Equal(expected, engine.Input.LastDevice);
     }
 }
+
+/// <summary>The best runs' replays: kept in the data folder, watched through this program's own --replay on a scratch folder.</summary>
+public sealed class ReplayShelfTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("jianghu-shelf-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Theory]
+    [InlineData("/usr/share/dotnet/dotnet", "/app/Jianghu.Desktop.dll|--replay|R|--data-dir|S")]
+    [InlineData("/opt/jianghu/jianghu", "--replay|R|--data-dir|S")]
+    [InlineData(@"C:\Games\Jianghu\Jianghu.exe", "--replay|R|--data-dir|S")]
+    public void Watching_starts_this_program_again_on_the_replay_and_a_scratch_folder(string processPath, string args)
+    {
+        var info = ReplayShelf.StartInfo("R", "S", processPath, "/app/Jianghu.Desktop.dll");
+        Assert.Equal(processPath, info.FileName);
+        Assert.Equal(args, string.Join("|", info.ArgumentList));
+        Assert.False(info.UseShellExecute);
+    }
+
+    [Fact]
+    public void A_replay_is_kept_by_name_and_one_not_kept_is_not_watched()
+    {
+        var shelf = new ReplayShelf(folder, new Jianghu.Engine.Diagnostics.MemoryLog());
+        Assert.False(shelf.Has("role1"));
+        Assert.False(shelf.Watch("role1"));
+        File.WriteAllText(shelf.PathOf("role1"), "");
+        Assert.True(shelf.Has("role1"));
+        Assert.Equal(Path.Combine(folder, "best-role1.jsonl.gz"), shelf.PathOf("role1"));
+    }
+}

@@ -22,6 +22,10 @@ public static class GamePlatform
 
     private static readonly MemoryHostSettings NoHostSettings = new();
 
+    /// <summary>The host's kept replays of the best runs; none without a host.</summary>
+    public static IReplayShelf? ReplayShelf =>
+        Engine.Services.TryGetValue(typeof(IReplayShelf), out var s) ? (IReplayShelf)s : null;
+
     /// <summary>The host's volumes, fullscreen and controls; a game without a host (tests) keeps them in memory.</summary>
     public static IHostSettings HostSettings =>
         Engine.Services.TryGetValue(typeof(IHostSettings), out var s) ? (IHostSettings)s : NoHostSettings;

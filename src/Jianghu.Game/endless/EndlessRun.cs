@@ -210,7 +210,7 @@ public sealed class EndlessRun : Behaviour
         panel.FindRequired("txt_furthest").GetRequiredBehaviour<UiText>().Text = string.Format(ci, UpgradesFormat, taken.Count);
         var score = new EndlessScore(waves_survived, (int)MathF.Floor(Logo.run_time + 1e-3f));
         var store = GamePlatform.Store;
-        if (EndlessScores.Offer(store, Logo.role_hp_level, score)) BestRun?.Invoke("role" + Logo.role_hp_level.ToString(ci));
-        if (Logo.run_mode == RunModes.Daily && EndlessScores.OfferDaily(store, GamePlatform.Device.LocalNow, score)) BestRun?.Invoke("daily");
+        if (EndlessScores.Offer(store, Logo.role_hp_level, score)) BestRun?.Invoke(Logo.BestReplayName(Logo.role_hp_level));
+        if (Logo.run_mode == RunModes.Daily && EndlessScores.OfferDaily(store, GamePlatform.Device.LocalNow, score)) BestRun?.Invoke(Logo.DailyReplayName);
     }
 }

@@ -45,6 +45,23 @@ public partial class Logo : Behaviour
     private const string DailyBestFormat = "今日挑戰：第 {0} 波";
     private const string Apart = "     ";
 
+    /// <summary>The button that plays the best endless run's replay, shown while one is kept.</summary>
+    public GameObject? btn_watch;
+
+    // The kept replay of the best run shown on the title.
+    private string watch_name = "";
+
+    /// <summary>Plays the best run's replay in a window of its own.</summary>
+    public void btnWatch()
+    {
+        if (watch_name.Length > 0) GamePlatform.ReplayShelf?.Watch(watch_name);
+    }
+
+    /// <summary>The name the host keeps the best run of role <paramref name="role"/> under ("daily": the day's).</summary>
+    public static string BestReplayName(int role) => "role" + role.ToString(CultureInfo.InvariantCulture);
+
+    public const string DailyReplayName = "daily";
+
     /// <summary>Shows the best endless run over the roles, and today's daily best, under the title's buttons.</summary>
     public void refrushBest()
     {
@@ -62,6 +79,10 @@ public partial class Logo : Behaviour
         var text = bestRole < 0 ? "" : string.Format(ci, BestFormat, best.Waves, Roles.Of(bestRole).Name);
         if (!daily.IsNone) text += (text.Length > 0 ? Apart : "") + string.Format(ci, DailyBestFormat, daily.Waves);
         txt_best.Text = text;
+        var shelf = GamePlatform.ReplayShelf;
+        watch_name = bestRole >= 0 && shelf?.Has(BestReplayName(bestRole)) == true ? BestReplayName(bestRole)
+            : !daily.IsNone && shelf?.Has(DailyReplayName) == true ? DailyReplayName : "";
+        btn_watch?.SetActive(watch_name.Length > 0);
     }
 
     /// <summary>The start sequence has run: the profile is loaded and the daily reset done.</summary>

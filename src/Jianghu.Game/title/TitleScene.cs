@@ -22,6 +22,7 @@ public static class TitleScene
     private const string StartLabel = "開始遊戲";
     private const string EndlessLabel = "無盡挑戰";
     private const string DailyLabel = "今日挑戰";
+    private const string WatchLabel = "觀看最佳";
     private const string HelpLabel = "玩法";
     private const string SelectTitle = "選擇角色";
     private const string SelectHint = "點選角色，踏入江湖";
@@ -89,7 +90,10 @@ public static class TitleScene
         // The endless waves, on their own or on the day's seed, beside the story.
         UiParts.Button(scene, canvasObj, "btn_endless", new Vector2(-335f, -150f), new Vector2(260f, 84f), "btn_green", EndlessLabel, RunModes.Endless, logo.btnEndless).LabelSize = 32f;
         UiParts.Button(scene, canvasObj, "btn_daily", new Vector2(335f, -150f), new Vector2(260f, 84f), "btn_green", DailyLabel, RunModes.Daily, logo.btnEndless).LabelSize = 32f;
-        logo.txt_best = UiParts.Text(scene, canvasObj, "txt_best", new Vector2(0f, -325f), new Vector2(1000f, 36f), "", 22f, Cream, UiParts.Ink);
+        logo.txt_best = UiParts.Text(scene, canvasObj, "txt_best", new Vector2(-80f, -325f), new Vector2(860f, 36f), "", 22f, Cream, UiParts.Ink);
+        // The best endless run kept as a replay, to watch again.
+        logo.btn_watch = UiParts.Button(scene, canvasObj, "btn_watch", new Vector2(420f, -325f), new Vector2(170f, 48f), "btn_green", WatchLabel, 0, _ => logo.btnWatch()).GameObject;
+        logo.btn_watch.GetRequiredBehaviour<UiButton>().LabelSize = 24f;
         // A desktop game is left from its title too.
         logo.btn_quit = UiParts.Button(scene, canvasObj, "btn_quit", new Vector2(0f, -262f), new Vector2(200f, 64f), "btn_red", QuitLabel, 0, _ => logo.btnQuit()).GameObject;
 

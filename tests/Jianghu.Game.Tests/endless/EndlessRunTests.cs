@@ -79,3 +79,47 @@ public class EndlessRunTests
         Assert.Equal(Offers(1), Offers(987654));
     }
 }
+
+/// <summary>The title's best endless run: shown with its waves, and watched again when its replay is kept.</summary>
+public class EndlessTitleTests
+{
+    private sealed class Shelf(params string[] kept) : Jianghu.Engine.Platform.IReplayShelf
+    {
+        public readonly List<string> Watched = new();
+        public bool Has(string name) => kept.Contains(name);
+        public bool Watch(string name)
+        {
+            Watched.Add(name);
+            return Has(name);
+        }
+    }
+
+    [Theory]
+    // bests kept (role:waves), replays kept, what the title says, the replay its button plays ("" hidden)
+    [InlineData("", "", "", "")]
+    [InlineData("1:12", "", "無盡挑戰最佳：第 12 波（柳如霜）", "")]
+    [InlineData("1:12", "role1", "無盡挑戰最佳：第 12 波（柳如霜）", "role1")]
+    [InlineData("0:3 2:9", "role0 role2", "無盡挑戰最佳：第 9 波（悟剛）", "role2")]
+    public void The_title_shows_the_best_run_and_plays_its_replay_when_one_is_kept(string bests, string kept, string says, string plays)
+    {
+        var store = new Jianghu.Engine.Storage.MemorySettingsStore();
+        foreach (var b in bests.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var (role, waves) = (int.Parse(b.Split(':')[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(b.Split(':')[1], System.Globalization.CultureInfo.InvariantCulture));
+            store.SetInt("endless_wave" + role, waves);
+            store.SetInt("endless_time" + role, 60);
+        }
+        var shelf = new Shelf(kept.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        using var t = new TitleScreen(store, profile: null);
+        t.Engine.SetService<Jianghu.Engine.Platform.IReplayShelf>(shelf);
+        t.Logo.refrushBest();
+        t.Engine.RunFrame(0f);
+
+        Assert.Equal(says, t.Logo.txt_best!.Text);
+        var watch = t.Logo.btn_watch!;
+        Assert.Equal(plays != "", watch.ActiveSelf);
+        if (plays == "") return;
+        t.Tap(watch.GetRequiredBehaviour<Jianghu.Engine.UI.UiButton>());
+        Assert.Equal([plays], shelf.Watched);
+    }
+}
