@@ -37,7 +37,7 @@ internal sealed class ReplayShelf(string dataDir, ILog log) : IReplayShelf
         processPath ??= Environment.ProcessPath ?? "jianghu";
         var info = new ProcessStartInfo(processPath) { UseShellExecute = false };
         if (string.Equals(Path.GetFileNameWithoutExtension(processPath), "dotnet", StringComparison.OrdinalIgnoreCase))
-            info.ArgumentList.Add(assembly ?? typeof(ReplayShelf).Assembly.Location);
+            info.ArgumentList.Add(assembly ?? Path.Combine(AppContext.BaseDirectory, typeof(ReplayShelf).Assembly.GetName().Name + ".dll"));
         foreach (var arg in new[] { "--replay", replay, "--data-dir", scratchData }) info.ArgumentList.Add(arg);
         return info;
     }
