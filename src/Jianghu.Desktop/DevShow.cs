@@ -57,7 +57,7 @@ internal sealed class DevShow
         var show = options.Show ?? "story";
         if (TitleChoices.Contains(show)) return new DevShow(show);
         // Begun as the title begins a run, so the stored sound switch (and the rest of the save) counts.
-        if (show.StartsWith("endless", StringComparison.Ordinal)) Logo.run_mode = RunModes.Endless;
+        if (show.StartsWith("endless", StringComparison.Ordinal)) Logo.chooseMode(RunModes.Endless);
         Logo.beginRun(options.Role ?? 0);
         if (options.Section is { } section) Logo.gk_index = section;
         if (options.GrantShoot || show == "fight") Logo.item_get[1] = 1;

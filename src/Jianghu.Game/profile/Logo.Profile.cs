@@ -53,8 +53,19 @@ public partial class Logo
     public static float run_time;
     /// <summary>Enemies defeated in the sections this run has left (the current stage counts its own).</summary>
     public static int run_kills;
-    /// <summary>What the run is: the story (0), the endless waves (1) or the day's endless run (2); chosen on the title.</summary>
-    public static int run_mode;
+    /// <summary>
+    /// What the run is: the story (0), the endless waves (1) or the day's endless run (2); chosen on the
+    /// title. Not public, so that the replays' state hash (over the profile's public fields) reads as it
+    /// did before the mode came: a story run's replay kept earlier still plays to its hash. A run of
+    /// another mode parts from a recording all the same, in its scene.
+    /// </summary>
+    internal static int run_mode;
+
+    /// <summary>The run's mode (a <see cref="RunModes"/> value).</summary>
+    public static int RunMode => run_mode;
+
+    /// <summary>Chooses the mode of the next run (the title's buttons, a developer start).</summary>
+    public static void chooseMode(int mode) => run_mode = RunModes.IsEndless(mode) ? mode : RunModes.Story;
     /// <summary>The furthest section this run has reached, as its step along the route from 1.</summary>
     public static int run_furthest;
 
