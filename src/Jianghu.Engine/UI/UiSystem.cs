@@ -108,13 +108,6 @@ public sealed class UiSystem
         return TopmostOfPanel(hitList, static b => b.IsCloseButton, out _);
     }
 
-    /// <summary>The main button of the topmost panel the player sees, the one Enter and Space press.</summary>
-    public UiButton? TopmostMainButton()
-    {
-        CollectDrawList(hitList);
-        return TopmostOfPanel(hitList, static b => b.IsMainButton, out _);
-    }
-
     /// <summary>Whether <paramref name="button"/> appeared too recently to take a press (or has not been seen on screen yet).</summary>
     public bool IsFresh(UiButton button) =>
         button.SeenFrame < frame || engine.Time.RealTime - button.ShownAt < PressGuardSeconds - 1e-6;
