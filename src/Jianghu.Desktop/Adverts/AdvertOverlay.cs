@@ -86,7 +86,7 @@ internal sealed class AdvertOverlay(FontAtlas font)
         Raylib.DrawRing(close, CloseRadius - 3f, CloseRadius, 0f, 360f, 40, Cream);
         Text(CloseMark, 44f, close.X - CloseRadius, CloseRadius * 2f, close.Y, Cream, null);
         // Esc or the pad's east button closes it too.
-        var hint = close + new Vector2(-CloseRadius - 30f, CloseRadius - 6f);
+        var hint = close + new Vector2(0f, CloseRadius + 18f);
         if (pad) KeyHints.Pad(font, hint, confirm: false);
         else KeyHints.Key(font, hint, "Esc");
 
