@@ -50,11 +50,14 @@ public sealed class WindowMonkeyTests(Xunit.Abstractions.ITestOutputHelper outpu
         var errors = new StringBuilder();
         var scene = "";
         var scenes = new List<string>();
+        var clock = Stopwatch.StartNew();
+        long sceneChangedMs = 0;
         using var game = Process.Start(psi)!;
         game.OutputDataReceived += (_, e) =>
         {
             if (e.Data is not { } line || !line.StartsWith("scene: ", StringComparison.Ordinal)) return;
             Volatile.Write(ref scene, line["scene: ".Length..]);
+            Volatile.Write(ref sceneChangedMs, clock.ElapsedMilliseconds);
             lock (scenes) scenes.Add(line["scene: ".Length..]);
         };
         game.ErrorDataReceived += (_, e) =>
@@ -75,13 +78,17 @@ public sealed class WindowMonkeyTests(Xunit.Abstractions.ITestOutputHelper outpu
             var (ox, oy) = ((ww - 1280 * scale) / 2, (wh - 720 * scale) / 2);
             Xdo(display, "windowfocus", "--sync", window);
 
-            // A point in the window, off the title's 離開 while the title is up (or not yet known to be gone).
+            // The title may be up: it is, or a scene changed a moment ago (the line telling which comes a little
+            // after the frame that opened it, and an action already under way lands on whatever opened).
+            bool MayBeTitle() => Volatile.Read(ref scene) is "" or "Logo" || clock.ElapsedMilliseconds - Volatile.Read(ref sceneChangedMs) < 3000;
+
+            // A point in the window, off the title's 離開 while the title may be up.
             // On the title, half the clicks go near its start button and role cards, or the monkey would seldom leave it.
             (int X, int Y) Point()
             {
                 while (true)
                 {
-                    var onTitle = Volatile.Read(ref scene) is "" or "Logo";
+                    var onTitle = MayBeTitle();
                     var (cx, cy) = (random.NextSingle() * 1280, random.NextSingle() * 720);
                     if (onTitle && random.Next(2) == 0)
                     {
@@ -95,24 +102,26 @@ public sealed class WindowMonkeyTests(Xunit.Abstractions.ITestOutputHelper outpu
 
             var samples = new List<(int Seconds, double Mb)>();
             var done = new Dictionary<string, int>();
-            var clock = Stopwatch.StartNew();
+            // The last actions, told when the game ends, so that what ended it can be read.
+            var recent = new Queue<string>();
+            string Recent() => string.Join('\n', recent);
             var nextSample = TimeSpan.Zero;
             while (clock.Elapsed < TimeSpan.FromMinutes(minutes))
             {
-                Assert.False(game.HasExited, $"the game ended after {clock.Elapsed.TotalSeconds:F0} s (exit code {(game.HasExited ? game.ExitCode : 0)}) in scene {scene}\n{errors}");
+                Assert.False(game.HasExited, $"the game ended after {clock.Elapsed.TotalSeconds:F0} s (exit code {(game.HasExited ? game.ExitCode : 0)}) in scene {scene}\n{errors}\nlast actions:\n{Recent()}");
                 if (clock.Elapsed >= nextSample)
                 {
                     samples.Add(((int)clock.Elapsed.TotalSeconds, ResidentMb(game.Id)));
                     nextSample += SampleEvery;
                 }
                 var roll = random.Next(100);
-                var keys = Volatile.Read(ref scene) is "" or "Logo" ? TitleKeys : Keys;
-                string act;
+                var keys = MayBeTitle() ? TitleKeys : Keys;
+                string act, detail;
                 if (roll < 40)
                 {
                     var (x, y) = Point();
                     Xdo(display, "mousemove", $"{x}", $"{y}", "click", "1");
-                    act = "click";
+                    (act, detail) = ("click", $"{x},{y}");
                 }
                 else if (roll < 50)
                 {
@@ -120,45 +129,48 @@ public sealed class WindowMonkeyTests(Xunit.Abstractions.ITestOutputHelper outpu
                     var (x2, y2) = Point();
                     Xdo(display, "mousemove", $"{x}", $"{y}", "mousedown", "1", "mousemove", $"{(x + x2) / 2}", $"{(y + y2) / 2}", "sleep", "0.2",
                         "mousemove", $"{x2}", $"{y2}", "sleep", "0.2", "mouseup", "1");
-                    act = "drag";
+                    (act, detail) = ("drag", $"{x},{y} to {x2},{y2}");
                 }
                 else if (roll < 75)
                 {
-                    Xdo(display, "key", keys[random.Next(keys.Length)]);
-                    act = "key";
+                    var key = keys[random.Next(keys.Length)];
+                    Xdo(display, "key", key);
+                    (act, detail) = ("key", key);
                 }
                 else if (roll < 85)
                 {
                     var key = keys[random.Next(keys.Length)];
                     Xdo(display, "keydown", key, "sleep", (0.2 + random.NextDouble()).ToString("F2", CultureInfo.InvariantCulture), "keyup", key);
-                    act = "held key";
+                    (act, detail) = ("held key", key);
                 }
                 else if (roll < 89)
                 {
                     // Away and back: the game waits meanwhile (the stage behind its pause menu).
                     Xdo(display, "windowfocus", "--sync", other, "sleep", (0.3 + random.NextDouble() * 1.5).ToString("F2", CultureInfo.InvariantCulture), "windowfocus", "--sync", window);
-                    act = "focus away and back";
+                    (act, detail) = ("focus away and back", "");
                 }
                 else if (roll < 90)
                 {
                     Xdo(display, "key", "F9");
-                    act = "F9";
+                    (act, detail) = ("F9", "");
                 }
                 else if (roll < 91)
                 {
                     Xdo(display, "key", "F12");
-                    act = "F12";
+                    (act, detail) = ("F12", "");
                 }
                 else
                 {
                     Thread.Sleep(200 + random.Next(1500));
-                    act = "pause";
+                    (act, detail) = ("pause", "");
                 }
                 done[act] = done.GetValueOrDefault(act) + 1;
+                recent.Enqueue($"{clock.Elapsed.TotalSeconds:F1} s in {Volatile.Read(ref scene)}: {act} {detail}");
+                if (recent.Count > 25) recent.Dequeue();
                 Thread.Sleep(30 + random.Next(150));
             }
             samples.Add(((int)clock.Elapsed.TotalSeconds, ResidentMb(game.Id)));
-            Assert.False(game.HasExited, $"the game ended at the last moment\n{errors}");
+            Assert.False(game.HasExited, $"the game ended at the last moment\n{errors}\nlast actions:\n{Recent()}");
 
             output.WriteLine(string.Join(", ", done.OrderBy(d => d.Key, StringComparer.Ordinal).Select(d => $"{d.Key} {d.Value}")));
             lock (scenes)
