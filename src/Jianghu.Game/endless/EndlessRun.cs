@@ -52,6 +52,8 @@ public sealed class EndlessRun : Behaviour
     public readonly List<EndlessUpgrade> taken = new();
 
     private readonly Queue<(int Kind, bool Boss)> to_spawn = new();
+    // The wave's own enemies: one made this step joins the stage's list only as it starts, a step later.
+    private readonly List<Enemy> wave_enemies = new();
     private EndlessUpgrade[] offered = [];
     private float speed = 1f;
     private float start_in = FirstWaveDelay;
@@ -102,6 +104,7 @@ public sealed class EndlessRun : Behaviour
     {
         var w = EndlessWaves.Of(number);
         wave = number;
+        wave_enemies.Clear();
         speed = w.Speed;
         if (w.Boss) to_spawn.Enqueue((1, true));
         // The kinds mixed through the wave, so that the throwers do not all come at once.
@@ -140,10 +143,13 @@ public sealed class EndlessRun : Behaviour
         var enemy = obj.GetRequiredBehaviour<Enemy>();
         enemy.hunting = true;
         enemy.move_speed *= speed;
+        wave_enemies.Add(enemy);
     }
 
     private bool anyEnemyStanding()
     {
+        foreach (var e in wave_enemies)
+            if (!e.in_dead && !e.GameObject.IsDestroyed) return true;
         foreach (var e in game.enemies)
             if (!e.in_dead && !e.GameObject.IsDestroyed) return true;
         return false;

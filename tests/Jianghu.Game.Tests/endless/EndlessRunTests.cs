@@ -29,6 +29,9 @@ public class EndlessRunTests
         Assert.Equal(1, run.wave);
         Assert.Equal(EndlessWaves.Of(1).Count, g.enemies.Count);
         Assert.All(g.enemies, e => Assert.True(e.hunting));
+        // A wave made in one step is on the field, not already come through.
+        Assert.False(run.ui_upgrade.ActiveSelf);
+        Assert.Equal(0, run.waves_survived);
 
         KillAll(g);
         t.Steps(40);
