@@ -126,10 +126,12 @@ public sealed class EndlessRun : Behaviour
         var random = Engine.Random;
         var at = spawns.Length > 0 ? spawns[random.Range(0, spawns.Length)] : Vector2.Zero;
         var pos = new Vector3(at.X + random.Range(-SpawnJitter, SpawnJitter), at.Y + random.Range(-SpawnJitter, SpawnJitter), -1f);
+        // Into the arena's own layer, as a map's enemies stand: the hero's knives look for their targets there.
+        var field = game.gk_layer[game.map_index];
         GameObject obj;
         if (boss)
         {
-            obj = Engine.Instantiate(BossPath, pos, 0f, game.sp_layer);
+            obj = Engine.Instantiate(BossPath, pos, 0f, field);
             var b = obj.GetRequiredBehaviour<Enemy>();
             b.is_boss = true;
             b.initEnemy();
@@ -137,7 +139,7 @@ public sealed class EndlessRun : Behaviour
         }
         else
         {
-            obj = Engine.Instantiate(EnemyKind.TemplatePath(kind), pos, 0f, game.sp_layer);
+            obj = Engine.Instantiate(EnemyKind.TemplatePath(kind), pos, 0f, field);
             obj.GetRequiredBehaviour<Enemy>().initEnemy();
         }
         var enemy = obj.GetRequiredBehaviour<Enemy>();

@@ -32,6 +32,12 @@ public class EndlessRunTests
         // A wave made in one step is on the field, not already come through.
         Assert.False(run.ui_upgrade.ActiveSelf);
         Assert.Equal(0, run.waves_survived);
+        // The hero's knives fly at the wave: an enemy come into reach is thrown at.
+        var near = g.enemies[0];
+        var hero = g.sp_role.Transform.Position;
+        near.Transform.Position = new System.Numerics.Vector3(hero.X + 1.5f, hero.Y, near.Transform.Position.Z);
+        g.dealShoot();
+        Assert.Contains(g.sp_layer.Children, c => c.Name == "player_bullet" && !c.IsDestroyed);
 
         KillAll(g);
         t.Steps(40);
