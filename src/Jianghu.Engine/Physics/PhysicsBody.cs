@@ -35,6 +35,9 @@ internal sealed class PhysicsBody(GameObject obj, Body2D? settings, Body body)
     public bool AppliedFixedRotation;
     public bool AppliedBullet;
 
+    /// <summary>Counted among the world's bodies that want continuous collision.</summary>
+    public bool Continuous;
+
     public bool IsDynamic => AppliedType == BodyType.Dynamic;
 
     public Vector2 Velocity

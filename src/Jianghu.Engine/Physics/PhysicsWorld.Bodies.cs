@@ -120,6 +120,7 @@ public sealed partial class PhysicsWorld
             if (cols[i].SensorShape != null) UnregisterSensor(cols[i]);
         }
         world.Remove(pb.Body);
+        CountContinuous(pb, false);
         for (var i = 0; i < cols.Count; i++)
         {
             var c = cols[i];

@@ -64,6 +64,7 @@ public sealed partial class PhysicsWorld
         world.ContactManager.PreSolve = OnPreSolve;
         appliedLayersVersion = Layers.Version;
         sensorLayers = FindSensorLayers();
+        lock (ContinuousGate) nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuousWorlds > 0;
     }
 
     /// <summary>The layer matrix; set it up before bodies are created.</summary>
@@ -230,7 +231,7 @@ public sealed partial class PhysicsWorld
     /// Aether's time-of-impact search allocates for every pair it looks at, so every other body
     /// (walls included) opts out. Aether runs the search for a pair when either side wants it.
     /// </summary>
-    private static void UpdateContinuous(PhysicsBody pb)
+    private void UpdateContinuous(PhysicsBody pb)
     {
         var wants = pb.AppliedBullet;
         if (wants)
@@ -240,6 +241,32 @@ public sealed partial class PhysicsWorld
                 if (!pb.Colliders[i].AppliedTrigger) { wants = true; break; }
         }
         pb.Body.IgnoreCCD = !wants;
+        CountContinuous(pb, wants);
+    }
+
+    /// <summary>Bodies of this world that want continuous collision (see <see cref="UpdateContinuous"/>).</summary>
+    private int continuousBodies;
+
+    private static readonly Lock ContinuousGate = new();
+    private static int continuousWorlds;
+
+    /// <summary>
+    /// Aether's time-of-impact pass walks every contact of the world each step even when no body
+    /// wants it, and its switch is one for the whole process: so it is on while any world holds a
+    /// body that wants it, and off otherwise. A world whose bullets are gone may still run the pass
+    /// while another world needs it; the pass finds nothing there and changes nothing.
+    /// </summary>
+    private void CountContinuous(PhysicsBody pb, bool wants)
+    {
+        if (pb.Continuous == wants) return;
+        pb.Continuous = wants;
+        continuousBodies += wants ? 1 : -1;
+        if (continuousBodies != (wants ? 1 : 0)) return;
+        lock (ContinuousGate)
+        {
+            continuousWorlds += wants ? 1 : -1;
+            nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuousWorlds > 0;
+        }
     }
 
     /// <summary>Aether resets the mass from the shapes on several changes; the body's own mass goes back on after each.</summary>

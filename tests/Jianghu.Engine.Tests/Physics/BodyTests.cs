@@ -71,6 +71,30 @@ public class BodyTests
         w.AssertNoExceptions();
     }
 
+    [Fact]
+    public void A_bullet_stays_continuous_while_bullets_come_and_go_in_another_world()
+    {
+        var w = new PhysicsScene();
+        w.Box("wall", Vector2.Zero, new Vector2(0.2f, 10f));
+        var ball = w.Circle("ball", new Vector2(-4, 0), 0.25f);
+        ball.GetRequiredBehaviour<Body2D>().IsBullet = true;
+        var pusher = ball.AddBehaviour<Pusher>();
+        pusher.Speed = 100f;
+        // The other world's only bullet stops being one and becomes one again, over and over.
+        var other = new PhysicsScene();
+        var shot = other.Circle("shot", Vector2.Zero, 0.25f).GetRequiredBehaviour<Body2D>();
+        for (var i = 0; i < 120; i++)
+        {
+            shot.IsBullet = i % 2 == 0;
+            other.Steps(1);
+            w.Steps(1);
+        }
+
+        Assert.True(pusher.MaxX < -0.09f, $"ball reached x={pusher.MaxX}");
+        w.AssertNoExceptions();
+        other.AssertNoExceptions();
+    }
+
     /// <summary>Drives its body toward +x at a set speed, by force only.</summary>
     private sealed class Pusher : Behaviour
     {
