@@ -34,6 +34,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         public int Tree;       // −1: not yet in a tree (its fixture is not known yet)
         public int Local;      // its id in that tree
         public Vector2 Centre; // of its box at the last move, to tell its speed by
+        public AABB Tight;     // the box Aether last gave it, unwidened
         public bool InUse;
         public bool Moved;     // waiting in the move buffer
     }
@@ -72,7 +73,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         var id = freeIds.Count > 0 ? freeIds.Pop() : highWater++;
         if (id >= proxies.Length) Array.Resize(ref proxies, proxies.Length * 2);
         var centre = new Vector2(aabb.LowerBound.X + aabb.UpperBound.X, aabb.LowerBound.Y + aabb.UpperBound.Y) * 0.5f;
-        proxies[id] = new Proxy { Box = aabb, Tree = -1, Local = -1, InUse = true, Centre = centre };
+        proxies[id] = new Proxy { Box = aabb, Tight = aabb, Tree = -1, Local = -1, InUse = true, Centre = centre };
         ProxyCount++;
         return id;
     }
@@ -120,6 +121,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         var centre = new Vector2(aabb.LowerBound.X + aabb.UpperBound.X, aabb.LowerBound.Y + aabb.UpperBound.Y) * 0.5f;
         var d = centre - p.Centre;
         p.Centre = centre;
+        p.Tight = aabb;
         if (p.Tree < 0)
         {
             p.Box = aabb;
@@ -163,6 +165,13 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         if (p.Tree < 0) aabb = p.Box;
         else trees[p.Tree]!.GetFatAABB(p.Local, out aabb);
     }
+
+    /// <summary>
+    /// Whether the box meets the proxy's own box as Aether last gave it (its shape over the body's
+    /// last move), not the fat one the trees keep: most of what a query finds in a packed crowd only
+    /// meets the fat box, and this tells those apart without looking at their fixtures.
+    /// </summary>
+    internal bool TightOverlaps(int proxyId, ref AABB box) => AABB.TestOverlap(ref proxies[proxyId].Tight, ref box);
 
     public bool TestOverlap(int proxyIdA, int proxyIdB)
     {

@@ -47,6 +47,10 @@ public sealed partial class PhysicsWorld
     private AetherTransform sensingTransform;
     private uint sensingCategory;
     private uint sensingMask;
+    /// <summary>The sensor's box, a hair wider than rounding could ever make two touching shapes' boxes miss.</summary>
+    private AABB sensingReach;
+
+    private const float ReachMargin = 1e-3f;
 
     /// <summary>
     /// Layers whose triggers are sensors: no Aether fixtures but shapes that, every step, look into
@@ -151,13 +155,21 @@ public sealed partial class PhysicsWorld
         if (sensors.Count == 0) return;
         sensorCallback ??= OnSensorCandidate;
         var pass = ++sensorPass;
+        Body? last = null;
+        var lastEnabled = false;
         for (var i = 0; i < sensors.Count; i++)
         {
             ref var r = ref sensorRecords[i];
             var body = r.Body;
+            // A body's sensors mostly stand side by side (an enemy's sight circles): its pose is read once.
+            if (body != last)
+            {
+                last = body;
+                lastEnabled = body.Enabled;
+                if (lastEnabled) body.GetTransform(out sensingTransform);
+            }
             // A disabled body's overlaps ended when it was disabled.
-            if (!body.Enabled) continue;
-            body.GetTransform(out sensingTransform);
+            if (!lastEnabled) continue;
             AABB box;
             if (r.IsCircle)
             {
@@ -170,6 +182,8 @@ public sealed partial class PhysicsWorld
             sensingBody = body;
             sensingCategory = 1u << r.Layer;
             sensingMask = Layers.MaskOf(r.Layer);
+            sensingReach = new AABB(new AVector2(box.LowerBound.X - ReachMargin, box.LowerBound.Y - ReachMargin),
+                new AVector2(box.UpperBound.X + ReachMargin, box.UpperBound.Y + ReachMargin));
             broadPhase.Query(sensingMask, sensorCallback, ref box);
             if (r.Links == 0) continue;
 
@@ -192,6 +206,7 @@ public sealed partial class PhysicsWorld
 
     private bool OnSensorCandidate(int proxyId)
     {
+        if (!broadPhase.TightOverlaps(proxyId, ref sensingReach)) return true;
         var fixture = broadPhase.FixtureOf(proxyId);
         if (fixture.Tag is not Collider2D other) return true;
         var body = fixture.Body;
