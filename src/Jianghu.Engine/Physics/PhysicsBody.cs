@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jianghu.Engine.Scenes;
 using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Jianghu.Engine.Physics;
 
@@ -38,13 +39,22 @@ internal sealed class PhysicsBody(GameObject obj, Body2D? settings, Body body)
     /// <summary>Counted among the world's bodies that want continuous collision.</summary>
     public bool Continuous;
 
+    /// <summary>Aether fixtures on the body (a sensor is none).</summary>
+    public int Fixtures;
+
+    /// <summary>Asleep in Aether and moved by the physics world itself (see <c>PhysicsWorld.FreeBodies</c>), at this index of its list.</summary>
+    public bool Free;
+    public int FreeIndex = -1;
+    public AVector2 FreeVelocity;
+    public Vector2 FreeForce;
+
     public bool IsDynamic => AppliedType == BodyType.Dynamic;
 
     public Vector2 Velocity
     {
         get
         {
-            var v = Body.LinearVelocity;
+            var v = Free ? FreeVelocity : Body.LinearVelocity;
             return new Vector2(v.X, v.Y);
         }
     }

@@ -121,6 +121,7 @@ public sealed partial class PhysicsWorld
         }
         world.Remove(pb.Body);
         CountContinuous(pb, false);
+        DropFree(pb);
         for (var i = 0; i < cols.Count; i++)
         {
             var c = cols[i];

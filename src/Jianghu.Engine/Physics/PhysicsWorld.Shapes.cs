@@ -71,6 +71,7 @@ public sealed partial class PhysicsWorld
             fixture.CollisionCategories = PhysicsLayers.CategoryOf(c.Layer);
             fixture.CollidesWith = Layers.CollidesWithOf(c.Layer);
             c.Fixture = fixture;
+            owner.Fixtures++;
         }
         SizeLinkPool(c, made: true);
         owner.Colliders.Add(c);
@@ -93,7 +94,11 @@ public sealed partial class PhysicsWorld
         {
             EndSensorLinks(c);
             if (c.SensorShape != null) UnregisterSensor(c);
-            else owner.Body.Remove(c.Fixture);
+            else
+            {
+                owner.Body.Remove(c.Fixture);
+                owner.Fixtures--;
+            }
         }
         finally { c.Detaching = false; }
         owner.Colliders.Remove(c);

@@ -87,6 +87,7 @@ public sealed partial class PhysicsWorld
         if (roomWanted > 0 && dt > 0f) AddRoomIsland();
         try { world.Step(dt); }
         finally { if (roomBodies.Count > 0) DropRoomIsland(); }
+        if (dt > 0f && freeBodies.Count > 0) MoveFreeBodies(dt);
         EndCarried();
         var t3 = Stopwatch.GetTimestamp();
         SyncAfterStep();
@@ -110,6 +111,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
         if (rebuildScratch.Count > 0) RebuildColliders();
         if (migrateScratch.Count > 0) MigrateColliders();
+        if (freeBodies.Count > 0) CheckFreeBodies();
     }
 
     private void SyncAfterStep()
@@ -166,9 +168,16 @@ public sealed partial class PhysicsWorld
         var stamp = pb.Object.Transform.ChainStampIn(look);
         if (stamp > pb.SyncedStamp) MoveIfMoved(pb, stamp);
 
+        if (pb.Free != CanBeFree(pb))
+        {
+            if (pb.Free) EndFree(pb);
+            else MakeFree(pb);
+        }
+
         if (s != null && s.PendingForce != Vector2.Zero)
         {
-            if (pb.IsDynamic)
+            if (pb.Free) pb.FreeForce = s.PendingForce;
+            else if (pb.IsDynamic)
             {
                 var f = new AVector2(s.PendingForce.X, s.PendingForce.Y);
                 body.ApplyForce(ref f);
