@@ -467,6 +467,7 @@ internal sealed class HostApp
             figures?.BeginFrame();
             // The window's close button, or the game's own quit (the title's 離開).
             var closing = Raylib.WindowShouldClose() || engine.QuitRequested;
+            if (closing && tellScenes) Console.Out.WriteLine(engine.QuitRequested ? "quit: the game asked" : "quit: the window was closed");
             if (closing && options.Screenshot == null) break;
 
             // The picture fills the framebuffer; the pointer comes in window units and is scaled to it.

@@ -36,6 +36,8 @@ internal sealed class ReplayShelf(string dataDir, ILog log) : IReplayShelf
     {
         processPath ??= Environment.ProcessPath ?? "jianghu";
         var info = new ProcessStartInfo(processPath) { UseShellExecute = false };
+        // The watching window is not the game a driver outside listens to.
+        info.Environment.Remove("JIANGHU_TELL_SCENES");
         if (string.Equals(Path.GetFileNameWithoutExtension(processPath), "dotnet", StringComparison.OrdinalIgnoreCase))
             info.ArgumentList.Add(assembly ?? Path.Combine(AppContext.BaseDirectory, typeof(ReplayShelf).Assembly.GetName().Name + ".dll"));
         foreach (var arg in new[] { "--replay", replay, "--data-dir", scratchData }) info.ArgumentList.Add(arg);

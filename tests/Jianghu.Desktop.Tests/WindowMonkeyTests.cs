@@ -53,9 +53,17 @@ public sealed class WindowMonkeyTests(Xunit.Abstractions.ITestOutputHelper outpu
         var clock = Stopwatch.StartNew();
         long sceneChangedMs = 0;
         using var game = Process.Start(psi)!;
+        // The game's last lines, told when it ends.
+        var said = new Queue<string>();
         game.OutputDataReceived += (_, e) =>
         {
-            if (e.Data is not { } line || !line.StartsWith("scene: ", StringComparison.Ordinal)) return;
+            if (e.Data is not { Length: > 0 } line) return;
+            lock (said)
+            {
+                said.Enqueue($"{clock.Elapsed.TotalSeconds:F1} s: {line}");
+                if (said.Count > 30) said.Dequeue();
+            }
+            if (!line.StartsWith("scene: ", StringComparison.Ordinal)) return;
             Volatile.Write(ref scene, line["scene: ".Length..]);
             Volatile.Write(ref sceneChangedMs, clock.ElapsedMilliseconds);
             lock (scenes) scenes.Add(line["scene: ".Length..]);
@@ -104,7 +112,10 @@ public sealed class WindowMonkeyTests(Xunit.Abstractions.ITestOutputHelper outpu
             var done = new Dictionary<string, int>();
             // The last actions, told when the game ends, so that what ended it can be read.
             var recent = new Queue<string>();
-            string Recent() => string.Join('\n', recent);
+            string Recent()
+            {
+                lock (said) return string.Join('\n', recent) + "\nthe game said:\n" + string.Join('\n', said);
+            }
             var nextSample = TimeSpan.Zero;
             while (clock.Elapsed < TimeSpan.FromMinutes(minutes))
             {
