@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 using Jianghu.Bench;
 
 // Modes the quick run starts as processes of their own; --profile steps the stress stage for a profiler;
-// --stage, --limit, --form, --scale, --first-frame and --window print those parts of the quick line alone; --steady-frames checks a played run.
+// --stage, --limit, --form, --scale, --first-frame, --window and --endless print those parts of the quick line alone; --steady-frames checks a played run.
 if (args.Contains("--profile"))
 {
     // An optional crowd size after the flag: --profile 1200.
@@ -13,6 +13,17 @@ if (args.Contains("--profile"))
 if (args.Contains("--steady-frames"))
 {
     Console.WriteLine(SteadyFrames.Run());
+    return 0;
+}
+if (args.Contains("--endless"))
+{
+    // Started by the quick run with its screen; by hand, with one of its own.
+    if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+    {
+        using var screen = VirtualScreen.Open();
+        Console.WriteLine(ChildProcess.Run(["--endless"], screen.Display, TimeSpan.FromSeconds(300)) ?? "endless_wave_reached=n/a");
+    }
+    else Console.WriteLine(EndlessBench.Run());
     return 0;
 }
 if (args.Contains("--draw"))

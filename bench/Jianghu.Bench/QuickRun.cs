@@ -236,6 +236,8 @@ public static class QuickRun
                 }
                 AddLine(WindowRun.Measure(screen.Display) ?? "window_peak_rss_mb=n/a");
             }
+            // The endless mode to wave 25, its largest crowd drawn where there is a screen.
+            AddLine(ChildProcess.Run(["--endless"], screen.Display, ChildTimeout) ?? "endless_wave_reached=n/a");
         }
 
         // The memory runs time nothing, so they may share the machine with each other.

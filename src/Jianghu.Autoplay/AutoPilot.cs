@@ -13,7 +13,8 @@ namespace Jianghu.Game;
 /// route (<see cref="RouteBook"/>), finding its way round walls on a <see cref="WalkGrid"/>, waits at
 /// doors until they open, throws at enemies that come near (the Space key), steps away from bombs,
 /// walks into companions, pickups and triggers, takes the items through their adverts when asked to
-/// and closes the panels that open. It writes "autoplay: section N" at each stage load and
+/// (and once a run, after a fall, the revival) and closes the panels that open. In the endless
+/// mode's arena it keeps the crowd at a knife's length and takes the upgrades that help it most. It writes "autoplay: section N" at each stage load and
 /// "autoplay: victory" or "autoplay: defeat" at the end.
 /// <para>The host calls <see cref="Update"/> once per frame, before the engine's frame, and not while an
 /// advert covers the game.</para>
@@ -73,6 +74,9 @@ public sealed class AutoPilot
     private int unstick;
     private Vector2 unstickDir;
     private bool offerAsked;
+    // The run's revival: asked for once, then waited on for as long as an item's advert.
+    private bool reviveAsked;
+    private int reviveWait;
     private int offerWait;
     private int clickPause;
 
@@ -168,8 +172,11 @@ public sealed class AutoPilot
             End(true);
             return;
         }
+        // Risen again: the run's one revival is spent.
+        if (reviveAsked && !game.ui_relive.ActiveSelf) reviveWait = OfferPatienceFrames;
         if (game.ui_relive.ActiveSelf)
         {
+            if (Revive(game)) return;
             // An endless run ends at the hero's fall: how far it got is its result.
             if (EndlessRun.In(engine.Scene) is { } fallen) Say("waves " + fallen.waves_survived.ToString(CultureInfo.InvariantCulture));
             End(false);
@@ -184,8 +191,8 @@ public sealed class AutoPilot
             }
             if (run.ui_upgrade.ActiveSelf)
             {
-                // Between waves: the first upgrade on offer.
-                Tap(run.ui_upgrade.Find("btn_up0"));
+                // Between waves: the upgrade that helps the bot most.
+                Tap(BestUpgrade(run));
                 return;
             }
             if (StagePause.Of(engine).IsStill || StagePause.Frozen) return;
@@ -201,15 +208,42 @@ public sealed class AutoPilot
         Play(game);
     }
 
+    /// <summary>
+    /// After a fall, once a run, as a player may: the revival for an advert, when it is offered and
+    /// adverts are taken. True while the bot is at it (asking, or waiting for the advert's reward);
+    /// false once the run is to end here.
+    /// </summary>
+    private bool Revive(Game game)
+    {
+        if (!takeAdverts || reviveWait >= OfferPatienceFrames) return false;
+        // No advert to be had: the notice says so; closed, the run ends.
+        if (AnyActive(game.other_layer))
+        {
+            TapTopmostClose();
+            reviveWait = OfferPatienceFrames;
+            return true;
+        }
+        reviveWait++;
+        if (reviveAsked) return true;
+        if (game.ui_relive.Find("btn_video") is not { ActiveInHierarchy: true } video) return false;
+        // The panel's press guard holds a tap off for a moment after it opened.
+        if (Tap(video))
+        {
+            reviveAsked = true;
+            reviveWait = 0;
+            Note("revival asked for");
+        }
+        return true;
+    }
+
     private void Enter(Game game)
     {
         stage = game;
         Sections.Add(Logo.gk_index);
         Say("section " + Logo.gk_index.ToString(CultureInfo.InvariantCulture));
-        // The arena has no route: the bot keeps moving round it instead.
-        if (EndlessRun.In(engine.Scene) != null) return;
         grid = WalkGrid.Of(game.gk_layer[game.map_index]);
-        route = routes.For(Logo.gk_index);
+        // The arena has no route: the bot goes where the enemies are.
+        route = EndlessRun.In(engine.Scene) != null ? [] : routes.For(Logo.gk_index);
         waypoint = 1;
         hasPath = false;
         target = null;
@@ -511,56 +545,117 @@ public sealed class AutoPilot
 
     private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
 
-    // Kiting in the arena: round its middle, away from whoever comes too close, striking at arm's length.
-    private const float KiteRadius = 6f;
-    private const float TooClose = 2.2f;
-    private const float StrikeReach = 1.3f;
-    private int kiteTurn = 1;
+    // Kiting in the arena: keep the crowd at a knife's length, throw when one is in reach with room to
+    // spare, step out of the way of whoever comes too close, and seek out the last of a wave.
+    private const float KeepAway = 1.5f;         // nearer than this an enemy is stepped away from
+    private const float ThreatRange = 3.5f;      // enemies within this weigh on the way out
+    private const float ThrowMargin = 0.3f;      // throws only at enemies this far inside the knives' reach
+    private const float FleeStep = 1f;           // a way out must be free of walls this far
+    private const float HemmedIn = -0.35f;       // a best way out this bad: no way out, so fight
+    private const float KiteRadius = 5f;         // beyond this from the middle, the way out leans back to it
+    private const int FleeDirections = 16;
     private int waveSaid;
 
-    /// <summary>The endless mode's play: circles the arena's middle, steers off the nearest enemies, strikes the closest.</summary>
+    /// <summary>Upgrades by how much a bot's run gains from them: more knives and reach kill sooner, a companion takes a hit.</summary>
+    private static readonly EndlessUpgrade[] UpgradeOrder =
+        [EndlessUpgrade.MoreKnives, EndlessUpgrade.LongerReach, EndlessUpgrade.Companion, EndlessUpgrade.ExtraHeart, EndlessUpgrade.FasterVolleys];
+
+    /// <summary>The card of the most wanted upgrade on offer.</summary>
+    private static GameObject? BestUpgrade(EndlessRun run)
+    {
+        var offered = run.offeredNow;
+        var best = 0;
+        for (var i = 1; i < offered.Length; i++)
+            if (Array.IndexOf(UpgradeOrder, offered[i]) < Array.IndexOf(UpgradeOrder, offered[best])) best = i;
+        return run.ui_upgrade.Find("btn_up" + best.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The endless mode's play: throws at whoever is in reach, steps away from the near ones, seeks out the rest.</summary>
     private void Kite(Game game, EndlessRun run)
     {
         if (!game.joysk.IsOn) return;
         var role = game.sp_role.GetRequiredBehaviour<Role>();
+        if (role.atk_ing) return;
         var hero = Flat(game.sp_role.Transform.Position);
-        var fromMiddle = hero - run.hero_start;
-        var r = fromMiddle.Length();
-        var radial = r > 1e-3f ? fromMiddle / r : Vector2.UnitX;
-        // Round the middle, drawn back to the circle.
-        var way = new Vector2(-radial.Y, radial.X) * kiteTurn + radial * Math.Clamp((KiteRadius - r) * 0.5f, -1f, 1f);
+        if (FleeBombs(game, hero)) return;
+        if (DodgeShots(game, hero)) return;
+
+        var origin = Flat(game.throwOrigin());
+        // Backed against a wall the hand is at it, and a knife thrown from there ends at once.
+        var handFree = grid!.IsFree(origin);
+        var reach = Game.level_shoot_dis - ThrowMargin;
         var nearest = float.MaxValue;
         var nearestAt = hero;
-        var away = Vector2.Zero;
-        var crowd = 0;
+        var inReach = false;
         foreach (var e in game.enemies)
         {
             if (e.in_dead || e.GameObject.IsDestroyed) continue;
-            var d = hero - Flat(e.Transform.Position);
-            var len = d.Length();
-            if (len < nearest) (nearest, nearestAt) = (len, Flat(e.Transform.Position));
-            if (len < TooClose && len > 1e-3f)
-            {
-                away += d / (len * len);
-                crowd++;
-            }
+            var at = Flat(e.Transform.Position);
+            var d = Vector2.Distance(hero, at);
+            if (d < nearest) (nearest, nearestAt) = (d, at);
+            if (handFree && !inReach && Vector2.Distance(origin, at) < reach && game.knifeCanReach(origin, at)) inReach = true;
         }
-        // A strike throws at whoever is near, too: swing whenever someone is within a throw.
-        if (nearest < ThrowReach && !role.atk_ing) PressSpace();
-        if (crowd <= 1 && nearest < float.MaxValue && nearest > StrikeReach)
+        if (nearest == float.MaxValue)
         {
-            // One at a time: go and meet it.
-            var to = Vector2.Normalize(nearestAt - hero);
-            game.joysk.Drag(to.X, to.Y);
+            // Between the wave's last and the next: back to the middle.
+            Walk(game, hero, run.hero_start);
             return;
         }
-        if (away != Vector2.Zero)
+        if (nearest < KeepAway)
         {
-            way += Vector2.Normalize(away) * 2f;
-            // Pressed against the wall's side of the circle: turn the other way round.
-            if (Vector2.Dot(away, new Vector2(-radial.Y, radial.X) * kiteTurn) < -0.5f) kiteTurn = -kiteTurn;
+            var way = Flee(game, run, hero);
+            // A hand at the wall throws nothing: then any way off it is better than standing.
+            if (way > HemmedIn || (!handFree && way > float.MinValue)) return;
+            // Hemmed in on every side: the throw strikes whoever touches the hero too.
+            game.joysk.Release();
+            PressSpace();
+            return;
         }
-        if (way.LengthSquared() > 1e-6f) way = Vector2.Normalize(way);
-        game.joysk.Drag(way.X, way.Y);
+        if (inReach)
+        {
+            game.joysk.Release();
+            PressSpace();
+            return;
+        }
+        // None in reach: go and find the nearest, round whatever stands between; off the wall first.
+        Walk(game, hero, handFree ? nearestAt : run.hero_start);
+    }
+
+    /// <summary>
+    /// Steps the free way that leads furthest from the near enemies, leaning back to the middle when
+    /// far from it; returns how good that way was (below 0: enemies on it too).
+    /// </summary>
+    private float Flee(Game game, EndlessRun run, Vector2 hero)
+    {
+        var best = Vector2.Zero;
+        var bestScore = float.MinValue;
+        var toMiddle = run.hero_start - hero;
+        var far = toMiddle.Length();
+        var lean = far > KiteRadius ? toMiddle / far * MathF.Min(1f, (far - KiteRadius) / KiteRadius) : Vector2.Zero;
+        for (var i = 0; i < FleeDirections; i++)
+        {
+            var a = i * MathF.Tau / FleeDirections;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            // Pressed to a wall the hero's own cell counts as blocked: only where the step leads must be free.
+            if (!grid!.IsFree(hero + dir * (FleeStep / 2f)) || !grid.IsFree(hero + dir * FleeStep)) continue;
+            var score = Vector2.Dot(dir, lean);
+            foreach (var e in game.enemies)
+            {
+                if (e.in_dead || e.GameObject.IsDestroyed) continue;
+                var to = Flat(e.Transform.Position) - hero;
+                var d = to.Length();
+                if (d > ThreatRange || d < 1e-3f) continue;
+                var toward = Vector2.Dot(dir, to / d);
+                if (toward > 0f) score -= toward / d;
+            }
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = dir;
+            }
+        }
+        if (best == Vector2.Zero) return float.MinValue;
+        game.joysk.Drag(best.X, best.Y);
+        return bestScore;
     }
 }

@@ -136,19 +136,61 @@ public class AutoplayTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Contains("click ui_get/btn_close", notes);
     }
 
-    [Fact]
-    public void A_fallen_hero_ends_the_run_in_defeat()
+    [Theory]
+    // advert fill, items and revival taken through adverts, falls before the run ends
+    [InlineData(AdFill.Fill, true, 2)]
+    [InlineData(AdFill.Empty, true, 1)]
+    [InlineData(AdFill.Fill, false, 1)]
+    public void A_fallen_hero_is_revived_once_a_run_for_an_advert_and_the_next_fall_is_defeat(AdFill fill, bool takeAdverts, int falls)
     {
-        using var run = new BotRun(seed: 1, AdFill.Fill, takeAdverts: true);
+        using var run = new BotRun(seed: 1, fill, takeAdverts);
         while (run.Bot.Sections.Count == 0 && run.Frames < 2_000) run.Run(run.Frames + 1);
         Assert.Equal([0], run.Bot.Sections);
 
-        Game.share().game_hp = 0;
-        run.Run(run.Frames + 2_000);
+        for (var fall = 1; fall <= 2 && !run.Bot.Finished; fall++)
+        {
+            Game.share().game_hp = 0;
+            // Until the run ends or the hero stands again, its health full.
+            for (var i = 0; i < 3_000 && !run.Bot.Finished && (Game.share().game_hp == 0 || Game.share().ui_relive.ActiveSelf); i++) run.Run(run.Frames + 1);
+            Assert.Equal(fall == falls, run.Bot.Finished);
+            if (!run.Bot.Finished) Assert.Equal(Game.share().game_max_hp, Game.share().game_hp);
+        }
 
         Assert.True(run.Bot.Finished, run.Report());
         Assert.False(run.Bot.Won);
         Assert.Equal(["autoplay: section 0", "autoplay: defeat"], Lines(run.Output));
+        Assert.Equal(takeAdverts, run.Trace.ToString().Contains("click ui_relive/btn_video", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_bot_plays_the_endless_mode_through_waves_to_its_last_fall_and_tells_how_far_it_got()
+    {
+        using var run = new BotRun(seed: 1, AdFill.Fill, takeAdverts: true, frameTime: 1f / 60f);
+        var bot = new AutoPilot(run.Engine, run.Output, takeAdverts: true) { Mode = RunModes.Endless, Trace = run.Trace };
+        for (var i = 0; i < 100_000 && !bot.Finished; i++)
+        {
+            if (run.Ads.IsShowing)
+            {
+                run.Ads.Advance(1f / 6f);
+                run.Ads.FlushNotifications();
+                continue;
+            }
+            bot.Update();
+            run.Engine.RunFrame(1f / 60f);
+            run.Ads.Advance(1f / 60f);
+            run.Ads.FlushNotifications();
+        }
+
+        Assert.True(bot.Finished, run.Report());
+        var lines = Lines(run.Output);
+        var waves = lines.Where(l => l.StartsWith("autoplay: wave ", StringComparison.Ordinal)).ToArray();
+        output.WriteLine(string.Join(", ", lines));
+        // It fights its way past the first waves (the revival between), the upgrades taken between them.
+        Assert.True(waves.Length >= 4, string.Join(", ", lines));
+        Assert.Equal([.. Enumerable.Range(1, waves.Length).Select(n => "autoplay: wave " + n)], waves);
+        Assert.Equal(["autoplay: waves " + (waves.Length - 1), "autoplay: defeat"], lines[^2..]);
+        Assert.Contains("click ui_relive/btn_video", run.Trace.ToString());
+        Assert.Equal(waves.Length - 1, EndlessRun.In(run.Engine.Scene)!.taken.Count);
     }
 
     [Theory]

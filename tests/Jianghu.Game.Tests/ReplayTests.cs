@@ -46,13 +46,17 @@ public sealed class ReplayTests : IDisposable
     /// <summary>Frame times of a desktop: mostly 1/60 s, now and then a long or a very short one.</summary>
     private static float FrameTime(Random r) => r.Next(10) switch { 0 => 0.045f, 1 => 0.004f, _ => 1f / 60f };
 
-    private string Record(out ReplayRecorder recorder, out int advertsClosed)
+    private string Record(out ReplayRecorder recorder, out int advertsClosed) => Record(out recorder, out advertsClosed, RunModes.Story, closeSecondAdvert: true, out _);
+
+    /// <summary>The bot's run of <paramref name="mode"/> recorded; <paramref name="said"/>: what the bot wrote, its trace after.</summary>
+    private string Record(out ReplayRecorder recorder, out int advertsClosed, int mode, bool closeSecondAdvert, out string said)
     {
         var header = new ReplayHeader(GameVersion.Current, Seed, new DateTime(2026, 3, 4, 10, 0, 0), new Dictionary<string, int>(),
             new Dictionary<string, string> { ["ads"] = "fill" });
         using var run = new Run(Seed, new MemorySettingsStore(), AdFill.Fill);
         run.Device.LocalNow = header.LocalNow;
-        var bot = new AutoPilot(run.Engine, TextWriter.Null, takeAdverts: true);
+        var output = new StringWriter();
+        var bot = new AutoPilot(run.Engine, output, takeAdverts: true) { Mode = mode, Trace = output };
         recorder = new ReplayRecorder(run.Engine, header, GameStateHash.Add);
         run.LoadScene(TitleScene.Name);
         var times = new Random(9);
@@ -65,7 +69,7 @@ public sealed class ReplayTests : IDisposable
             if (run.Ads.IsShowing)
             {
                 // The viewer sits through the first advert and closes the second one early.
-                var close = ++advertFrames == 30 && advertsClosed == 0 && seenOne;
+                var close = ++advertFrames == 30 && advertsClosed == 0 && seenOne && closeSecondAdvert;
                 if (close) { run.Ads.CloseEarly(); advertsClosed++; }
                 recorder.AdvertFrame(dt, close);
                 run.Ads.Advance(dt);
@@ -76,6 +80,7 @@ public sealed class ReplayTests : IDisposable
             recorder.RunFrame(dt);
             run.Ads.Advance(dt);
         }
+        said = output.ToString();
         var path = Path.Combine(temp, "run.jsonl.gz");
         recorder.Save(path);
         return path;
@@ -122,6 +127,25 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains(file.Frames, f => f.Events.Any(e => e.Kind == ReplayEventKind.Joystick));
         Assert.Contains(file.Frames, f => f.Events.Any(e => e.Kind == ReplayEventKind.KeyPress));
 
+        Assert.Null(player.Divergence);
+        Assert.Equal(recorder.Checkpoints, player.Checkpoints);
+        Assert.Equal(file.EndHash, hash);
+    }
+
+    [Fact]
+    public void An_endless_run_to_its_last_fall_past_a_revival_replays_to_the_same_state_hash()
+    {
+        var path = Record(out var recorder, out _, RunModes.Endless, closeSecondAdvert: false, out var said);
+        var file = ReplayFile.Load(path, GameVersion.Current);
+
+        var (player, hash) = Play(file);
+
+        // Waves fought, the fall's advert, the revival watched for and the last fall's count.
+        Assert.Contains("autoplay: wave 3", said);
+        Assert.Contains("revival asked for", said);
+        Assert.Matches(@"autoplay: waves \d+", said);
+        Assert.Contains(file.Frames, f => f.Advert);
+        Assert.True(recorder.Checkpoints.Count >= 4, $"only {recorder.Checkpoints.Count} checkpoints");
         Assert.Null(player.Divergence);
         Assert.Equal(recorder.Checkpoints, player.Checkpoints);
         Assert.Equal(file.EndHash, hash);

@@ -15,8 +15,8 @@ public static class CombatTemplates
 {
     // The automatic fire's push of 800 starts a knife at 10 units/s; with this damping it covers
     // about 3.9 units in its 0.5 s, a little beyond the 3-unit reach.
-    private const float KnifeMass = 1.6f;
-    private const float KnifeDamping = 1f;
+    internal const float KnifeMass = 1.6f;
+    internal const float KnifeDamping = 1f;
     internal const float KnifeRadius = 0.15f;
 
     private static readonly string[] Effects = ["hit_efx", "efx_bmob", "dead_efx", "efx_flash"];

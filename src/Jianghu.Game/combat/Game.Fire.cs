@@ -22,6 +22,8 @@ public partial class Game
 
     private const float PlayerKnifeForce = 800f;
     private const float PlayerKnifeLife = 0.5f;
+    /// <summary>The reach the half second of a knife's flight is made for.</summary>
+    private const int StoryShootDis = 3;
     private const float SideKnifeForce = 1500f;
     private const float AimedKnifeLife = 0.7f;
     private const float ItemKnifeForce = 400f;
@@ -107,8 +109,24 @@ public partial class Game
         for (var i = 0; i < row.Length; i++)
         {
             var angle = row[i] + t_angle;
-            throwKnife("Pre/player_bullet", throwOrigin(), angle, angle, PlayerKnifeLife, 0, PlayerKnifeForce);
+            throwKnife("Pre/player_bullet", throwOrigin(), angle, angle, knifeLifeFor(level_shoot_dis), 0, PlayerKnifeForce);
         }
+    }
+
+    /// <summary>
+    /// How long a volley's knife flies: the half second at the story's reach, which carries it a little
+    /// past that; a longer reach (the endless mode's upgrade) flies it as far past its own, so the
+    /// knives aimed at the furthest enemy in reach still get there.
+    /// </summary>
+    internal static float knifeLifeFor(int reach)
+    {
+        if (reach <= StoryShootDis) return PlayerKnifeLife;
+        // Damped flight: distance(t) = v0 / k (1 − e^(−k t)).
+        var v0 = PlayerKnifeForce * Jianghu.Engine.Time.GameTime.FixedStep / CombatTemplates.KnifeMass;
+        var k = CombatTemplates.KnifeDamping;
+        var spare = v0 / k * (1f - MathF.Exp(-k * PlayerKnifeLife)) - StoryShootDis;
+        var share = MathF.Min(0.95f, (reach + spare) * k / v0);
+        return -MathF.Log(1f - share) / k;
     }
 
     /// <summary>Sideways knives: type 0 one, type 1 two stacked; other types throw nothing (the sound plays anyway).</summary>

@@ -50,10 +50,13 @@ public sealed class EndlessRun : Behaviour
     public int wave;
     public int waves_survived;
     public readonly List<EndlessUpgrade> taken = new();
+    /// <summary>The run's one revival for an advert has been had: the next fall ends it.</summary>
+    public bool revived;
 
     private readonly Queue<(int Kind, bool Boss)> to_spawn = new();
-    // The wave's own enemies: one made this step joins the stage's list only as it starts, a step later.
-    private readonly List<Enemy> wave_enemies = new();
+    // Enemies made in the last step: their start draws their speed and health afresh, so the wave's
+    // own are given once they have started; until then they count as standing.
+    private readonly List<(Enemy Enemy, bool Boss)> fresh = new(SpawnPerStep);
     private EndlessUpgrade[] offered = [];
     private float speed = 1f;
     private float start_in = FirstWaveDelay;
@@ -84,12 +87,13 @@ public sealed class EndlessRun : Behaviour
             if (start_in <= 0f) beginWave(1);
             return;
         }
+        strengthenFresh();
         for (var i = 0; i < SpawnPerStep && to_spawn.Count > 0; i++)
         {
             var (kind, boss) = to_spawn.Dequeue();
             spawnOne(kind, boss);
         }
-        if (to_spawn.Count == 0 && !anyEnemyStanding()) waveCleared();
+        if (to_spawn.Count == 0 && fresh.Count == 0 && !anyEnemyStanding()) waveCleared();
     }
 
     /// <summary>For screenshots: the queued wave is counted as come through, and its upgrades offered.</summary>
@@ -104,7 +108,6 @@ public sealed class EndlessRun : Behaviour
     {
         var w = EndlessWaves.Of(number);
         wave = number;
-        wave_enemies.Clear();
         speed = w.Speed;
         if (w.Boss) to_spawn.Enqueue((1, true));
         // The kinds mixed through the wave, so that the throwers do not all come at once.
@@ -121,37 +124,36 @@ public sealed class EndlessRun : Behaviour
         }
     }
 
+    /// <summary>
+    /// One enemy of the wave at a spawn point, under the arena's map layer, where the hero's knives
+    /// look for their targets as they do for a map's own enemies.
+    /// </summary>
     private void spawnOne(int kind, bool boss)
     {
         var random = Engine.Random;
         var at = spawns.Length > 0 ? spawns[random.Range(0, spawns.Length)] : Vector2.Zero;
         var pos = new Vector3(at.X + random.Range(-SpawnJitter, SpawnJitter), at.Y + random.Range(-SpawnJitter, SpawnJitter), -1f);
-        // Into the arena's own layer, as a map's enemies stand: the hero's knives look for their targets there.
-        var field = game.gk_layer[game.map_index];
-        GameObject obj;
-        if (boss)
-        {
-            obj = Engine.Instantiate(BossPath, pos, 0f, field);
-            var b = obj.GetRequiredBehaviour<Enemy>();
-            b.is_boss = true;
-            b.initEnemy();
-            b.enemy_hp = b.enemy_max_hp = BossHealthBase + BossHealthPerWave * wave;
-        }
-        else
-        {
-            obj = Engine.Instantiate(EnemyKind.TemplatePath(kind), pos, 0f, field);
-            obj.GetRequiredBehaviour<Enemy>().initEnemy();
-        }
+        var obj = Engine.Instantiate(boss ? BossPath : EnemyKind.TemplatePath(kind), pos, 0f, game.gk_layer[game.map_index]);
         var enemy = obj.GetRequiredBehaviour<Enemy>();
+        enemy.is_boss = boss;
         enemy.hunting = true;
-        enemy.move_speed *= speed;
-        wave_enemies.Add(enemy);
+        fresh.Add((enemy, boss));
+    }
+
+    /// <summary>The enemies made in the last step, started since: the wave's speed, and the boss its health.</summary>
+    private void strengthenFresh()
+    {
+        foreach (var (enemy, boss) in fresh)
+        {
+            if (enemy.GameObject.IsDestroyed) continue;
+            enemy.move_speed *= speed;
+            if (boss) enemy.enemy_hp = enemy.enemy_max_hp = BossHealthBase + BossHealthPerWave * wave;
+        }
+        fresh.Clear();
     }
 
     private bool anyEnemyStanding()
     {
-        foreach (var e in wave_enemies)
-            if (!e.in_dead && !e.GameObject.IsDestroyed) return true;
         foreach (var e in game.enemies)
             if (!e.in_dead && !e.GameObject.IsDestroyed) return true;
         return false;
@@ -160,7 +162,7 @@ public sealed class EndlessRun : Behaviour
     private void waveCleared()
     {
         waves_survived = wave;
-        offered = EndlessUpgrades.Choose(Engine.Random, game.game_max_hp, Game.level_shoot_speed, Game.level_shoot_dis);
+        offered = EndlessUpgrades.Choose(Engine.Random, game.game_max_hp, Game.level_shoot_speed, Game.level_shoot_dis, game.role_shoot_num, Logo.get_bro_num);
         if (offered.Length == 0)
         {
             beginWave(wave + 1);
@@ -170,6 +172,9 @@ public sealed class EndlessRun : Behaviour
         EndlessPanels.ShowOffer(ui_upgrade, offered, wave);
         ui_upgrade.SetActive(true);
     }
+
+    /// <summary>The upgrades on offer while the choice stands open; none otherwise.</summary>
+    public ReadOnlySpan<EndlessUpgrade> offeredNow => choosing ? offered : [];
 
     /// <summary>An upgrade's button: takes offer <paramref name="index"/>, then the next wave comes.</summary>
     public void btnUpgrade(int index)
@@ -187,7 +192,7 @@ public sealed class EndlessRun : Behaviour
         switch (upgrade)
         {
             case EndlessUpgrade.MoreKnives:
-                game.role_shoot_num = Math.Min(game.role_shoot_num + 1, Game.volley_spread.Length);
+                game.role_shoot_num = Math.Min(game.role_shoot_num + 1, EndlessUpgrades.MostKnives);
                 break;
             case EndlessUpgrade.FasterVolleys:
                 Game.level_shoot_speed = MathF.Max(EndlessUpgrades.FastestVolley, Game.level_shoot_speed * EndlessUpgrades.FasterBy);
@@ -210,10 +215,17 @@ public sealed class EndlessRun : Behaviour
         }
     }
 
+    /// <summary>Enemies of the wave still to walk in, or made and not yet started.</summary>
+    public int walkingIn => to_spawn.Count + fresh.Count;
+
+    /// <summary>The hero rose again for an advert: an endless run has one revival.</summary>
+    internal void noteRevival() => revived = true;
+
     /// <summary>The hero fell: the defeat panel tells this run, and its score is kept if it is a best.</summary>
     internal void showFall(GameObject panel)
     {
         var ci = CultureInfo.InvariantCulture;
+        panel.FindRequired("btn_video").SetActive(!revived);
         panel.FindRequired("txt_bro").GetRequiredBehaviour<UiText>().Text = string.Format(ci, WavesFormat, waves_survived);
         panel.FindRequired("txt_furthest").GetRequiredBehaviour<UiText>().Text = string.Format(ci, UpgradesFormat, taken.Count);
         var score = new EndlessScore(waves_survived, (int)MathF.Floor(Logo.run_time + 1e-3f));

@@ -25,6 +25,10 @@ public static class EndlessUpgrades
     public const float FastestVolley = 1.5f;
     public const int FurthestReach = 8;
     public const int MostHearts = 4;
+    /// <summary>The widest volley the spread table has.</summary>
+    public static int MostKnives => Game.volley_spread.Length;
+    /// <summary>As many companions as the hero has places for them to walk.</summary>
+    public static int MostCompanions => HeroTemplates.FollowSlotCount;
 
     public static readonly (EndlessUpgrade Kind, string Name, string Says)[] All =
     [
@@ -41,13 +45,16 @@ public static class EndlessUpgrades
 
     /// <summary>
     /// Three different upgrades, drawn by <paramref name="random"/> from those that still do something
-    /// (no heart past <see cref="MostHearts"/>, no volley faster than the fastest, no reach past the furthest).
+    /// (no knife past the widest volley, no companion past the places beside the hero, no heart past <see cref="MostHearts"/>, no volley faster than the
+    /// fastest, no reach past the furthest).
     /// </summary>
-    public static EndlessUpgrade[] Choose(GameRandom random, int maxHp, float volleyTime, int reach)
+    public static EndlessUpgrade[] Choose(GameRandom random, int maxHp, float volleyTime, int reach, int knives, int companions)
     {
         var open = new List<EndlessUpgrade>();
         foreach (var (kind, _, _) in All)
         {
+            if (kind == EndlessUpgrade.MoreKnives && knives >= MostKnives) continue;
+            if (kind == EndlessUpgrade.Companion && companions >= MostCompanions) continue;
             if (kind == EndlessUpgrade.ExtraHeart && maxHp >= MostHearts) continue;
             if (kind == EndlessUpgrade.FasterVolleys && volleyTime <= FastestVolley) continue;
             if (kind == EndlessUpgrade.LongerReach && reach >= FurthestReach) continue;

@@ -27,6 +27,9 @@ public static class HeroTemplates
     private const float Damping = 30f;
 
     /// <summary>Follow slots for companions n = 0..6: a loose crowd behind and around the hero.</summary>
+    /// <summary>How many followers can walk with the hero: one slot each.</summary>
+    public static int FollowSlotCount => FollowSlots.Length;
+
     private static readonly Vector2[] FollowSlots =
     [
         new(-1.1f, 0.35f), new(1.1f, 0.35f), new(-0.75f, -0.85f), new(0.75f, -0.85f),

@@ -74,6 +74,7 @@ public partial class Game
         role.in_dead = false;
         role.dead_time = 0f;
         dealReviveGrace();
+        EndlessRun.In(GameObject.Scene)?.noteRevival();
     }
 
     public void dealEnd(bool t_win)

@@ -36,23 +36,25 @@ public class EndlessRulesTests
     public void A_wave_before_the_first_is_refused() => Assert.Throws<ArgumentOutOfRangeException>(() => EndlessWaves.Of(0));
 
     [Theory]
-    // hearts, volley seconds, reach: the upgrades that can no longer do anything are never offered
-    [InlineData(2, 5f, 3, "")]
-    [InlineData(4, 5f, 3, "ExtraHeart")]
-    [InlineData(3, 1.5f, 8, "FasterVolleys LongerReach")]
-    public void Three_different_upgrades_are_drawn_by_the_seed_from_those_that_still_help(int hearts, float volley, int reach, string never)
+    // hearts, volley seconds, reach, knives a volley, companions: the upgrades that can no longer do anything are never offered
+    [InlineData(2, 5f, 3, 1, 0, "")]
+    [InlineData(4, 5f, 3, 6, 6, "ExtraHeart")]
+    [InlineData(3, 1.5f, 8, 2, 0, "FasterVolleys LongerReach")]
+    [InlineData(2, 5f, 3, 7, 0, "MoreKnives")]
+    [InlineData(2, 5f, 3, 1, 7, "Companion")]
+    public void Three_different_upgrades_are_drawn_by_the_seed_from_those_that_still_help(int hearts, float volley, int reach, int knives, int companions, string never)
     {
         for (var seed = 1; seed <= 30; seed++)
         {
-            var a = EndlessUpgrades.Choose(new GameRandom(seed), hearts, volley, reach);
-            var b = EndlessUpgrades.Choose(new GameRandom(seed), hearts, volley, reach);
+            var a = EndlessUpgrades.Choose(new GameRandom(seed), hearts, volley, reach, knives, companions);
+            var b = EndlessUpgrades.Choose(new GameRandom(seed), hearts, volley, reach, knives, companions);
             Assert.Equal(a, b);
             Assert.Equal(EndlessUpgrades.Offered, a.Distinct().Count());
             foreach (var no in never.Split(' ', StringSplitOptions.RemoveEmptyEntries))
                 Assert.DoesNotContain(Enum.Parse<EndlessUpgrade>(no), a);
         }
         // Other seeds, other offers: the draw is not one fixed set.
-        var offers = Enumerable.Range(1, 30).Select(s => string.Join(",", EndlessUpgrades.Choose(new GameRandom(s), hearts, volley, reach))).Distinct();
+        var offers = Enumerable.Range(1, 30).Select(s => string.Join(",", EndlessUpgrades.Choose(new GameRandom(s), hearts, volley, reach, knives, companions))).Distinct();
         Assert.True(offers.Count() > 3);
     }
 

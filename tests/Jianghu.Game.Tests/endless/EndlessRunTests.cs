@@ -66,6 +66,104 @@ public class EndlessRunTests
         Assert.Equal(mode == RunModes.Daily ? 1 : 0, EndlessScores.DailyBest(t.Store, t.Device.LocalNow).Waves);
     }
 
+    private static (TitleScreen T, Game G, EndlessRun Run) Arena(AdFill fill = AdFill.Empty)
+    {
+        var t = new TitleScreen(fill: fill);
+        t.Logo.btnEndless(RunModes.Endless);
+        t.Logo.btnSelect(0);
+        t.Settle();
+        return (t, Game.share(), EndlessRun.In(t.Engine.Scene)!);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(12)]
+    public void A_wave_walks_in_whole_at_its_speed_with_its_boss_at_full_health_before_it_can_be_over(int number)
+    {
+        var (t, g, run) = Arena();
+        using var _ = t;
+        var w = EndlessWaves.Of(number);
+        run.beginWave(number);
+        // Its enemies start a step after they are made: none of those steps may count the wave as down.
+        for (var i = 0; run.walkingIn > 0 && i < 100; i++)
+        {
+            t.Steps(1);
+            Assert.False(run.ui_upgrade.ActiveSelf, $"wave {number} was counted as down after {i + 1} steps, {g.enemies.Count} of it standing");
+        }
+        Assert.Equal(w.Count + (w.Boss ? 1 : 0), g.enemies.Count);
+        // Under the arena's map layer, where the hero's volleys look for their targets.
+        Assert.All(g.enemies, e => Assert.Same(g.gk_layer[EndlessRun.ArenaMap], e.GameObject.Parent));
+        Assert.All(g.enemies.Where(e => !e.is_boss), e => Assert.InRange(e.move_speed, 4f * w.Speed - 1e-3f, 5f * w.Speed + 1e-3f));
+        Assert.Equal(w.Boss ? [12f + 2f * number] : [], g.enemies.Where(e => e.is_boss).Select(e => e.enemy_hp));
+    }
+
+    [Fact]
+    public void A_volley_finds_an_enemy_of_the_wave_in_reach_and_fells_it()
+    {
+        var (t, g, run) = Arena();
+        using var _ = t;
+        run.beginWave(1);
+        while (run.walkingIn > 0) t.Steps(1);
+        var hero = g.sp_role.Transform.Position;
+        var near = g.enemies[0];
+        near.Transform.Position = hero + new System.Numerics.Vector3(2f, 0f, 0f);
+        g.dealShoot();
+        for (var i = 0; i < 60 && !near.in_dead; i++) t.Steps(1);
+        Assert.True(near.in_dead, "the volley missed the enemy standing two units off");
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(6)]
+    [InlineData(EndlessUpgrades.FurthestReach)]
+    public void A_knife_flies_past_the_reach_it_is_aimed_over(int reach)
+    {
+        var (t, g, _) = Arena();
+        using var __ = t;
+        Game.level_shoot_dis = reach;
+        // Before the first wave, across the open middle of the arena.
+        var from = g.throwOrigin();
+        g.addPlayerBullet(Aim.Angle(from, from + new System.Numerics.Vector3(1f, 0f, 0f)));
+        var knife = g.sp_layer.Children.Single(c => c.GetBehaviour<Bullet>() != null);
+        var furthest = 0f;
+        for (var i = 0; i < 200 && !knife.IsDestroyed; i++)
+        {
+            furthest = MathF.Max(furthest, knife.Transform.Position.X - from.X);
+            t.Steps(1);
+        }
+        Assert.True(knife.IsDestroyed);
+        Assert.InRange(furthest, reach + 0.5f, reach + 1.5f);
+        // The story's reach keeps its half second.
+        if (reach == 3) Assert.Equal(0.5f, Game.knifeLifeFor(reach));
+    }
+
+    [Fact]
+    public void The_run_has_one_revival_the_next_fall_offers_none()
+    {
+        var (t, g, run) = Arena(AdFill.Fill);
+        using var _ = t;
+        void Fall()
+        {
+            Game.in_clear_state = 0;
+            g.game_hp = 0;
+            for (var i = 0; i < 100 && !g.ui_relive.ActiveSelf; i++) t.Steps(1);
+            Assert.True(g.ui_relive.ActiveSelf);
+            t.Engine.RunFrame(0f);
+        }
+        var video = g.ui_relive.FindRequired("btn_video");
+        Fall();
+        Assert.True(video.ActiveSelf);
+        Assert.Equal(video, t.Engine.Ui.FocusedButton?.GameObject);
+        g.gameRelive();
+        Assert.True(run.revived);
+        t.Steps(200);
+        Fall();
+        Assert.False(video.ActiveSelf);
+        Assert.Equal(g.ui_relive.FindRequired("btn_again"), t.Engine.Ui.FocusedButton?.GameObject);
+    }
+
     [Fact]
     public void The_daily_run_meets_the_same_waves_and_offers_whatever_the_process_seed()
     {
