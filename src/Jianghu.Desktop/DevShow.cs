@@ -154,7 +154,16 @@ internal sealed class DevShow
                 Jianghu.Game.Game.in_clear_state = 1;
                 break;
             case "endless-end":
-                EndlessRun.In(engine.Scene)?.beginWave(3);
+                // A fall in the eighth wave, after seven come through with an upgrade taken after each.
+                if (EndlessRun.In(engine.Scene) is { } fallen)
+                {
+                    fallen.beginWave(8);
+                    fallen.waves_survived = 7;
+                    fallen.taken.AddRange([EndlessUpgrade.MoreKnives, EndlessUpgrade.LongerReach, EndlessUpgrade.MoreKnives, EndlessUpgrade.Companion,
+                        EndlessUpgrade.FasterVolleys, EndlessUpgrade.MoreKnives, EndlessUpgrade.ExtraHeart]);
+                    Logo.run_time = 412f;
+                    game.game_kill_num = 246;
+                }
                 game.game_hp = 0;
                 game.refrushHp();
                 break;

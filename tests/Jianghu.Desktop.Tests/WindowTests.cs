@@ -108,17 +108,26 @@ public sealed class WindowTests : IDisposable
         Assert.DoesNotContain("System.", r.Stderr); // no .NET type names
     }
 
-    [ScreenFact]
-    public void ABotsRunRecordedInTheWindowReplaysThereToTheSameStateHash()
+    [ScreenTheory]
+    // a part of a story run; an endless run played to its last fall
+    [InlineData("--frames", "600")]
+    [InlineData("--mode", "endless")]
+    public void ABotsRunRecordedInTheWindowReplaysThereToTheSameStateHash(string option, string value)
     {
         // A relative path is taken from the folder the game was started in.
         var file = Path.Combine(temp, "run.jsonl.gz");
-        var recorded = HostProcess.Run(["--autoplay", "--seed", "2", "--frames", "600", "--record", "run.jsonl.gz", "--data-dir", Path.Combine(temp, "d1"), "--mute"],
+        var recorded = HostProcess.Run(["--autoplay", "--seed", "2", option, value, "--record", "run.jsonl.gz", "--data-dir", Path.Combine(temp, "d1"), "--mute"],
             Path.Combine(temp, "config"), window: true, workingDirectory: temp);
         var replayed = HostProcess.Run(["--replay", file, "--data-dir", Path.Combine(temp, "d2"), "--mute"], Path.Combine(temp, "config2"), window: true);
 
         var hash = System.Text.RegularExpressions.Regex.Match(recorded.Stdout, @"replay: recorded .*, (\d+) steps, state hash ([0-9a-f]{32})");
         Assert.True(hash.Success, recorded.Stdout + recorded.Stderr);
+        if (option == "--mode")
+        {
+            // To its end: the waves it came through told at the last fall, and a clean exit.
+            Assert.Equal(0, recorded.ExitCode);
+            Assert.Matches(@"autoplay: wave 3\n(.|\n)*autoplay: waves \d+\nautoplay: defeat", recorded.Stdout.Replace("\r", ""));
+        }
         Assert.Equal(0, replayed.ExitCode);
         Assert.Contains($"{hash.Groups[1].Value} steps, state hash {hash.Groups[2].Value}", replayed.Stdout);
         // The replay left the folder it was given alone: it plays from the recorded save.

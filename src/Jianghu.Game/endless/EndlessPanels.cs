@@ -34,6 +34,16 @@ public static class EndlessPanels
         return panel;
     }
 
+    /// <summary>The wave on the field, told across the top of the screen while the run goes on; empty before the first.</summary>
+    public static UiText BuildWaveLabel(Scene scene, GameObject canvas)
+    {
+        var label = Text(scene, canvas, "txt_wave", WaveLabelAt, new Vector2(320f, 56f), "", 38f, Gold, Ink);
+        label.GameObject.AddBehaviour<HudFade>().faded_alpha = HudFade.ReadableAlpha;
+        return label;
+    }
+
+    private static readonly Vector2 WaveLabelAt = new(0f, 318f);
+
     /// <summary>Writes the wave just come through and the upgrades on offer (fewer than three hides the rest).</summary>
     public static void ShowOffer(GameObject panel, EndlessUpgrade[] offered, int wave)
     {

@@ -45,6 +45,8 @@ public sealed class EndlessRun : Behaviour
     /// <summary>Where the hero starts, the arena's middle.</summary>
     public Vector2 hero_start;
     public GameObject ui_upgrade = null!;
+    /// <summary>The wave on the field, across the top of the screen.</summary>
+    public UiText txt_wave = null!;
 
     /// <summary>The wave on the field (0 before the first), and the waves the hero has come through.</summary>
     public int wave;
@@ -108,6 +110,7 @@ public sealed class EndlessRun : Behaviour
     {
         var w = EndlessWaves.Of(number);
         wave = number;
+        txt_wave.Text = string.Format(CultureInfo.InvariantCulture, WavesFormat, number);
         speed = w.Speed;
         if (w.Boss) to_spawn.Enqueue((1, true));
         // The kinds mixed through the wave, so that the throwers do not all come at once.

@@ -73,6 +73,8 @@ public static class StageScene
         var joystick = StageHud.BuildJoystick(scene, canvasObj);
         StageHud.BuildAttackButton(scene, canvasObj);
         StageHud.BuildBossBar(scene, canvasObj);
+        // Under the panels, which shade it as they shade the rest of the display.
+        if (run != null) run.txt_wave = EndlessPanels.BuildWaveLabel(scene, canvasObj);
         hero.GetRequiredBehaviour<Role>().joysk = joystick;
 
         var game = scene.CreateObject("Game").AddBehaviour<Game>();
