@@ -34,9 +34,6 @@ public static class DrawBench
     /// </summary>
     private const int PlayFrames = 1500;
 
-    private static readonly Color Backdrop = new(30, 34, 30, 255);
-    private static readonly Color Bars = new(8, 8, 10, 255);
-
     /// <summary>One sprite as raylib's own call takes it.</summary>
     private readonly record struct Direct(Texture2D Texture, Rectangle Source, Rectangle Dest, Vector2 Origin, float Rotation, Color Tint);
 
@@ -46,130 +43,91 @@ public static class DrawBench
         var stage = new GameStress(new StressLayout());
         for (var i = 0; i < WarmupSteps; i++) stage.Step();
 
-        // raylib goes on after a failed window and crashes; without a display there is nothing to measure.
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return "draw_ratio=n/a";
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(Letterbox.CanvasWidth, Letterbox.CanvasHeight, "draw bench");
-        if (!Raylib.IsWindowReady()) return "draw_ratio=n/a";
-        Rlgl.DisableBackfaceCulling();
         var engine = stage.Engine;
-        var textures = new TextureCache(engine);
-        var font = new FontAtlas(Path.Combine(engine.ContentRoot, "fonts", "NotoSansCJKtc-subset.otf"), engine.Log);
-        var world = new WorldRenderer(textures, font);
-        var picture = new Picture();
-        var list = new WorldDrawList();
-        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        try
+        using var window = BenchWindow.Open(engine, "draw bench");
+        if (window == null) return "draw_ratio=n/a";
+        var (textures, list, box) = (window.Textures, window.List, window.Box);
+        void ThroughRenderer() => window.Draw(engine, ui: false);
+
+        // The first frames load the textures and settle the driver.
+        for (var i = 0; i < WarmupFrames; i++) ThroughRenderer();
+        var direct = Capture(list, window.World.View, textures, out var untextured, out var skipped);
+
+        void Directly()
         {
-            void ThroughRenderer()
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(BenchWindow.Backdrop);
+            foreach (var d in direct)
+                Raylib.DrawTexturePro(d.Texture, d.Source, d.Dest, d.Origin, d.Rotation, d.Tint);
+            foreach (var (a, b, c, e, tint) in untextured)
             {
-                // As the host does at the start of each frame.
-                textures.UploadPreloaded();
-                list.Collect(engine.Scene);
-                picture.Begin(box, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                Raylib.ClearBackground(Backdrop);
-                world.Draw(list);
-                picture.End();
-                picture.Present(box, Bars);
-                Raylib.EndDrawing();
+                Raylib.DrawTriangle(a, b, c, tint);
+                Raylib.DrawTriangle(a, c, e, tint);
             }
+            Raylib.EndDrawing();
+        }
+        for (var i = 0; i < WarmupFrames; i++) Directly();
+        if (shotsDir != null)
+        {
+            // For the eye: both ways must give the same picture.
+            ThroughRenderer();
+            SaveScreen(Path.Combine(shotsDir, "draw_renderer.png"));
+            Directly();
+            SaveScreen(Path.Combine(shotsDir, "draw_direct.png"));
+        }
 
-            // The first frames load the textures and settle the driver.
-            for (var i = 0; i < WarmupFrames; i++) ThroughRenderer();
-            var direct = Capture(list, world.View, textures, out var untextured, out var skipped);
-
-            void Directly()
+        var renderer = new double[Rounds];
+        var raw = new double[Rounds];
+        var ratios = new double[Rounds];
+        // Frames alternate between the two ways, so that both see the same machine load.
+        for (var r = 0; r < Rounds; r++)
+        {
+            long throughTicks = 0, directTicks = 0;
+            for (var i = 0; i < FramesPerRound; i++)
             {
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Backdrop);
-                foreach (var d in direct)
-                    Raylib.DrawTexturePro(d.Texture, d.Source, d.Dest, d.Origin, d.Rotation, d.Tint);
-                foreach (var (a, b, c, e, tint) in untextured)
-                {
-                    Raylib.DrawTriangle(a, b, c, tint);
-                    Raylib.DrawTriangle(a, c, e, tint);
-                }
-                Raylib.EndDrawing();
-            }
-            for (var i = 0; i < WarmupFrames; i++) Directly();
-            if (shotsDir != null)
-            {
-                // For the eye: both ways must give the same picture.
+                var t0 = Stopwatch.GetTimestamp();
                 ThroughRenderer();
-                SaveScreen(Path.Combine(shotsDir, "draw_renderer.png"));
+                var t1 = Stopwatch.GetTimestamp();
                 Directly();
-                SaveScreen(Path.Combine(shotsDir, "draw_direct.png"));
+                var t2 = Stopwatch.GetTimestamp();
+                throughTicks += t1 - t0;
+                directTicks += t2 - t1;
             }
-
-            var renderer = new double[Rounds];
-            var raw = new double[Rounds];
-            var ratios = new double[Rounds];
-            // Frames alternate between the two ways, so that both see the same machine load.
-            for (var r = 0; r < Rounds; r++)
-            {
-                long throughTicks = 0, directTicks = 0;
-                for (var i = 0; i < FramesPerRound; i++)
-                {
-                    var t0 = Stopwatch.GetTimestamp();
-                    ThroughRenderer();
-                    var t1 = Stopwatch.GetTimestamp();
-                    Directly();
-                    var t2 = Stopwatch.GetTimestamp();
-                    throughTicks += t1 - t0;
-                    directTicks += t2 - t1;
-                }
-                renderer[r] = throughTicks * 1000.0 / Stopwatch.Frequency / FramesPerRound;
-                raw[r] = directTicks * 1000.0 / Stopwatch.Frequency / FramesPerRound;
-                ratios[r] = renderer[r] / raw[r];
-            }
-
-            // Whole frames as the host runs them, input and UI included, for the garbage they leave.
-            var input = new InputMapper();
-            var keys = new KeyboardFrame();
-            var ui = new UiRenderer(textures, font);
-            void HostFrame()
-            {
-                keys.Poll();
-                input.Update(engine, box, keys, GamepadFrame.Poll(), PointerFrame.Poll(), altHeld: false);
-                engine.RunFrame(1f / 60f);
-                textures.UploadPreloaded();
-                list.Collect(engine.Scene);
-                picture.Begin(box, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                Raylib.ClearBackground(Backdrop);
-                world.Draw(list);
-                ui.Draw(engine.Ui);
-                picture.End();
-                picture.Present(box, Bars);
-                Raylib.EndDrawing();
-            }
-            for (var i = 0; i < WarmupFrames; i++) HostFrame();
-            // The frame's own thread: the runtime's background compiling would otherwise count too.
-            // Counted frame by frame, so a figure of 0 means no frame allocated, not a small mean.
-            long allocTotal = 0;
-            var allocating = 0;
-            for (var i = 0; i < AllocFrames; i++)
-            {
-                var b0 = GC.GetAllocatedBytesForCurrentThread();
-                HostFrame();
-                var b = GC.GetAllocatedBytesForCurrentThread() - b0;
-                allocTotal += b;
-                if (b > 0) allocating++;
-            }
-            var frameAlloc = (double)allocTotal / AllocFrames;
-            var play = PlayFigures(textures, font, picture, box);
-
-            var ci = CultureInfo.InvariantCulture;
-            return string.Format(ci, "draw_ratio={0:F2} draw_ms={1:F3} direct_draw_ms={2:F3} drawn_sprites={3} frame_alloc_bytes={4:0.#} frame_alloc_frames={5} {6}",
-                StageTiming.Median(ratios), StageTiming.Median(renderer), StageTiming.Median(raw), direct.Length + untextured.Count, frameAlloc, allocating, play)
-                + (skipped > 0 ? string.Format(ci, " draw_items_not_compared={0}", skipped) : "");
+            renderer[r] = throughTicks * 1000.0 / Stopwatch.Frequency / FramesPerRound;
+            raw[r] = directTicks * 1000.0 / Stopwatch.Frequency / FramesPerRound;
+            ratios[r] = renderer[r] / raw[r];
         }
-        finally
+
+        // Whole frames as the host runs them, input and UI included, for the garbage they leave.
+        var input = new InputMapper();
+        var keys = new KeyboardFrame();
+        void HostFrame()
         {
-            textures.Dispose();
-            font.Dispose();
-            picture.Dispose();
-            Raylib.CloseWindow();
+            keys.Poll();
+            input.Update(engine, box, keys, GamepadFrame.Poll(), PointerFrame.Poll(), altHeld: false);
+            engine.RunFrame(1f / 60f);
+            window.Draw(engine, ui: true);
         }
+        for (var i = 0; i < WarmupFrames; i++) HostFrame();
+        // The frame's own thread: the runtime's background compiling would otherwise count too.
+        // Counted frame by frame, so a figure of 0 means no frame allocated, not a small mean.
+        long allocTotal = 0;
+        var allocating = 0;
+        for (var i = 0; i < AllocFrames; i++)
+        {
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            HostFrame();
+            var b = GC.GetAllocatedBytesForCurrentThread() - b0;
+            allocTotal += b;
+            if (b > 0) allocating++;
+        }
+        var frameAlloc = (double)allocTotal / AllocFrames;
+        var play = PlayFigures(window);
+
+        var ci = CultureInfo.InvariantCulture;
+        return string.Format(ci, "draw_ratio={0:F2} draw_ms={1:F3} direct_draw_ms={2:F3} drawn_sprites={3} frame_alloc_bytes={4:0.#} frame_alloc_frames={5} {6}",
+            StageTiming.Median(ratios), StageTiming.Median(renderer), StageTiming.Median(raw), direct.Length + untextured.Count, frameAlloc, allocating, play)
+            + (skipped > 0 ? string.Format(ci, " draw_items_not_compared={0}", skipped) : "");
     }
 
     /// <summary>
@@ -179,23 +137,20 @@ public static class DrawBench
     /// every frame but the scene loads; the steady figures count only frames in which nothing came
     /// into being (see <see cref="PlayRun"/>).
     /// </summary>
-    private static string PlayFigures(TextureCache textures, FontAtlas font, Picture picture, Letterbox box)
+    private static string PlayFigures(BenchWindow window)
     {
         using var run = new PlayRun();
-        var world = new WorldRenderer(textures, font);
-        var ui = new UiRenderer(textures, font);
-        var overlay = new Jianghu.Desktop.Adverts.AdvertOverlay(font);
+        var world = new WorldRenderer(window.Textures, window.Font);
+        var ui = new UiRenderer(window.Textures, window.Font);
+        var overlay = new Jianghu.Desktop.Adverts.AdvertOverlay(window.Font);
         void Draw()
         {
-            textures.UploadPreloaded();
-            picture.Begin(box, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            Raylib.ClearBackground(Backdrop);
+            window.Textures.UploadPreloaded();
+            window.BeginPicture();
             world.Draw(run.DrawList);
             ui.Draw(run.Engine.Ui);
             if (run.Advert is { } advert) overlay.Draw(advert, Vector2.Zero);
-            picture.End();
-            picture.Present(box, Bars);
-            Raylib.EndDrawing();
+            window.EndPicture();
         }
         while (run.Frames < PlayFrames && !run.Finished) run.Frame(Draw);
         run.PlayAgain();

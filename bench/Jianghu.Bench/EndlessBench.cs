@@ -1,9 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Jianghu.Desktop.Rendering;
-using Jianghu.Desktop.Text;
-using Raylib_cs;
-using Color = Raylib_cs.Color;
 
 namespace Jianghu.Bench;
 
@@ -27,9 +23,6 @@ public static class EndlessBench
 
     /// <summary>How often the crowd is counted while the waves go on.</summary>
     private const int CountEvery = 10;
-
-    private static readonly Color Backdrop = new(30, 34, 30, 255);
-    private static readonly Color Bars = new(8, 8, 10, 255);
 
     /// <summary>"endless_wave_reached=… endless_worst_step_ms=… …"; the drawing's figures "n/a" without a screen.</summary>
     public static string Run()
@@ -57,15 +50,15 @@ public static class EndlessBench
             return string.Format(CultureInfo.InvariantCulture, "endless_wave_reached={0} endless_steps={1}", reached, steps);
 
         largest = Math.Max(largest, play.Crowd);
-        var drawn = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        var (crowdStep, work, draw) = drawn ? CrowdFramesDrawn(play) : CrowdFramesHeadless(play);
+        var (crowdStep, work, draw) = CrowdFramesDrawn(play);
+        var drawn = draw > 0;
         var ci = CultureInfo.InvariantCulture;
         return string.Format(ci,
             "endless_wave_reached={0} endless_steps={1} endless_worst_step_ms={2:F1} endless_mean_step_ms={3:F3} endless_largest_crowd={4} endless_crowd_step_ms={5:F3} endless_frame_work_ms={6:F3} endless_frame_draw_ms={7}",
             reached, steps, worst, sum / steps, largest, crowdStep, work, drawn ? draw.ToString("F3", ci) : "n/a");
     }
 
-    /// <summary>The largest crowd's frames without drawing: the step and the game's frame.</summary>
+    /// <summary>The largest crowd's frames without drawing (no window to be had): the step and the game's frame.</summary>
     private static (double Step, double Work, double Draw) CrowdFramesHeadless(EndlessPlay play)
     {
         double step = 0, work = 0;
@@ -78,56 +71,24 @@ public static class EndlessBench
         return (step / CrowdFrames, work / CrowdFrames, 0);
     }
 
-    /// <summary>The largest crowd's frames drawn into a window by the host's renderers, without VSync or a frame cap.</summary>
+    /// <summary>The largest crowd's frames drawn into a window by the host's renderers.</summary>
     private static (double Step, double Work, double Draw) CrowdFramesDrawn(EndlessPlay play)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(Letterbox.CanvasWidth, Letterbox.CanvasHeight, "endless bench");
-        if (!Raylib.IsWindowReady()) return CrowdFramesHeadless(play);
-        Rlgl.DisableBackfaceCulling();
-        var engine = play.Engine;
-        var textures = new TextureCache(engine);
-        var font = new FontAtlas(Path.Combine(engine.ContentRoot, "fonts", "NotoSansCJKtc-subset.otf"), engine.Log);
-        var world = new WorldRenderer(textures, font);
-        var ui = new UiRenderer(textures, font);
-        var picture = new Picture();
-        var list = new WorldDrawList();
-        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        try
+        using var window = BenchWindow.Open(play.Engine, "endless bench");
+        if (window == null) return CrowdFramesHeadless(play);
+        // The crowd stands while the first frames load the pictures and settle the driver.
+        for (var i = 0; i < DrawWarmupFrames; i++) window.Draw(play.Engine, ui: true);
+        double step = 0, work = 0, draw = 0;
+        for (var i = 0; i < CrowdFrames; i++)
         {
-            void Draw()
-            {
-                textures.UploadPreloaded();
-                list.Collect(engine.Scene);
-                picture.Begin(box, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                Raylib.ClearBackground(Backdrop);
-                world.Draw(list);
-                ui.Draw(engine.Ui);
-                picture.End();
-                picture.Present(box, Bars);
-                Raylib.EndDrawing();
-            }
-            // The crowd stands while the first frames load the pictures and settle the driver.
-            for (var i = 0; i < DrawWarmupFrames; i++) Draw();
-            double step = 0, work = 0, draw = 0;
-            for (var i = 0; i < CrowdFrames; i++)
-            {
-                var (s, f, _) = play.Frame();
-                var t = Stopwatch.GetTimestamp();
-                Draw();
-                var d = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-                step += s;
-                work += s + f + d;
-                draw += d;
-            }
-            return (step / CrowdFrames, work / CrowdFrames, draw / CrowdFrames);
+            var (s, f, _) = play.Frame();
+            var t = Stopwatch.GetTimestamp();
+            window.Draw(play.Engine, ui: true);
+            var d = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            step += s;
+            work += s + f + d;
+            draw += d;
         }
-        finally
-        {
-            textures.Dispose();
-            font.Dispose();
-            picture.Dispose();
-            Raylib.CloseWindow();
-        }
+        return (step / CrowdFrames, work / CrowdFrames, draw / CrowdFrames);
     }
 }
