@@ -9,21 +9,27 @@ namespace Jianghu.Bench;
 /// (<c>--frames 1</c>), and the time until it has exited bounds the first frame from above. Fresh
 /// data and config folders each time, so no saved state helps it. A cache folder of the bench's own
 /// is shared by the starts: the first (cold) start runs the full content check and leaves its stamp,
-/// the measured starts after it are a player's every-day starts. Medians of a few starts.
+/// the measured starts after it are a player's every-day starts. The graphics driver keeps a cache
+/// there too (Mesa's compiled shaders): under software rendering it holds every shader the first
+/// frame needs only from the third start on (the second still compiles some), as it does for a
+/// player who has played before, so the two starts after the cold one go unmeasured. Medians of a few starts.
 /// </summary>
 public static class FirstFrame
 {
     private const int Starts = 3;
+    private const int SettlingStarts = 2;
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
 
     /// <summary>Milliseconds to the first frame and to the exit, and the cold start's first frame; null when the host could not be started or failed.</summary>
     public static (double FirstFrame, double Exit, double Cold)? Measure(string display)
     {
-        if (HostRun.Executable() is not { } exe) return null;
+        if (ShippedBuild.Executable() is not { } exe) return null;
         var cache = Directory.CreateTempSubdirectory("jianghu-first-frame-cache-");
         try
         {
             if (Start(exe, display, cache.FullName) is not { } cold) return null;
+            for (var i = 0; i < SettlingStarts; i++)
+                if (Start(exe, display, cache.FullName) is null) return null;
             var times = new double[Starts];
             var frames = new double[Starts];
             for (var i = 0; i < Starts; i++)

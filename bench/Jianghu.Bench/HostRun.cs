@@ -5,18 +5,9 @@ namespace Jianghu.Bench;
 /// <summary>What a run of the desktop host left: its exit code, its error output and when it had exited (a Stopwatch timestamp).</summary>
 public readonly record struct HostExit(int ExitCode, string Error, long ExitedAt);
 
-/// <summary>The desktop executable built beside the bench, started in a window of the virtual screen with data and config folders of its own.</summary>
+/// <summary>The desktop executable (<see cref="ShippedBuild"/>), started in a window of the virtual screen with data and config folders of its own.</summary>
 public static class HostRun
 {
-    /// <summary>The executable's path, or null (said on the error output) when it is not there.</summary>
-    public static string? Executable()
-    {
-        var exe = Path.Combine(AppContext.BaseDirectory, "Jianghu.Desktop");
-        if (File.Exists(exe)) return exe;
-        Console.Error.WriteLine($"bench: no desktop executable at {exe}");
-        return null;
-    }
-
     /// <summary>
     /// Runs it with <paramref name="args"/> and its data and config folders under <paramref name="root"/>;
     /// <paramref name="environment"/> is read just before the start, so a timestamp in it is taken then.

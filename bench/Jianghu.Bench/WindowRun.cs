@@ -13,7 +13,7 @@ public static class WindowRun
     /// <summary>The host's line of figures, or null when it could not be started or failed.</summary>
     public static string? Measure(string display)
     {
-        if (HostRun.Executable() is not { } exe) return null;
+        if (ShippedBuild.Executable() is not { } exe) return null;
         var root = Directory.CreateTempSubdirectory("jianghu-window-");
         try
         {

@@ -19,14 +19,21 @@ internal sealed unsafe class DecodedPictures : IDisposable
         var decoded = new DecodedPictures();
         var elements = new List<UiElement>();
         engine.Ui.CollectDrawList(elements);
+        var wanted = new List<(string Sprite, string Path)>();
         foreach (var e in elements)
         {
             var sprite = e switch { UiImage i => i.Sprite, UiButton b => b.Sprite, _ => "" };
-            if (string.IsNullOrEmpty(sprite) || decoded.images.ContainsKey(sprite)) continue;
+            if (string.IsNullOrEmpty(sprite) || wanted.Exists(w => w.Sprite == sprite)) continue;
             if (TextureCache.FileOf(engine, sprite) is not { } path || !File.Exists(path)) continue;
+            wanted.Add((sprite, path));
+        }
+        // Side by side on the spare cores: one after another they were a good part of the start.
+        var images = new Image[wanted.Count];
+        Parallel.For(0, wanted.Count, i => images[i] = RaylibFiles.LoadImage(wanted[i].Path));
+        for (var i = 0; i < wanted.Count; i++)
+        {
             // One that does not decode is left to the cache, which says so when it is drawn.
-            var image = RaylibFiles.LoadImage(path);
-            if (image.Data != null) decoded.images[sprite] = image;
+            if (images[i].Data != null) decoded.images[wanted[i].Sprite] = images[i];
         }
         return decoded;
     }

@@ -115,11 +115,11 @@ internal sealed unsafe class FontAtlas : IDisposable
                 Raylib.UnloadFont(f);
                 return null;
             }
-            // As raylib keeps them: each glyph's picture cut from the atlas, for drawing into images.
+            // Glyphs are only ever drawn from the texture, never into images: their pictures are not kept.
             for (var i = 0; i < codepoints.Length; i++)
             {
                 Raylib.UnloadImage(glyphs[i].Image);
-                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+                glyphs[i].Image = default;
             }
             return f;
         }
