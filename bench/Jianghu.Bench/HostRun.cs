@@ -23,6 +23,15 @@ public static class HostRun
         info.Environment["DISPLAY"] = display;
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(root, "config");
         foreach (var (key, value) in environment()) info.Environment[key] = value;
+        return RunToEnd(info, timeout, "the desktop host " + what)?.Exit;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="info"/>, its outputs redirected, to its end: how it exited and its standard
+    /// output. Null (said on the error output, with <paramref name="what"/>) when it could not start or ran out of time.
+    /// </summary>
+    public static (HostExit Exit, string Output)? RunToEnd(ProcessStartInfo info, TimeSpan timeout, string what)
+    {
         using var p = Process.Start(info);
         if (p == null) return null;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -30,12 +39,11 @@ public static class HostRun
         if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
-            Console.Error.WriteLine($"bench: the desktop host {what} in time");
+            Console.Error.WriteLine($"bench: {what} in time");
             return null;
         }
         var exited = Stopwatch.GetTimestamp();
-        _ = stdout.Result;
-        return new HostExit(p.ExitCode, stderr.Result, exited);
+        return (new HostExit(p.ExitCode, stderr.Result, exited), stdout.Result);
     }
 
     /// <summary>The first line of the error output that starts with <paramref name="prefix"/>, trimmed.</summary>

@@ -35,19 +35,10 @@ public static class ShippedBuild
         foreach (var a in (string[])["publish", Path.Combine(root, "src", "Jianghu.Desktop"), "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier,
                      "--self-contained", "-p:PublishSingleFile=true", "-p:DebugType=none", "-p:DebugSymbols=false", "-o", output])
             info.ArgumentList.Add(a);
-        using var p = Process.Start(info);
-        if (p == null) return null;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(Timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            Console.Error.WriteLine("bench: publishing the game did not end in time");
-            return null;
-        }
+        if (HostRun.RunToEnd(info, Timeout, "publishing the game did not end") is not { } run) return null;
         var exe = Path.Combine(output, OperatingSystem.IsWindows() ? "Jianghu.Desktop.exe" : "Jianghu.Desktop");
-        if (p.ExitCode == 0 && File.Exists(exe)) return exe;
-        Console.Error.WriteLine($"bench: publishing the game failed ({p.ExitCode}): {(stdout.Result + stderr.Result).Trim()}");
+        if (run.Exit.ExitCode == 0 && File.Exists(exe)) return exe;
+        Console.Error.WriteLine($"bench: publishing the game failed ({run.Exit.ExitCode}): {(run.Output + run.Exit.Error).Trim()}");
         return null;
     }
 

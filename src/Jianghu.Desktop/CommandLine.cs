@@ -237,6 +237,23 @@ internal static partial class CommandLine
     }
 
     /// <summary>
+    /// Whether the arguments ask only for text (help, the version): such a start is told apart
+    /// before the parse, so that it never comes near the window, which a start that plays opens
+    /// while its arguments are still being read.
+    /// </summary>
+    public static bool AsksForTextOnly(IEnumerable<string> args) => args.Any(TextOnly.Contains);
+
+    /// <summary>Every name of the options that print and end the run (help, the version, the whole help), as <see cref="TextOnlyNames"/> finds them.</summary>
+    internal static readonly string[] TextOnly = ["--help", "-h", "-?", "/?", "/h", "--help-all", "--version"];
+
+    /// <summary>The names of every option the parser ends the run with, read from the parser itself.</summary>
+    internal static IEnumerable<string> TextOnlyNames()
+    {
+        var root = CreateRoot();
+        return root.Options.Where(o => o.Action != null || o == HelpAll).SelectMany(o => o.Aliases.Prepend(o.Name));
+    }
+
+    /// <summary>
     /// Reads the arguments. Returns the options to run with, or null with the exit code when the run
     /// ends here: 0 after --help or --version, <see cref="UsageError"/> after a mistake (usage printed).
     /// </summary>

@@ -22,13 +22,26 @@ internal static class ContentFileCheck
 {
     public const string StampFile = "content-checked";
 
+    /// <summary>The shipped files missing under the content folder, and the stamp the content would have (null when files are missing).</summary>
+    public sealed record Files(List<string> Missing, string? Key);
+
+    /// <summary>
+    /// Reads the content folder for <see cref="Verify"/> on the thread pool: it needs no engine, so
+    /// the start reads it while the game's content is registered.
+    /// </summary>
+    public static Task<Files> Read(string root) => Task.Run(() =>
+    {
+        var missing = ContentFiles.Missing(root).ToList();
+        return new Files(missing, missing.Count == 0 ? Key(root) : null);
+    });
+
     /// <summary>Throws a <see cref="ContentException"/> naming the first problem found; <paramref name="gameCheck"/> is the game's part.</summary>
-    public static void Verify(GameEngine engine, string cacheDir, Action gameCheck)
+    /// <param name="read">The content folder as <see cref="Read"/> found it.</param>
+    public static void Verify(GameEngine engine, string cacheDir, Action gameCheck, Task<Files> read)
     {
         var root = engine.ContentRoot;
-        var missing = ContentFiles.Missing(root).ToList();
+        var (missing, key) = read.GetAwaiter().GetResult();
         var stampPath = Path.Combine(cacheDir, StampFile);
-        var key = missing.Count == 0 ? Key(root) : null;
         if (key != null && ReadStamp(stampPath) == key) return;
 
         // The game's check first: it names what a missing rig or map breaks, which says more than the file alone.

@@ -90,16 +90,28 @@ internal sealed class HostApp
         this.device = device;
     }
 
-    /// <summary>Runs the game until the window closes or the frame count is reached; returns the exit code.</summary>
-    public static int Run(HostOptions options, TextWriter error)
+    /// <summary>
+    /// Reads the arguments and runs the game until the window closes or the frame count is reached;
+    /// returns the exit code. <paramref name="parsed"/> is told the options once they are read.
+    /// </summary>
+    public static int Run(string[] args, Action<HostOptions> parsed)
     {
-        // All the start needs no window for (the data folder, the save, the content and its check, the
-        // first scene, the font's glyphs, the sound device) is made on a worker while this thread opens
-        // the window, which takes about as long. The worker has the engine to itself until it is done. raylib's log level is
-        // set before the workers decode with raylib, so they keep to the window's level from the start.
+        // All the start needs no window for (the arguments, the data folder, the save, the content and
+        // its check, the first scene, the font's glyphs, the sound device) is made on a worker while
+        // this thread opens the window, which takes about as long; the window stays hidden, and is
+        // closed unseen when the arguments are refused. The worker has the engine to itself until it
+        // is done. raylib's log level is set before the workers decode with raylib, so they keep to
+        // the window's level from the start.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var display = new TaskCompletionSource<bool>();
-        var preparing = Task.Run(() => Prepare(options, error, display.Task));
+        var preparing = Task.Run(() =>
+        {
+            // The console's writers are made here too: making them took the window's thread several milliseconds.
+            var error = Console.Error;
+            if (CommandLine.Parse(args, Console.Out, error, out var refused) is not { } options) return new HostStart(refused);
+            parsed(options);
+            return Prepare(options, error, display.Task);
+        });
         var reachable = false;
         try { reachable = DisplayProbe.DisplayReachable(); }
         finally { display.SetResult(reachable); }
@@ -108,7 +120,7 @@ internal sealed class HostApp
             // A problem the start finds is the one to tell: a display would not mend it.
             using var found = preparing.GetAwaiter().GetResult();
             if (found.App == null) return found.ExitCode;
-            error.WriteLine("jianghu: " + NoWindow);
+            Console.Error.WriteLine("jianghu: " + NoWindow);
             return CommandLine.UsageError;
         }
 
@@ -132,6 +144,7 @@ internal sealed class HostApp
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
             return start.ExitCode;
         }
+        var error = Console.Error;
         if (!Raylib.IsWindowReady())
         {
             error.WriteLine("jianghu: " + NoWindow);
@@ -190,12 +203,14 @@ internal sealed class HostApp
         var contentRoot = HostPaths.ContentRoot(AppContext.BaseDirectory);
         // The font's glyphs are drawn on a core of their own meanwhile; they are taken once the content is known to be whole.
         var fontSource = Task.Run(() => FontAtlas.ReadSource(Path.Combine(contentRoot, "fonts", FontFile)));
+        // And the content's files for their stamp, on another.
+        var contentFiles = ContentFileCheck.Read(contentRoot);
         var log = new ConsoleLog();
         var (prefs, mapper) = ReadPreferences(log);
         if (!OpenReplay(ref options, error, out var replay)) return null;
         var run = MakeEngine(options, dataDir, contentRoot, log, replay, start);
         if (options.Record is { } recordTo && RecordingRefused(recordTo, options.Force, run.Recorder!.Header, error)) return null;
-        if (!LoadContent(options, run.Engine, start, fontSource, error, out var parts)) return null;
+        if (!LoadContent(options, run.Engine, start, fontSource, contentFiles, error, out var parts)) return null;
         var audio = OpenSound(options, prefs, run.Engine, start, display, log);
         return Assemble(options, dataDir, log, prefs, mapper, run, parts, audio);
     }
@@ -255,13 +270,14 @@ internal sealed class HostApp
     }
 
     /// <summary>The game's content registered and checked, the first scene built and its pictures decoded; false when the content is broken (and said so).</summary>
-    private static bool LoadContent(HostOptions options, GameEngine engine, HostStart start, Task<FontSource?> fontSource, TextWriter error, out StartParts parts)
+    private static bool LoadContent(HostOptions options, GameEngine engine, HostStart start, Task<FontSource?> fontSource,
+        Task<ContentFileCheck.Files> contentFiles, TextWriter error, out StartParts parts)
     {
         parts = new StartParts(null, null, null);
         try
         {
             GameContent.Register(engine);
-            ContentFileCheck.Verify(engine, HostPaths.CacheDir(Environment.GetEnvironmentVariable), () => ContentCheck.Validate(engine));
+            ContentFileCheck.Verify(engine, HostPaths.CacheDir(Environment.GetEnvironmentVariable), () => ContentCheck.Validate(engine), contentFiles);
             DemoScene.Register(engine, options.Autoplay);
             if (options.GrantShoot) Logo.item_get[1] = 1;
             var dev = DevShow.Prepare(options);

@@ -17,8 +17,11 @@ internal static class Program
         try
         {
             WindowsConsole.AttachToParent();
-            var options = CommandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
-            if (options == null) return exitCode;
+            if (CommandLine.AsksForTextOnly(args))
+            {
+                CommandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
+                return exitCode;
+            }
             if (GlibcCheck.Problem() is { } old)
             {
                 Console.Error.WriteLine("jianghu: " + old);
@@ -27,8 +30,7 @@ internal static class Program
             foreach (var line in HostPaths.MoveOldMacFolders(Environment.GetEnvironmentVariable)) Console.Error.WriteLine("jianghu: " + line);
             // Only a start that opens the window: --help or --version would leave a list of their own methods.
             StartJitProfile.Begin(HostPaths.CacheDir(Environment.GetEnvironmentVariable));
-            dataDir = options.DataDir;
-            return HostApp.Run(options, Console.Error);
+            return HostApp.Run(args, options => dataDir = options.DataDir);
         }
         catch (Exception ex)
         {

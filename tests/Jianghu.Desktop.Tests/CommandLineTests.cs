@@ -31,6 +31,19 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void EveryOptionThatOnlyPrintsIsKnownBeforeTheParse()
+    {
+        // A start that plays opens its window while the arguments are parsed; one that only prints must be told apart first.
+        Assert.Equal(CommandLine.TextOnlyNames().Order(StringComparer.Ordinal), CommandLine.TextOnly.Order(StringComparer.Ordinal));
+        foreach (var name in CommandLine.TextOnly)
+        {
+            Assert.Null(Parse([name], out var code, out _, out var err));
+            Assert.True(code == 0, $"{name}: {err}");
+        }
+        Assert.False(CommandLine.AsksForTextOnly(["--autoplay", "--frames", "1", "--data-dir", "/tmp/help"]));
+    }
+
+    [Fact]
     public void NoOptionsMeanTheDefaults()
     {
         var o = Parse([], out _, out _, out _);

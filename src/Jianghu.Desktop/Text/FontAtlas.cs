@@ -55,8 +55,9 @@ internal sealed unsafe class FontAtlas : IDisposable
         this.source = source;
         var codepoints = source.Codepoints;
         available.UnionWith(codepoints);
-        // An overfull atlas drops glyphs (raylib only warns); step the size down until every glyph has its place.
-        font = LoadPacked(source, LoadSize, SmallestLoadSize, codepoints) ?? RaylibFiles.LoadFont(path, source.File, SmallestLoadSize, codepoints);
+        // Packed where it was read, at the largest size whose atlas holds every glyph.
+        using (var packed = source.TakePacked())
+            font = packed?.Upload() ?? RaylibFiles.LoadFont(path, source.File, SmallestLoadSize, codepoints);
         owned = true;
         // No text at all is no game: the one-line broken-content exit, as at the start's check.
         if (font.Texture.Id == 0 || font.GlyphCount == 0) throw new ContentException($"font {path} is damaged: the window library cannot load it");
@@ -72,72 +73,15 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
     }
 
-    /// <summary>The font file read and its glyphs drawn at the atlas's size: needs no window, so any thread may call it.</summary>
-    public static FontSource? ReadSource(string path) => FontSource.Read(path, LoadSize);
+    /// <summary>The font file read and its glyphs drawn and packed at the atlas's size: needs no window, so any thread may call it.</summary>
+    public static FontSource? ReadSource(string path)
+    {
+        var source = FontSource.Read(path, LoadSize);
+        source.Pack(LoadSize, SmallestLoadSize);
+        return source;
+    }
 
     public int BaseSize => font.BaseSize;
-
-    /// <summary>The font at the largest size from <paramref name="size"/> down to <paramref name="smallest"/> whose atlas holds every glyph.</summary>
-    private static Font? LoadPacked(FontSource source, int size, int smallest, int[] codepoints)
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        try
-        {
-            for (; size >= smallest; size -= 8)
-                if (Pack(source, size, codepoints) is { } f) return f;
-            return null;
-        }
-        finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
-    }
-
-    // raylib's own loading from memory, cut in two: the glyphs may have been drawn on another thread,
-    // and an atlas too small for them is found before any texture is made of it.
-    private const int GlyphPadding = 4;
-
-    private static Font? Pack(FontSource source, int size, int[] codepoints)
-    {
-        var glyphs = source.TakeGlyphs(size, codepoints);
-        if (glyphs == null) return null;
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
-        try
-        {
-            if (!AllGlyphsPlaced(glyphs, recs, codepoints.Length, atlas.Height))
-            {
-                Raylib.UnloadFontData(glyphs, codepoints.Length);
-                Raylib.MemFree(recs);
-                return null;
-            }
-            var texture = Raylib.LoadTextureFromImage(atlas);
-            var f = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
-            if (texture.Id == 0)
-            {
-                Raylib.UnloadFont(f);
-                return null;
-            }
-            // Glyphs are only ever drawn from the texture, never into images: their pictures are not kept.
-            for (var i = 0; i < codepoints.Length; i++)
-            {
-                Raylib.UnloadImage(glyphs[i].Image);
-                glyphs[i].Image = default;
-            }
-            return f;
-        }
-        finally { Raylib.UnloadImage(atlas); }
-    }
-
-    private static bool AllGlyphsPlaced(GlyphInfo* glyphs, Rectangle* recs, int count, int atlasHeight)
-    {
-        if (recs == null) return false;
-        for (var i = 0; i < count; i++)
-        {
-            var r = recs[i];
-            // A glyph that did not fit has an empty rectangle (and so an empty image); only spaces may.
-            var blank = glyphs[i].Value is ' ' or 0xA0 or 0x3000;
-            if (!blank && (r.Width <= 0 || r.Height <= 0 || r.Y + r.Height > atlasHeight)) return false;
-        }
-        return true;
-    }
 
     private float BaseAdvance(int codepoint)
     {
@@ -209,7 +153,8 @@ internal sealed unsafe class FontAtlas : IDisposable
             if (c > ' ' && available.Contains(c)) largeSet.Add(c);
         if (largeLoaded) Raylib.UnloadFont(large);
         var list = largeSet.ToArray();
-        var loaded = LoadPacked(source, LargeSize, LoadSize, list);
+        using var packed = PackedGlyphs.Pack(source, LargeSize, LoadSize, list);
+        var loaded = packed?.Upload();
         largeLoaded = loaded != null;
         if (loaded is { } l)
         {

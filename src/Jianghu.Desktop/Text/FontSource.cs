@@ -6,12 +6,13 @@ namespace Jianghu.Desktop.Text;
 
 /// <summary>
 /// The part of loading the font that needs no window: the file read, the characters it maps, and
-/// their glyphs drawn at one size. The start makes it on a worker while the window opens; the atlas
-/// that packs the glyphs into a texture is made on the window's thread.
+/// their glyphs drawn at one size and packed into an atlas picture. The start makes it on a worker
+/// while the window opens; only the atlas's texture is made on the window's thread.
 /// </summary>
 internal sealed unsafe class FontSource : IDisposable
 {
     private GlyphInfo* glyphs;
+    private PackedGlyphs? packed;
 
     private FontSource(string path, byte[] file, int[] codepoints)
     {
@@ -61,6 +62,21 @@ internal sealed unsafe class FontSource : IDisposable
         return source;
     }
 
+    /// <summary>Packs the glyphs of every codepoint into an atlas, for <see cref="TakePacked"/> (see <see cref="PackedGlyphs.Pack"/>).</summary>
+    public void Pack(int size, int smallest)
+    {
+        packed?.Dispose();
+        packed = PackedGlyphs.Pack(this, size, smallest, Codepoints);
+    }
+
+    /// <summary>The atlas <see cref="Pack"/> made, handed over once (the caller disposes it); null when none holds every glyph.</summary>
+    public PackedGlyphs? TakePacked()
+    {
+        var taken = packed;
+        packed = null;
+        return taken;
+    }
+
     /// <summary>
     /// Glyphs of <paramref name="codepoints"/> at <paramref name="size"/>, one per codepoint (raylib's
     /// memory: freed with <see cref="Raylib.UnloadFontData"/> or by the font they become part of); null
@@ -89,6 +105,8 @@ internal sealed unsafe class FontSource : IDisposable
     {
         if (glyphs != null) Raylib.UnloadFontData(glyphs, Codepoints.Length);
         glyphs = null;
+        packed?.Dispose();
+        packed = null;
         DrawnSize = 0;
     }
 }
