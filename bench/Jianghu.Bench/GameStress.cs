@@ -39,6 +39,8 @@ public sealed class GameStress
         Engine = new GameEngine(Log, null, 7, new MemorySettingsStore());
         GameContent.Register(Engine);
         Logo.is_sound = 0;
+        // The story's first section, whatever run this process played before.
+        Logo.chooseMode(RunModes.Story);
         Logo.gk_index = 0;
         Logo.role_hp_level = 1;
         Logo.item_get = new int[2];

@@ -25,7 +25,8 @@ namespace Jianghu.Bench;
 /// raised or handled, no button clicked (its handler opens, closes or fills a panel), no physics
 /// body made or dropped (an object switched on gets its body in the next step), no chunk of the
 /// recording packed (the packed chunk is the recording, kept), no section entered by the bot (it
-/// maps the section's floor for its way finding) and the run not ended. Those make objects by
+/// maps the section's floor for its way finding), in the endless mode no wave begun or told of by the
+/// bot, no upgrades drawn and no fall's panel filled in, and the run not ended. Those make objects by
 /// their nature; every other frame should allocate nothing.</para>
 /// </summary>
 internal sealed class PlayRun : IDisposable
@@ -48,8 +49,12 @@ internal sealed class PlayRun : IDisposable
 
     private AutoPilot pilot;
 
-    public PlayRun(int seed = 1)
+    private readonly int mode;
+
+    /// <summary>A run of <paramref name="mode"/> (<see cref="RunModes"/>), begun from the title.</summary>
+    public PlayRun(int seed = 1, int mode = RunModes.Story)
     {
+        this.mode = mode;
         Engine = new GameEngine(Log, new FixedDeviceInfo(), seed, new MemorySettingsStore());
         ads = new AdServices(AdFill.Fill, seed, Log);
         Engine.SetService(ads);
@@ -58,7 +63,7 @@ internal sealed class PlayRun : IDisposable
         Engine.Scenes.LoadNow(TitleScene.Name);
         recorder = new ReplayRecorder(Engine, new ReplayHeader(GameVersion.Current, seed, new DateTime(2025, 1, 1),
             new Dictionary<string, int>(), new Dictionary<string, string>()), GameStateHash.Add);
-        pilot = new AutoPilot(Engine, TextWriter.Null, takeAdverts: true);
+        pilot = new AutoPilot(Engine, TextWriter.Null, takeAdverts: true) { Mode = mode };
         Engine.Ui.ButtonClicking += _ => clicks++;
     }
 
@@ -70,7 +75,7 @@ internal sealed class PlayRun : IDisposable
     public void PlayAgain()
     {
         Engine.Scenes.LoadNow(TitleScene.Name);
-        pilot = new AutoPilot(Engine, TextWriter.Null, takeAdverts: true);
+        pilot = new AutoPilot(Engine, TextWriter.Null, takeAdverts: true) { Mode = mode };
     }
 
     public int Frames { get; private set; }
@@ -90,6 +95,8 @@ internal sealed class PlayRun : IDisposable
         var handled = Engine.MainThread.RanCount;
         var packed = recorder.ChunksPacked;
         var sections = pilot.Sections.Count;
+        var arena = ArenaState();
+        var wave = pilot.Wave;
         var finished = pilot.Finished;
         var clicked = clicks;
         var bodies = Engine.Physics.BodyCount;
@@ -121,10 +128,17 @@ internal sealed class PlayRun : IDisposable
         Part(ref at, 5);
         var bytes = at - before;
         var steady = ReferenceEquals(scene, Engine.Scene) && scene.CreatedCount == made && scene.StartedCount == started && ads.NotificationCount == told && Engine.MainThread.RanCount == handled
-            && recorder.ChunksPacked == packed && pilot.Sections.Count == sections && pilot.Finished == finished && clicks == clicked
+            && recorder.ChunksPacked == packed && pilot.Sections.Count == sections && pilot.Finished == finished && clicks == clicked && ArenaState() == arena && pilot.Wave == wave
             && Engine.Physics.BodyCount == bodies;
         return (bytes, steady);
     }
+
+    /// <summary>
+    /// The endless mode's turns: the wave on the field, its upgrades on offer, the hero fallen. A wave
+    /// begun makes its rows, an offer is drawn, a fall's panel is filled in.
+    /// </summary>
+    private (int Wave, bool Offer, bool Fallen) ArenaState() =>
+        EndlessRun.In(Engine.Scene) is { } run ? (run.wave, run.ui_upgrade.ActiveSelf, Game.Game.share().ui_relive.ActiveSelf) : default;
 
     private static readonly string[] PartNames = ["input", "bot", "game", "adverts", "lists", "drawing"];
     private readonly long[] parts = new long[PartNames.Length];
@@ -152,9 +166,9 @@ internal static class SteadyFrames
     public const int MaxFrames = 20000;
 
     /// <summary>"steady_frames=… allocating=… won=… errors=… title=… stage=… fight=… story=… pause=…", then the first offenders.</summary>
-    public static string Run()
+    public static string Run(int mode = RunModes.Story)
     {
-        using var run = new PlayRun(seed: 1);
+        using var run = new PlayRun(seed: 1, mode);
         while (!run.Finished && run.Frames < MaxFrames) run.Frame();
         var won = run.Pilot.Won;
         run.PlayAgain();
@@ -171,7 +185,7 @@ internal static class SteadyFrames
             seen[what] = seen.GetValueOrDefault(what) + 1;
             if (bytes == 0) continue;
             allocating++;
-            if (offenders.Count < 5) offenders.Add($"frame {run.Frames} ({what}) {bytes} B in {run.LastParts}");
+            if (offenders.Count < 5) offenders.Add($"frame {run.Frames} ({what}) {bytes} B in {run.LastParts} ");
         }
         won &= run.Pilot.Won;
         var kinds = string.Join(' ', new[] { "title", "stage", "fight", "story", "pause" }.Select(k => $"{k}={seen.GetValueOrDefault(k)}"));

@@ -12,7 +12,8 @@ if (args.Contains("--profile"))
 }
 if (args.Contains("--steady-frames"))
 {
-    Console.WriteLine(SteadyFrames.Run());
+    // "--steady-frames endless": a run of the endless mode instead of the story.
+    Console.WriteLine(SteadyFrames.Run(args.Contains("endless") ? Jianghu.Game.RunModes.Endless : Jianghu.Game.RunModes.Story));
     return 0;
 }
 if (args.Contains("--endless"))

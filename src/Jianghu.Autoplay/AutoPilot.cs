@@ -99,6 +99,9 @@ public sealed class AutoPilot
     /// <summary>Map sections entered so far, in order.</summary>
     public List<int> Sections { get; } = new();
 
+    /// <summary>In the endless mode, the last wave the bot has told of (0 before the first).</summary>
+    public int Wave => waveSaid;
+
     /// <summary>One frame of play.</summary>
     public void Update()
     {
@@ -560,6 +563,9 @@ public sealed class AutoPilot
     private static readonly EndlessUpgrade[] UpgradeOrder =
         [EndlessUpgrade.MoreKnives, EndlessUpgrade.LongerReach, EndlessUpgrade.Companion, EndlessUpgrade.ExtraHeart, EndlessUpgrade.FasterVolleys];
 
+    // The cards' names made once: the bot looks for one every frame the choice stands open.
+    private static readonly string[] UpgradeCards = [.. Enumerable.Range(0, EndlessUpgrades.Offered).Select(i => "btn_up" + i.ToString(CultureInfo.InvariantCulture))];
+
     /// <summary>The card of the most wanted upgrade on offer.</summary>
     private static GameObject? BestUpgrade(EndlessRun run)
     {
@@ -567,7 +573,7 @@ public sealed class AutoPilot
         var best = 0;
         for (var i = 1; i < offered.Length; i++)
             if (Array.IndexOf(UpgradeOrder, offered[i]) < Array.IndexOf(UpgradeOrder, offered[best])) best = i;
-        return run.ui_upgrade.Find("btn_up" + best.ToString(CultureInfo.InvariantCulture));
+        return run.ui_upgrade.Find(UpgradeCards[best]);
     }
 
     /// <summary>The endless mode's play: throws at whoever is in reach, steps away from the near ones, seeks out the rest.</summary>
