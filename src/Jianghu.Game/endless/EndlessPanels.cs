@@ -28,8 +28,9 @@ public static class EndlessPanels
             var n = i.ToString(CultureInfo.InvariantCulture);
             var card = Button(scene, panel, "btn_up" + n, new Vector2((i - 1) * CardPitch, -60f), CardSize, "btn_gold", "", i, run.btnUpgrade);
             card.IsDefaultFocus = i == 0;
-            Text(scene, card.GameObject, "txt_name", new Vector2(0f, 50f), new Vector2(230f, 50f), "", 34f, Color.White, Ink);
-            Text(scene, card.GameObject, "txt_says", new Vector2(0f, -30f), new Vector2(220f, 90f), "", 24f, Ink, null);
+            Text(scene, card.GameObject, "txt_name", new Vector2(0f, 62f), new Vector2(230f, 50f), "", 34f, Color.White, Ink);
+            Image(scene, card.GameObject, "img_icon", new Vector2(0f, 8f), Vector2.Zero, "");
+            Text(scene, card.GameObject, "txt_says", new Vector2(0f, -52f), new Vector2(220f, 60f), "", 24f, Ink, null);
         }
         return panel;
     }
@@ -55,6 +56,10 @@ public static class EndlessPanels
             if (i >= offered.Length) continue;
             card.FindRequired("txt_name").GetRequiredBehaviour<UiText>().Text = EndlessUpgrades.NameOf(offered[i]);
             card.FindRequired("txt_says").GetRequiredBehaviour<UiText>().Text = EndlessUpgrades.SaysOf(offered[i]);
+            var (sprite, w, h) = EndlessUpgrades.IconOf(offered[i]);
+            var icon = card.FindRequired("img_icon").GetRequiredBehaviour<UiImage>();
+            icon.Sprite = sprite;
+            icon.Size = new Vector2(w, h);
         }
     }
 }

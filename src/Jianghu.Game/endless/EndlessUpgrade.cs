@@ -30,18 +30,21 @@ public static class EndlessUpgrades
     /// <summary>As many companions as the hero has places for them to walk.</summary>
     public static int MostCompanions => HeroTemplates.FollowSlotCount;
 
-    public static readonly (EndlessUpgrade Kind, string Name, string Says)[] All =
+    /// <summary>Each upgrade's name and line on its card, and the picture above the line (its sprite, its size on the card).</summary>
+    public static readonly (EndlessUpgrade Kind, string Name, string Says, string Icon, float IconWidth, float IconHeight)[] All =
     [
-        (EndlessUpgrade.MoreKnives, "飛刀加一", "每輪多擲一把飛刀"),
-        (EndlessUpgrade.FasterVolleys, "出手更快", "擲刀的間隔縮短"),
-        (EndlessUpgrade.ExtraHeart, "生命加一", "多一格生命"),
-        (EndlessUpgrade.Companion, "同伴相隨", "一位同伴替你擋下一擊"),
-        (EndlessUpgrade.LongerReach, "射程更遠", "飛刀飛得更遠"),
+        (EndlessUpgrade.MoreKnives, "飛刀加一", "每輪多擲一把飛刀", "sp_shoot", 64f, 64f),
+        (EndlessUpgrade.FasterVolleys, "出手更快", "擲刀的間隔縮短", "knife", 22f, 66f),
+        (EndlessUpgrade.ExtraHeart, "生命加一", "多一格生命", "ui_hp", 60f, 60f),
+        (EndlessUpgrade.Companion, "同伴相隨", "一位同伴替你擋下一擊", "ui_bro", 60f, 60f),
+        (EndlessUpgrade.LongerReach, "射程更遠", "飛刀飛得更遠", "knife_item", 33f, 66f),
     ];
 
     public static string NameOf(EndlessUpgrade kind) => All[(int)kind].Name;
 
     public static string SaysOf(EndlessUpgrade kind) => All[(int)kind].Says;
+
+    public static (string Sprite, float Width, float Height) IconOf(EndlessUpgrade kind) => (All[(int)kind].Icon, All[(int)kind].IconWidth, All[(int)kind].IconHeight);
 
     /// <summary>
     /// Three different upgrades, drawn by <paramref name="random"/> from those that still do something
@@ -51,7 +54,7 @@ public static class EndlessUpgrades
     public static EndlessUpgrade[] Choose(GameRandom random, int maxHp, float volleyTime, int reach, int knives, int companions)
     {
         var open = new List<EndlessUpgrade>();
-        foreach (var (kind, _, _) in All)
+        foreach (var (kind, _, _, _, _, _) in All)
         {
             if (kind == EndlessUpgrade.MoreKnives && knives >= MostKnives) continue;
             if (kind == EndlessUpgrade.Companion && companions >= MostCompanions) continue;

@@ -58,6 +58,13 @@ public class EndlessRulesTests
         Assert.True(offers.Count() > 3);
     }
 
+    [Fact]
+    public void Every_upgrade_card_shows_a_picture_the_game_has()
+    {
+        using var f = new GameFixture();
+        Assert.All(EndlessUpgrades.All, u => Assert.True(f.Engine.Sprites.Contains(u.Icon), $"{u.Kind}'s card shows \"{u.Icon}\", which is no sprite"));
+    }
+
     public enum Kept { Better, Worse, SameWavesLonger, SameWavesShorter, DamagedWave, OtherRoleDamaged }
 
     [Theory]
