@@ -14,8 +14,8 @@ namespace Jianghu.Game;
 /// doors until they open, throws at enemies that come near (the Space key), steps away from bombs,
 /// walks into companions, pickups and triggers, takes the items through their adverts when asked to
 /// (and once a run, after a fall, the revival) and closes the panels that open. In the endless
-/// mode's arena it keeps the crowd at a knife's length and takes the upgrades that help it most. It writes "autoplay: section N" at each stage load and
-/// "autoplay: victory" or "autoplay: defeat" at the end.
+/// mode's arena it keeps the crowd at a knife's length and takes the upgrades that help it most. It
+/// writes "autoplay: section N" at each stage load and "autoplay: victory" or "autoplay: defeat" at the end.
 /// <para>The host calls <see cref="Update"/> once per frame, before the engine's frame, and not while an
 /// advert covers the game.</para>
 /// </summary>

@@ -48,8 +48,8 @@ public static class EndlessUpgrades
 
     /// <summary>
     /// Three different upgrades, drawn by <paramref name="random"/> from those that still do something
-    /// (no knife past the widest volley, no companion past the places beside the hero, no heart past <see cref="MostHearts"/>, no volley faster than the
-    /// fastest, no reach past the furthest).
+    /// (no knife past the widest volley, no companion past the places beside the hero, no heart past
+    /// <see cref="MostHearts"/>, no volley faster than the fastest, no reach past the furthest).
     /// </summary>
     public static EndlessUpgrade[] Choose(GameRandom random, int maxHp, float volleyTime, int reach, int knives, int companions)
     {
