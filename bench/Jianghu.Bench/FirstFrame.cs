@@ -16,7 +16,7 @@ namespace Jianghu.Bench;
 /// </summary>
 public static class FirstFrame
 {
-    private const int Starts = 3;
+    private const int Starts = 5;
     private const int SettlingStarts = 2;
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
 
