@@ -30,7 +30,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     private struct Proxy
     {
         public FixtureProxy Node;
-        public AABB Box;       // until the proxy is in a tree
+        public AABB Box;       // until the proxy is in a tree; then its fat box there, kept here to spare a look into the tree
         public int Tree;       // −1: not yet in a tree (its fixture is not known yet)
         public int Local;      // its id in that tree
         public Vector2 Centre; // of its box at the last move, to tell its speed by
@@ -127,9 +127,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             p.Box = aabb;
             return;
         }
-        var tree = trees[p.Tree]!;
-        tree.GetFatAABB(p.Local, out var fat);
-        if (fat.Contains(ref aabb)) return;
+        if (p.Box.Contains(ref aabb)) return;
 
         var wide = aabb;
         if (d.LengthSquared() < TeleportDistance * TeleportDistance)
@@ -138,7 +136,9 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             if (ahead.X < 0f) wide.LowerBound.X += ahead.X; else wide.UpperBound.X += ahead.X;
             if (ahead.Y < 0f) wide.LowerBound.Y += ahead.Y; else wide.UpperBound.Y += ahead.Y;
         }
+        var tree = trees[p.Tree]!;
         tree.MoveProxy(p.Local, ref wide, displacement);
+        tree.GetFatAABB(p.Local, out p.Box);
         BufferMove(proxyId, ref p);
     }
 
@@ -148,23 +148,15 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         ref var p = ref proxies[proxyId];
         if (p.Tree >= 0 && p.Tree != TreeOf(p.Node.Fixture))
         {
-            var tree = trees[p.Tree]!;
-            tree.GetFatAABB(p.Local, out var fat);
-            tree.RemoveProxy(p.Local);
+            trees[p.Tree]!.RemoveProxy(p.Local);
             p.Tree = -1;
-            p.Box = fat;
-            Insert(proxyId, ref p, fat);
+            Insert(proxyId, ref p, p.Box);
             return;
         }
         BufferMove(proxyId, ref p);
     }
 
-    public void GetFatAABB(int proxyId, out AABB aabb)
-    {
-        ref var p = ref proxies[proxyId];
-        if (p.Tree < 0) aabb = p.Box;
-        else trees[p.Tree]!.GetFatAABB(p.Local, out aabb);
-    }
+    public void GetFatAABB(int proxyId, out AABB aabb) => aabb = proxies[proxyId].Box;
 
     /// <summary>
     /// Whether the box meets the proxy's own box as Aether last gave it (its shape over the body's
@@ -173,12 +165,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     /// </summary>
     internal bool TightOverlaps(int proxyId, ref AABB box) => AABB.TestOverlap(ref proxies[proxyId].Tight, ref box);
 
-    public bool TestOverlap(int proxyIdA, int proxyIdB)
-    {
-        GetFatAABB(proxyIdA, out var a);
-        GetFatAABB(proxyIdB, out var b);
-        return AABB.TestOverlap(ref a, ref b);
-    }
+    public bool TestOverlap(int proxyIdA, int proxyIdB) => AABB.TestOverlap(ref proxies[proxyIdA].Box, ref proxies[proxyIdB].Box);
 
     /// <summary>
     /// From now on until <see cref="EndLoose"/>, new proxies stay out of every tree, so no search or
@@ -199,7 +186,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             ref var p = ref proxies[id];
             if (!p.Moved || p.Tree < 0) continue;
             queryProxy = id;
-            trees[p.Tree]!.GetFatAABB(p.Local, out var fat);
+            var fat = p.Box;
             if (p.Tree == MixedTree)
             {
                 for (var t = 0; t <= MixedTree; t++) Search(t, ref fat);
@@ -277,6 +264,20 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     public void ShiftOrigin(AVector2 newOrigin)
     {
         foreach (var tree in trees) tree?.ShiftOrigin(newOrigin);
+        for (var i = 0; i < highWater; i++)
+        {
+            ref var p = ref proxies[i];
+            if (!p.InUse) continue;
+            if (p.Tree >= 0) trees[p.Tree]!.GetFatAABB(p.Local, out p.Box);
+            else Shift(ref p.Box, newOrigin);
+            Shift(ref p.Tight, newOrigin);
+        }
+    }
+
+    private static void Shift(ref AABB box, AVector2 by)
+    {
+        box.LowerBound = new AVector2(box.LowerBound.X - by.X, box.LowerBound.Y - by.Y);
+        box.UpperBound = new AVector2(box.UpperBound.X - by.X, box.UpperBound.Y - by.Y);
     }
 
     private static int TreeOf(Fixture? fixture)
@@ -290,6 +291,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         p.Tree = TreeOf(p.Node.Fixture);
         var tree = trees[p.Tree] ??= new DynamicTree<int>();
         p.Local = tree.AddProxy(ref box);
+        tree.GetFatAABB(p.Local, out p.Box);
         tree.SetUserData(p.Local, proxyId);
         BufferMove(proxyId, ref p);
     }
