@@ -29,7 +29,10 @@ namespace Jianghu.Engine.Physics;
 /// at least one body is dynamic. Pairs are found by <see cref="LayeredBroadPhase"/>, which never
 /// looks at a layer that the moved shape's layer does not meet. Aether's room for contacts is made
 /// ahead of need, so a crowd that presses closer than ever allocates nothing (see
-/// <c>PhysicsWorld.ContactReserve</c>).
+/// <c>PhysicsWorld.ContactReserve</c>). Moving bodies with no shape for Aether to see (a knife with
+/// only a sensor) sleep in Aether and are moved by the world itself, to the bit as Aether would
+/// (see <c>PhysicsWorld.FreeBodies</c>), and Aether's time-of-impact pass runs only while a body
+/// wants it.
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
