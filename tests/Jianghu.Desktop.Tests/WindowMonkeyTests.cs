@@ -79,11 +79,19 @@ public sealed class WindowMonkeyTests(Xunit.Abstractions.ITestOutputHelper outpu
         {
             var window = Xdo(display, "search", "--sync", "--onlyvisible", "--name", "Jianghu").Split('\n')[0].Trim();
             var other = Xdo(display, "search", "--sync", "--class", "xmessage").Split('\n')[0].Trim();
-            var place = Xdo(display, "getwindowgeometry", "--shell", window).Split('\n')
-                .Where(l => l.Contains('=')).ToDictionary(l => l[..l.IndexOf('=')], l => int.Parse(l[(l.IndexOf('=') + 1)..], CultureInfo.InvariantCulture));
-            var (wx, wy, ww, wh) = (place["X"], place["Y"], place["WIDTH"], place["HEIGHT"]);
-            var scale = Math.Min(ww / 1280f, wh / 720f);
-            var (ox, oy) = ((ww - 1280 * scale) / 2, (wh - 720 * scale) / 2);
+            // Where the canvas stands on the screen: read again before every action, as the settings'
+            // 全螢幕 (a click of the monkey's) makes the window fill the screen and the canvas larger.
+            int wx = 0, wy = 0, ww = 0, wh = 0;
+            float scale = 1f, ox = 0f, oy = 0f;
+            void ReadPlace()
+            {
+                var place = Xdo(display, "getwindowgeometry", "--shell", window).Split('\n')
+                    .Where(l => l.Contains('=')).ToDictionary(l => l[..l.IndexOf('=')], l => int.Parse(l[(l.IndexOf('=') + 1)..], CultureInfo.InvariantCulture));
+                (wx, wy, ww, wh) = (place["X"], place["Y"], place["WIDTH"], place["HEIGHT"]);
+                scale = Math.Min(ww / 1280f, wh / 720f);
+                (ox, oy) = ((ww - 1280 * scale) / 2, (wh - 720 * scale) / 2);
+            }
+            ReadPlace();
             Xdo(display, "windowfocus", "--sync", window);
 
             // The title may be up: it is, or a scene changed a moment ago (the line telling which comes a little
@@ -108,7 +116,7 @@ public sealed class WindowMonkeyTests(Xunit.Abstractions.ITestOutputHelper outpu
                 }
             }
 
-            var samples = new List<(int Seconds, double Mb)>();
+            var samples = new List<(int Seconds, double Mb, string Scene, string Size)>();
             var done = new Dictionary<string, int>();
             // The last actions, told when the game ends, so that what ended it can be read.
             var recent = new Queue<string>();
@@ -120,9 +128,10 @@ public sealed class WindowMonkeyTests(Xunit.Abstractions.ITestOutputHelper outpu
             while (clock.Elapsed < TimeSpan.FromMinutes(minutes))
             {
                 Assert.False(game.HasExited, $"the game ended after {clock.Elapsed.TotalSeconds:F0} s (exit code {(game.HasExited ? game.ExitCode : 0)}) in scene {scene}\n{errors}\nlast actions:\n{Recent()}");
+                ReadPlace();
                 if (clock.Elapsed >= nextSample)
                 {
-                    samples.Add(((int)clock.Elapsed.TotalSeconds, ResidentMb(game.Id)));
+                    samples.Add(((int)clock.Elapsed.TotalSeconds, ResidentMb(game.Id), Volatile.Read(ref scene), $"{ww}x{wh}"));
                     nextSample += SampleEvery;
                 }
                 var roll = random.Next(100);
@@ -180,7 +189,7 @@ public sealed class WindowMonkeyTests(Xunit.Abstractions.ITestOutputHelper outpu
                 if (recent.Count > 25) recent.Dequeue();
                 Thread.Sleep(30 + random.Next(150));
             }
-            samples.Add(((int)clock.Elapsed.TotalSeconds, ResidentMb(game.Id)));
+            samples.Add(((int)clock.Elapsed.TotalSeconds, ResidentMb(game.Id), Volatile.Read(ref scene), $"{ww}x{wh}"));
             Assert.False(game.HasExited, $"the game ended at the last moment\n{errors}\nlast actions:\n{Recent()}");
 
             output.WriteLine(string.Join(", ", done.OrderBy(d => d.Key, StringComparer.Ordinal).Select(d => $"{d.Key} {d.Value}")));
@@ -190,14 +199,20 @@ public sealed class WindowMonkeyTests(Xunit.Abstractions.ITestOutputHelper outpu
                 // A monkey that never left the title tried little of the game.
                 Assert.Contains(scenes, s => s != "Logo");
             }
-            output.WriteLine(string.Join('\n', samples.Select(s => $"{s.Seconds} s rss_mb={s.Mb:F1}")));
+            output.WriteLine(string.Join('\n', samples.Select(s => $"{s.Seconds} s rss_mb={s.Mb:F1} in {s.Scene} at {s.Size}")));
             var log = errors.ToString();
             Assert.DoesNotMatch("(?m)^error: |internal error|Exception", log);
             Assert.True(Directory.GetFiles(Path.Combine(temp, "data"), "screenshot-*.png").Length == done.GetValueOrDefault("F12"), "an F12 press saved no picture");
-            var baseline = samples.First(s => s.Seconds >= 60).Mb;
-            var worst = samples.Where(s => s.Seconds >= 60).MaxBy(s => s.Mb);
-            Assert.True(worst.Mb <= baseline * 1.10,
-                $"resident memory grew from {baseline:F1} MB after the first minute to {worst.Mb:F1} MB at {worst.Seconds} s:\n{string.Join('\n', samples)}");
+            // A window filling the screen draws into larger buffers (about 15 MB more under software
+            // rendering), so memory is held flat for each size the window had: against its first sample
+            // after the first minute.
+            foreach (var size in samples.Where(s => s.Seconds >= 60).GroupBy(s => s.Size))
+            {
+                var baseline = size.First().Mb;
+                var worst = size.MaxBy(s => s.Mb);
+                Assert.True(worst.Mb <= baseline * 1.10,
+                    $"resident memory at {size.Key} grew from {baseline:F1} MB (at {size.First().Seconds} s) to {worst.Mb:F1} MB at {worst.Seconds} s:\n{string.Join('\n', samples)}");
+            }
         }
         finally
         {
