@@ -104,17 +104,32 @@ internal sealed class HostApp
         // the window's level from the start.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var display = new TaskCompletionSource<bool>();
+        // The paths the player gave are anchored to the folder the game was started in before this
+        // thread moves to the scratch folder (which it must do before the window opens: see below).
+        var startedIn = Environment.CurrentDirectory;
+        var anchored = new TaskCompletionSource();
         var preparing = Task.Run(() =>
         {
+            HostOptions? options;
+            int refused;
             // The console's writers are made here too: making them took the window's thread several milliseconds.
             var error = Console.Error;
-            if (CommandLine.Parse(args, Console.Out, error, out var refused) is not { } options) return new HostStart(refused);
+            try
+            {
+                options = CommandLine.Parse(args, Console.Out, error, out refused)?.AnchoredTo(startedIn);
+            }
+            finally { anchored.SetResult(); }
+            if (options == null) return new HostStart(refused);
             parsed(options);
             return Prepare(options, error, display.Task);
         });
         var reachable = false;
         try { reachable = DisplayProbe.DisplayReachable(); }
         finally { display.SetResult(reachable); }
+        anchored.Task.GetAwaiter().GetResult();
+        // raylib keeps the working folder it opens its window in and saves a screenshot of its own
+        // there on every F12; the host saves its own, so raylib's go to a scratch folder and are cleared.
+        var scratch = WorkInScratchFolder(out var scratchProblem);
         if (!reachable)
         {
             // A problem the start finds is the one to tell: a display would not mend it.
@@ -150,7 +165,8 @@ internal sealed class HostApp
             error.WriteLine("jianghu: " + NoWindow);
             return CommandLine.UsageError;
         }
-        app.scratchDir = WorkInScratchFolder(app.log);
+        app.scratchDir = scratch;
+        if (scratchProblem != null) app.log.Warning(scratchProblem);
         try
         {
             return app.RunWindow(error, start);
@@ -321,9 +337,6 @@ internal sealed class HostApp
     private static HostApp Assemble(HostOptions options, string dataDir, ILog log, HostPreferences prefs, InputMapper mapper,
         StartedEngine run, StartParts parts, RaylibAudioBackend? audio)
     {
-        // Paths given relative to the starting folder are resolved before the host moves to its scratch folder.
-        if (options.Screenshot is { } shotPath) options = options with { Screenshot = Path.GetFullPath(shotPath) };
-        if (options.Record is { } recordPath) options = options with { Record = Path.GetFullPath(recordPath) };
         var engine = run.Engine;
         var app = new HostApp(options, log, prefs, engine, run.Device, run.Ads, mapper)
         {
@@ -366,12 +379,14 @@ internal sealed class HostApp
     }
 
     /// <summary>
-    /// raylib saves a screenshot of its own on F12 into the working folder, under a name that starts
-    /// again at 000 each run; the host saves its own, so let raylib's fall into a scratch folder where
-    /// they are cleared. Returns that folder, or null when the host cannot work there.
+    /// raylib saves a screenshot of its own on F12 into the folder its window was opened in, under a
+    /// name that starts again at 000 each run; the host saves its own, so let raylib's fall into a
+    /// scratch folder where they are cleared. Returns that folder, or null (and why) when the host
+    /// cannot work there.
     /// </summary>
-    private static string? WorkInScratchFolder(ILog log)
+    private static string? WorkInScratchFolder(out string? problem)
     {
+        problem = null;
         var scratch = Path.Combine(HostPaths.CacheDir(Environment.GetEnvironmentVariable), "scratch");
         try
         {
@@ -381,7 +396,7 @@ internal sealed class HostApp
         }
         catch (Exception ex) when (DurableFile.IsFileSystemError(ex))
         {
-            log.Warning($"cannot work in the cache folder {scratch}: {ex.Message}");
+            problem = $"cannot work in the cache folder {scratch}: {ex.Message}";
             return null;
         }
     }

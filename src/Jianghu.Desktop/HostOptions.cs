@@ -61,4 +61,11 @@ public sealed record HostOptions
 
     /// <summary>Developer switch for tests: a made-up internal error after this frame (0: during the start, before the window).</summary>
     public int? CrashAtFrame { get; init; }
+
+    /// <summary>These options with every path the player gave made whole against <paramref name="folder"/>, the folder the game was started in.</summary>
+    public HostOptions AnchoredTo(string folder)
+    {
+        string? Whole(string? path) => string.IsNullOrEmpty(path) ? path : Path.GetFullPath(path, folder);
+        return this with { DataDir = Whole(DataDir), Screenshot = Whole(Screenshot), Record = Whole(Record), Replay = Whole(Replay) };
+    }
 }

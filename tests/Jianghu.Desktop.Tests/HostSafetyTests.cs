@@ -279,7 +279,10 @@ public sealed class HostSafetyTests : IDisposable
     public void F12PressedQuicklySavesAPictureForEveryPress()
     {
         // Four presses 30 ms apart often fall in one frame, the more so while a picture is being saved.
+        // Started from a folder of the player's: the window library's own F12 copy must not land there.
+        var startedIn = Directory.CreateDirectory(Path.Combine(temp, "started-in")).FullName;
         var script = $$"""
+            cd "{{startedIn}}"
             dotnet "$HOST_DLL" --frames 900 --data-dir "{{Data}}" --mute &
             pid=$!
             count() { ls "{{Data}}" 2>/dev/null | grep -c '^screenshot-'; }
@@ -300,6 +303,7 @@ public sealed class HostSafetyTests : IDisposable
 
         Assert.True(r.Stdout.Contains("exit=0"), r.Stdout + r.Stderr);
         Assert.Contains("quick=4", r.Stdout);
+        Assert.Empty(Directory.GetFileSystemEntries(startedIn));
     }
 
     private Dictionary<string, byte[]> RunSession(string script)
