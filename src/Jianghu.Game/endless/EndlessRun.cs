@@ -25,6 +25,8 @@ public sealed class EndlessRun : Behaviour
     private const int BossHealthPerWave = 2;
     private const string BossPath = "Pre/sp_boss0";
 
+    // An endless run is never cleared: its fall ends the challenge rather than failing a stage.
+    private const string FallTitle = "挑戰結束";
     private const string WavesLabel = "波數";
     private const string UpgradesLabel = "強化";
     private const string WavesFormat = "第 {0} 波";
@@ -75,6 +77,7 @@ public sealed class EndlessRun : Behaviour
     protected override void OnStart()
     {
         game = Game.share();
+        game.ui_relive.FindRequired("txt_title").GetRequiredBehaviour<UiText>().Text = FallTitle;
         // The defeat panel's last two rows tell the waves and the upgrades instead of companions and sections.
         game.ui_relive.FindRequired("txt_label2").GetRequiredBehaviour<UiText>().Text = WavesLabel;
         game.ui_relive.FindRequired("txt_label3").GetRequiredBehaviour<UiText>().Text = UpgradesLabel;

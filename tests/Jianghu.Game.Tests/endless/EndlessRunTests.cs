@@ -62,6 +62,7 @@ public class EndlessRunTests
         for (var i = 0; i < 100 && !g.ui_relive.ActiveSelf; i++) t.Steps(1);
         Assert.True(g.ui_relive.ActiveSelf);
         Assert.Equal("第 1 波", g.ui_relive.FindRequired("txt_bro").GetRequiredBehaviour<Jianghu.Engine.UI.UiText>().Text);
+        Assert.Equal("挑戰結束", g.ui_relive.FindRequired("txt_title").GetRequiredBehaviour<Jianghu.Engine.UI.UiText>().Text);
         Assert.Equal(1, EndlessScores.BestOf(t.Store, 0).Waves);
         Assert.Equal(mode == RunModes.Daily ? 1 : 0, EndlessScores.DailyBest(t.Store, t.Device.LocalNow).Waves);
     }
