@@ -40,6 +40,16 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     }
 
     private readonly DynamicTree<int>?[] trees = new DynamicTree<int>?[MixedTree + 1];
+    private readonly int[] treeSizes = new int[MixedTree + 1];
+
+    /// <summary>A layer's tree of at least this many proxies is looked into through a grid by the sensor pass.</summary>
+    internal const int GridMinProxies = 256;
+
+    private readonly LayerGrid?[] grids = new LayerGrid?[MixedTree];
+    private int[] gridIds = new int[GridMinProxies];
+    private AABB[] gridBoxes = new AABB[GridMinProxies];
+    private int[] seen = new int[256];
+    private int seenStamp;
     private Proxy[] proxies = new Proxy[256];
     private int highWater;
     private readonly Stack<int> freeIds = new();
@@ -71,7 +81,11 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     public int AddProxy(ref AABB aabb)
     {
         var id = freeIds.Count > 0 ? freeIds.Pop() : highWater++;
-        if (id >= proxies.Length) Array.Resize(ref proxies, proxies.Length * 2);
+        if (id >= proxies.Length)
+        {
+            Array.Resize(ref proxies, proxies.Length * 2);
+            Array.Resize(ref seen, proxies.Length);
+        }
         var centre = new Vector2(aabb.LowerBound.X + aabb.UpperBound.X, aabb.LowerBound.Y + aabb.UpperBound.Y) * 0.5f;
         proxies[id] = new Proxy { Box = aabb, Tight = aabb, Tree = -1, Local = -1, InUse = true, Centre = centre };
         ProxyCount++;
@@ -99,7 +113,11 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     public void RemoveProxy(int proxyId)
     {
         ref var p = ref proxies[proxyId];
-        if (p.Tree >= 0) trees[p.Tree]!.RemoveProxy(p.Local);
+        if (p.Tree >= 0)
+        {
+            trees[p.Tree]!.RemoveProxy(p.Local);
+            treeSizes[p.Tree]--;
+        }
         if (p.Moved)
         {
             var at = moveBuffer.IndexOf(proxyId);
@@ -149,6 +167,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         if (p.Tree >= 0 && p.Tree != TreeOf(p.Node.Fixture))
         {
             trees[p.Tree]!.RemoveProxy(p.Local);
+            treeSizes[p.Tree]--;
             p.Tree = -1;
             Insert(proxyId, ref p, p.Box);
             return;
@@ -218,25 +237,82 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         userQuery = callback;
         queryStopped = false;
         var mixed = true;
-        while (!queryStopped && (layers != 0 || mixed))
+        while (!queryStopped && NextTree(ref layers, ref mixed, out var t))
         {
-            int t;
-            if (layers != 0)
-            {
-                t = BitOperations.TrailingZeroCount(layers);
-                layers &= layers - 1;
-            }
-            else
-            {
-                t = MixedTree;
-                mixed = false;
-            }
             if (trees[t] is not { } tree) continue;
             searched = tree;
             tree.Query(queryCallback, ref aabb);
         }
         userQuery = null;
         searched = null;
+    }
+
+    /// <summary>The trees a query looks into in turn: the layers' own, lowest first, then the mixed tree.</summary>
+    private static bool NextTree(ref uint layers, ref bool mixed, out int tree)
+    {
+        if (layers != 0)
+        {
+            tree = BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            return true;
+        }
+        tree = MixedTree;
+        if (!mixed) return false;
+        mixed = false;
+        return true;
+    }
+
+    /// <summary>
+    /// <see cref="Query(uint, BroadPhaseQueryCallback, ref AABB)"/> for the sensor pass numbered
+    /// <paramref name="pass"/>: a large layer's tree is looked into through a grid of its boxes, made
+    /// at the pass's first look into it (nothing moves while the pass runs). The same proxies are
+    /// found, in another order.
+    /// </summary>
+    internal void SensorQuery(uint layers, BroadPhaseQueryCallback callback, ref AABB aabb, int pass)
+    {
+        var mixed = true;
+        while (NextTree(ref layers, ref mixed, out var t))
+        {
+            if (trees[t] is not { } tree) continue;
+            if (t == MixedTree || treeSizes[t] < GridMinProxies)
+            {
+                userQuery = callback;
+                queryStopped = false;
+                searched = tree;
+                tree.Query(queryCallback, ref aabb);
+                userQuery = null;
+                searched = null;
+                if (queryStopped) return;
+                continue;
+            }
+            var grid = grids[t] ??= new LayerGrid();
+            if (grid.Pass != pass) BuildGrid(t, grid, pass);
+            if (++seenStamp == int.MaxValue)
+            {
+                Array.Clear(seen);
+                seenStamp = 1;
+            }
+            if (!grid.Query(ref aabb, seen, seenStamp, callback)) return;
+        }
+    }
+
+    private void BuildGrid(int tree, LayerGrid grid, int pass)
+    {
+        var n = treeSizes[tree];
+        if (gridIds.Length < n)
+        {
+            gridIds = new int[Math.Max(n, gridIds.Length * 2)];
+            gridBoxes = new AABB[gridIds.Length];
+        }
+        var k = 0;
+        for (var i = 0; i < highWater && k < n; i++)
+        {
+            ref var p = ref proxies[i];
+            if (!p.InUse || p.Tree != tree) continue;
+            gridIds[k] = i;
+            gridBoxes[k++] = p.Box;
+        }
+        grid.Build(gridIds.AsSpan(0, k), gridBoxes.AsSpan(0, k), pass);
     }
 
     /// <summary>Layers a ray cast looks into (bit n for layer n); the world sets it around its own cast.</summary>
@@ -290,6 +366,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     {
         p.Tree = TreeOf(p.Node.Fixture);
         var tree = trees[p.Tree] ??= new DynamicTree<int>();
+        treeSizes[p.Tree]++;
         p.Local = tree.AddProxy(ref box);
         tree.GetFatAABB(p.Local, out p.Box);
         tree.SetUserData(p.Local, proxyId);

@@ -184,7 +184,7 @@ public sealed partial class PhysicsWorld
             sensingMask = Layers.MaskOf(r.Layer);
             sensingReach = new AABB(new AVector2(box.LowerBound.X - ReachMargin, box.LowerBound.Y - ReachMargin),
                 new AVector2(box.UpperBound.X + ReachMargin, box.UpperBound.Y + ReachMargin));
-            broadPhase.Query(sensingMask, sensorCallback, ref box);
+            broadPhase.SensorQuery(sensingMask, sensorCallback, ref box, pass);
             if (r.Links == 0) continue;
 
             // Only its own look finds a sensor's overlaps, so those it did not find now have ended.

@@ -125,6 +125,49 @@ public class SensorTests
         Assert.Equal(asFixture.Hero, asSensor.Hero);
     }
 
+    /// <summary>
+    /// A layer of hundreds of shapes is looked into through a grid, one of a few through its tree:
+    /// a sensor swept across a lattice of targets is in, at every step, with exactly the targets its
+    /// circle meets, either way.
+    /// </summary>
+    [Theory]
+    [InlineData(10)]    // 100 targets: the tree
+    [InlineData(20)]    // 400 targets: the grid
+    public void A_sensor_over_many_shapes_meets_exactly_those_it_touches(int side)
+    {
+        Assert.Equal(side * side >= LayeredBroadPhase.GridMinProxies, side == 20);
+        var w = new PhysicsScene();
+        w.Engine.Physics.Layers.CollidesOnlyWith(ZoneLayer, HeroLayer);
+        const float targetRadius = 0.3f, sensorRadius = 0.7f;
+        var targets = new List<Vector2>();
+        for (var y = 0; y < side; y++)
+            for (var x = 0; x < side; x++)
+            {
+                var at = new Vector2(x * 1.1f, y * 0.9f);
+                targets.Add(at);
+                w.Circle($"t{targets.Count - 1}", at, targetRadius, trigger: true, body: BodyType.Static, layer: HeroLayer);
+            }
+        var sensor = w.Circle("sensor", new Vector2(-5f, -5f), sensorRadius, trigger: true, layer: ZoneLayer);
+        var log = PhysicsScene.Log(sensor);
+        var met = 0;
+        for (var step = 0; step < 80; step++)
+        {
+            var at = new Vector2(-1.03f + step * 0.3137f, -0.71f + step * 0.2291f);
+            PhysicsScene.MoveTo(sensor, at);
+            log.Lines.Clear();
+            w.Steps(1);
+
+            var expected = targets.Select((t, i) => (t, i))
+                .Where(p => Vector2.Distance(p.t, at) < targetRadius + sensorRadius)
+                .Select(p => $"t{p.i}").Order().ToList();
+            var found = log.Lines.Where(l => l.StartsWith("stay:")).Select(l => l[5..l.IndexOf('@')]).Order().ToList();
+            Assert.True(expected.SequenceEqual(found), $"step {step}: expected {string.Join(",", expected)}, found {string.Join(",", found)}");
+            met += found.Count;
+        }
+        Assert.True(met > 60, $"the sweep met only {met} targets");
+        w.AssertNoExceptions();
+    }
+
     private static (List<string> Zone, List<string> Hero) Run(Case c, bool sensor)
     {
         var r = new Rig(sensor);
