@@ -69,7 +69,8 @@ internal sealed class LayerGrid
                 for (var x = x0; x <= x1; x++) starts[y * cols + x + 1]++;
         }
         for (var k = 0; k < cells; k++) starts[k + 1] += starts[k];
-        if (entries.Length < starts[cells]) entries = new Entry[Math.Max(starts[cells], entries.Length * 2)];
+        // Room for half as many again: a forming crowd spreads over more cells for a while.
+        if (entries.Length < starts[cells]) entries = new Entry[starts[cells] + starts[cells] / 2];
         Array.Copy(starts, fill, cells);
         for (var i = 0; i < n; i++)
         {
