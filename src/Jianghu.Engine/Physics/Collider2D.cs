@@ -81,6 +81,9 @@ public sealed class Collider2D : Behaviour
     /// <summary>The newest change that could move the shape against its body when it was last measured; −1: measure every step.</summary>
     internal long MeasuredStamp;
 
+    /// <summary>The collider object's transform while that object sits right below its body's: its stamps and the body's frame then tell all.</summary>
+    internal Transform? StampTransform;
+
     protected internal override void OnActiveChanged(bool active)
     {
         if (active) Engine.Physics.OnColliderActivated(this);

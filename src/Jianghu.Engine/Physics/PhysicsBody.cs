@@ -29,6 +29,9 @@ internal sealed class PhysicsBody(GameObject obj, Body2D? settings, Body body)
     /// <summary>The object's chain stamp when physics last looked at it (see <see cref="Transform.ChainStamp"/>).</summary>
     public long SyncedStamp;
 
+    /// <summary>The newest change at this sync that moves every shape against the body: the body object's scale, anything above it.</summary>
+    public long FrameStamp;
+
     // Settings as last handed to Aether.
     public BodyType AppliedType;
     public float AppliedMass = float.NaN;

@@ -129,6 +129,7 @@ public sealed partial class PhysicsWorld
             SizeLinkPool(c, made: false);
             c.Fixture = null;
             c.Owner = null;
+            c.StampTransform = null;
             RemoveFromColliderList(c);
             // A shape whose object is still active finds another body at the next step.
             if (pb.Settings != null && IsLive(c)) OnColliderActivated(c);

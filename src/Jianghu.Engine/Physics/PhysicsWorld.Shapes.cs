@@ -105,6 +105,7 @@ public sealed partial class PhysicsWorld
         SizeLinkPool(c, made: false);
         c.Fixture = null;
         c.Owner = null;
+        c.StampTransform = null;
         RemoveFromColliderList(c);
         ApplyMass(owner);
         UpdateContinuous(owner);
@@ -167,9 +168,19 @@ public sealed partial class PhysicsWorld
 
         var owner = c.Owner!;
         var paramsChanged = c.Radius != c.AppliedRadius || c.Size != c.AppliedSize || !ReferenceEquals(c.Points, c.AppliedPoints) || c.Offset != c.AppliedOffset;
-        var stamp = ShapeStamp(c, owner, look);
+        long stamp;
+        // A shape right below its body (an enemy's sight circle) needs only its own object's stamps
+        // and its body's frame, worked out once for all its shapes; others walk up to their body.
+        if (c.StampTransform is { } t) stamp = Math.Max(Math.Max(t.PoseStamp, t.ScaleStamp), owner.FrameStamp);
+        else
+        {
+            stamp = ShapeStamp(c, owner, look);
+            c.StampTransform = DirectChildTransform(c, owner);
+        }
         if (!paramsChanged && stamp >= 0 && stamp <= c.MeasuredStamp) return;
         c.MeasuredStamp = stamp;
+        // It may have moved to another parent.
+        c.StampTransform = DirectChildTransform(c, owner);
         MeasurePose(c, owner, out var rel, out var rot, out var scale);
         if (!paramsChanged && Near(rel, c.AppliedRelPosition) && MathF.Abs(rot - c.AppliedRelRotation) <= PoseTolerance && SameScale(c, scale))
             return;
@@ -248,6 +259,12 @@ public sealed partial class PhysicsWorld
     /// moves do not count). −1 when the collider's object is not below its body's, which then gets
     /// measured every step.
     /// </summary>
+    private static Transform? DirectChildTransform(Collider2D c, PhysicsBody owner)
+    {
+        var t = c.Transform;
+        return t.Parent == owner.Object.Transform ? t : null;
+    }
+
     private static long ShapeStamp(Collider2D c, PhysicsBody owner, long look)
     {
         var bodyTransform = owner.Object.Transform;

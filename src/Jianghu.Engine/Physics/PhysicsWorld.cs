@@ -168,8 +168,10 @@ public sealed partial class PhysicsWorld
             if (s.Enabled != body.Enabled) SetBodyEnabled(pb, s.Enabled);
         }
 
-        var stamp = pb.Object.Transform.ChainStampIn(look);
+        var t = pb.Object.Transform;
+        var stamp = t.ChainStampIn(look);
         if (stamp > pb.SyncedStamp) MoveIfMoved(pb, stamp);
+        pb.FrameStamp = t.Parent is { } above ? Math.Max(t.ScaleStamp, above.ChainStampIn(look)) : t.ScaleStamp;
 
         if (pb.Free != CanBeFree(pb))
         {

@@ -138,41 +138,80 @@ public class LayerAndShapeTests
 
     /// <summary>
     /// A change made after the shape was built, somewhere on the chain holder / owner (the body) /
-    /// arm / hand (the trigger circle), that carries the shape onto the probe at (0, 3).
+    /// arm / hand (the trigger circle), that carries the shape onto the probe at (0, 3). Changes
+    /// that leave the arm alone run again with the hand right below the owner, as an enemy's
+    /// shapes sit, whose stamps the world reads by a shorter way.
     /// </summary>
-    public static TheoryData<string, Action<Transform, Transform, Transform, Transform>> LaterChanges => new()
+    public static TheoryData<string, Action<Transform, Transform, Transform, Transform>, bool> LaterChanges
     {
-        { "shape's object moved", (holder, owner, arm, hand) => hand.LocalPosition = new Vector3(0, 3, 0) },
-        { "object between moved", (holder, owner, arm, hand) => arm.LocalPosition = new Vector3(-3, 3, 0) },
-        { "object between turned", (holder, owner, arm, hand) => arm.LocalRotation = 90f },
-        { "body's object scaled", (holder, owner, arm, hand) => { hand.LocalPosition = new Vector3(0, 1.5f, 0); owner.LocalScale = new Vector3(2, 2, 1); } },
-        { "body's parent scaled", (holder, owner, arm, hand) => { hand.LocalPosition = new Vector3(0, 1.5f, 0); holder.LocalScale = new Vector3(2, 2, 1); } },
-        { "body's parent turned", (holder, owner, arm, hand) => holder.LocalRotation = 90f },
-        { "shape's object moved under another", (holder, owner, arm, hand) => { var other = owner.GameObject.Scene.CreateObject("other", owner.GameObject); other.Transform.LocalPosition = new Vector3(-3, 3, 0); hand.GameObject.SetParent(other); } },
-    };
+        get
+        {
+            var changes = new (string Why, Action<Transform, Transform, Transform, Transform> Change, bool ArmAlone)[]
+            {
+                ("shape's object moved", (holder, owner, arm, hand) => hand.LocalPosition = new Vector3(0, 3, 0), true),
+                ("object between moved", (holder, owner, arm, hand) => arm.LocalPosition = new Vector3(-3, 3, 0), false),
+                ("object between turned", (holder, owner, arm, hand) => arm.LocalRotation = 90f, false),
+                ("body's object scaled", (holder, owner, arm, hand) => { hand.LocalPosition = new Vector3(0, 1.5f, 0); owner.LocalScale = new Vector3(2, 2, 1); }, true),
+                ("body's parent scaled", (holder, owner, arm, hand) => { hand.LocalPosition = new Vector3(0, 1.5f, 0); holder.LocalScale = new Vector3(2, 2, 1); }, true),
+                ("body's parent turned", (holder, owner, arm, hand) => holder.LocalRotation = 90f, true),
+                ("shape's object moved under another", (holder, owner, arm, hand) => { var other = owner.GameObject.Scene.CreateObject("other", owner.GameObject); other.Transform.LocalPosition = new Vector3(-3, 3, 0); hand.GameObject.SetParent(other); }, true),
+            };
+            var data = new TheoryData<string, Action<Transform, Transform, Transform, Transform>, bool>();
+            foreach (var (why, change, armAlone) in changes)
+            {
+                data.Add(why, change, false);
+                if (armAlone) data.Add(why, change, true);
+            }
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(LaterChanges))]
-    public void A_shape_follows_a_later_change_anywhere_on_its_chain(string why, Action<Transform, Transform, Transform, Transform> change)
+    public void A_shape_follows_a_later_change_anywhere_on_its_chain(string why, Action<Transform, Transform, Transform, Transform> change, bool handBelowOwner)
     {
         var w = new PhysicsScene();
-        var holder = w.Scene.CreateObject("holder");
-        var owner = w.Scene.CreateObject("owner", holder);
-        owner.AddBehaviour<Body2D>().BodyType = BodyType.Static;
-        var arm = w.Scene.CreateObject("arm", owner);
-        var hand = w.Scene.CreateObject("hand", arm);
-        hand.Tag = "hand";
-        hand.Transform.LocalPosition = new Vector3(3, 0, 0);
-        var c = hand.AddBehaviour<Collider2D>();
-        c.Radius = 0.5f;
-        c.IsTrigger = true;
-        hand.AddBehaviour<ContactLog>();
+        var (holder, owner, arm, hand) = Chain(w, handBelowOwner, new Vector3(3, 0, 0));
         var probe = w.Circle("probe", new Vector2(0, 3), 0.1f);
         w.Steps(2);
         change(holder.Transform, owner.Transform, arm.Transform, hand.Transform);
         w.Steps(1);
 
         Assert.NotNull(why);
+        Assert.Equal(["enter:hand@2"], PhysicsScene.Log(probe).Changes);
+        w.AssertNoExceptions();
+    }
+
+    /// <summary>holder / owner (a static body) / arm / hand, the hand a trigger circle of radius 0.5 below the arm or right below the owner.</summary>
+    private static (GameObject Holder, GameObject Owner, GameObject Arm, GameObject Hand) Chain(PhysicsScene w, bool handBelowOwner, Vector3 handAt)
+    {
+        var holder = w.Scene.CreateObject("holder");
+        var owner = w.Scene.CreateObject("owner", holder);
+        owner.AddBehaviour<Body2D>().BodyType = BodyType.Static;
+        var arm = w.Scene.CreateObject("arm", owner);
+        var hand = w.Scene.CreateObject("hand", handBelowOwner ? owner : arm);
+        hand.Tag = "hand";
+        hand.Transform.LocalPosition = handAt;
+        var c = hand.AddBehaviour<Collider2D>();
+        c.Radius = 0.5f;
+        c.IsTrigger = true;
+        hand.AddBehaviour<ContactLog>();
+        return (holder, owner, arm, hand);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shape_right_below_its_body_follows_a_scale_that_leaves_the_body_in_place(bool scaleTheParent)
+    {
+        var w = new PhysicsScene();
+        var (holder, owner, _, _) = Chain(w, handBelowOwner: true, new Vector3(1, 0, 0));
+        var probe = w.Circle("probe", new Vector2(3, 1.2f), 0.1f);
+        w.Steps(2);
+        // Three times larger: the circle now stands at (3, 0) with a radius of 1.5.
+        (scaleTheParent ? holder : owner).Transform.LocalScale = new Vector3(3, 3, 1);
+        w.Steps(1);
+
         Assert.Equal(["enter:hand@2"], PhysicsScene.Log(probe).Changes);
         w.AssertNoExceptions();
     }
