@@ -126,10 +126,6 @@ internal sealed class HostApp
         var reachable = false;
         try { reachable = DisplayProbe.DisplayReachable(); }
         finally { display.SetResult(reachable); }
-        anchored.Task.GetAwaiter().GetResult();
-        // raylib keeps the working folder it opens its window in and saves a screenshot of its own
-        // there on every F12; the host saves its own, so raylib's go to a scratch folder and are cleared.
-        var scratch = WorkInScratchFolder(out var scratchProblem);
         if (!reachable)
         {
             // A problem the start finds is the one to tell: a display would not mend it.
@@ -138,6 +134,11 @@ internal sealed class HostApp
             Console.Error.WriteLine("jianghu: " + NoWindow);
             return CommandLine.UsageError;
         }
+
+        anchored.Task.GetAwaiter().GetResult();
+        // raylib keeps the working folder it opens its window in and saves a screenshot of its own
+        // there on every F12; the host saves its own, so raylib's go to a scratch folder and are cleared.
+        var scratch = WorkInScratchFolder(out var scratchProblem);
 
         // Hidden until the start is known to go on: a damaged content file ends it without a window.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
