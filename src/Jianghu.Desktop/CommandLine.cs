@@ -90,6 +90,10 @@ internal static partial class CommandLine
     // The options are shared; which of them the help shows is set per parse.
     private static readonly Lock Parsing = new();
 
+    // The folder a relative path given is taken in, set per parse: the window's thread may leave the
+    // working folder while another thread parses.
+    private static string? pathsFrom;
+
     private static Option<string> CreateAdsOption()
     {
         var o = new Option<string>("--ads")
@@ -194,7 +198,7 @@ internal static partial class CommandLine
             var what = wantsFile ? "a file name" : "a folder";
             if (value.Trim().Length == 0) r.AddError($"{name} wants {what}, not an empty text");
             else if (value.Contains('\0')) r.AddError($"{name} wants {what}; \"{Echo(value)}\" holds a NUL character");
-            else if (wantsFile && (Path.EndsInDirectorySeparator(value) || Directory.Exists(value)))
+            else if (wantsFile && (Path.EndsInDirectorySeparator(value) || Directory.Exists(Path.GetFullPath(value, pathsFrom ?? Environment.CurrentDirectory))))
                 r.AddError($"{name} wants a file name, but \"{Echo(value)}\" is a folder");
         });
         return o;
@@ -256,10 +260,16 @@ internal static partial class CommandLine
     /// <summary>
     /// Reads the arguments. Returns the options to run with, or null with the exit code when the run
     /// ends here: 0 after --help or --version, <see cref="UsageError"/> after a mistake (usage printed).
+    /// Relative paths are checked in <paramref name="folder"/> (default: the working folder); the options keep them as given.
     /// </summary>
-    public static HostOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    public static HostOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode, string? folder = null)
     {
-        lock (Parsing) return ParseLocked(args, output, error, out exitCode);
+        lock (Parsing)
+        {
+            pathsFrom = folder;
+            try { return ParseLocked(args, output, error, out exitCode); }
+            finally { pathsFrom = null; }
+        }
     }
 
     private static HostOptions? ParseLocked(string[] args, TextWriter output, TextWriter error, out int exitCode)

@@ -104,21 +104,14 @@ internal sealed class HostApp
         // the window's level from the start.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var display = new TaskCompletionSource<bool>();
-        // The paths the player gave are anchored to the folder the game was started in before this
-        // thread moves to the scratch folder (which it must do before the window opens: see below).
+        // The paths the player gave are read in the folder the game was started in: this thread moves to
+        // the scratch folder (which it must do before the window opens: see below) while the worker parses.
         var startedIn = Environment.CurrentDirectory;
-        var anchored = new TaskCompletionSource();
         var preparing = Task.Run(() =>
         {
-            HostOptions? options;
-            int refused;
             // The console's writers are made here too: making them took the window's thread several milliseconds.
             var error = Console.Error;
-            try
-            {
-                options = CommandLine.Parse(args, Console.Out, error, out refused)?.AnchoredTo(startedIn);
-            }
-            finally { anchored.SetResult(); }
+            var options = CommandLine.Parse(args, Console.Out, error, out var refused, startedIn)?.AnchoredTo(startedIn);
             if (options == null) return new HostStart(refused);
             parsed(options);
             return Prepare(options, error, display.Task);
@@ -135,7 +128,6 @@ internal sealed class HostApp
             return CommandLine.UsageError;
         }
 
-        anchored.Task.GetAwaiter().GetResult();
         // raylib keeps the working folder it opens its window in and saves a screenshot of its own
         // there on every F12; the host saves its own, so raylib's go to a scratch folder and are cleared.
         var scratch = WorkInScratchFolder(out var scratchProblem);
@@ -147,6 +139,12 @@ internal sealed class HostApp
         Raylib.InitWindow(Letterbox.CanvasWidth, Letterbox.CanvasHeight, AppId);
         Raylib.SetWindowTitle(WindowTitle);
         DisplayProbe.Release();
+        if (Raylib.IsWindowReady())
+        {
+            // What the first frame draws with, while the worker still works: never in the way of a start it has finished.
+            var warmup = new ShaderWarmup();
+            while (!preparing.IsCompleted && warmup.Step()) { }
+        }
         HostStart start;
         try { start = preparing.GetAwaiter().GetResult(); }
         catch

@@ -19,10 +19,23 @@ internal static class RaylibFiles
         return Raylib.LoadImageFromMemory(Path.GetExtension(path), bytes);
     }
 
-    /// <summary>The picture as a texture; id 0 when it cannot be read or decoded.</summary>
-    public static unsafe Texture2D LoadTexture(string path)
+    /// <summary>
+    /// The decoded picture as the renderer draws it: eight-bit RGBA whatever the file held (an opaque
+    /// picture without alpha, grey or paletted), so every picture is the same kind of texture to the
+    /// graphics driver, which under software rendering compiles a shader variant for each kind it is
+    /// first drawn with. No data when the file cannot be read or decoded.
+    /// </summary>
+    public static unsafe Image LoadPicture(string path)
     {
         var image = LoadImage(path);
+        if (image.Data != null && image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        return image;
+    }
+
+    /// <summary>The picture (<see cref="LoadPicture"/>) as a texture; id 0 when it cannot be read or decoded.</summary>
+    public static unsafe Texture2D LoadTexture(string path)
+    {
+        var image = LoadPicture(path);
         if (image.Data == null) return default;
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);

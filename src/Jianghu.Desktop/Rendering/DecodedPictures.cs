@@ -29,7 +29,7 @@ internal sealed unsafe class DecodedPictures : IDisposable
         }
         // Side by side on the spare cores: one after another they were a good part of the start.
         var images = new Image[wanted.Count];
-        Parallel.For(0, wanted.Count, i => images[i] = RaylibFiles.LoadImage(wanted[i].Path));
+        Parallel.For(0, wanted.Count, i => images[i] = RaylibFiles.LoadPicture(wanted[i].Path));
         for (var i = 0; i < wanted.Count; i++)
         {
             // One that does not decode is left to the cache, which says so when it is drawn.

@@ -87,7 +87,7 @@ internal sealed class TextureCache(GameEngine engine, DecodedPictures? decoded =
             {
                 if (stop.IsCancellationRequested) return;
                 // A picture that will not decode is left to the first draw, which warns about it.
-                var image = RaylibFiles.LoadImage(path!);
+                var image = RaylibFiles.LoadPicture(path!);
                 if (HasPixels(image)) preloaded.Enqueue((sprite, image));
             }
         }, stop);
@@ -133,7 +133,8 @@ internal sealed class TextureCache(GameEngine engine, DecodedPictures? decoded =
         return tex ?? throw new ContentException($"sprite file {path} is a damaged PNG: it does not decode");
     }
 
-    private static Texture2D? Filtered(Texture2D tex)
+    /// <summary>The picture's texture sampled as every picture is (null for none); <see cref="ShaderWarmup"/> draws one such.</summary>
+    internal static Texture2D? Filtered(Texture2D tex)
     {
         if (tex.Id == 0) return null;
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);

@@ -24,6 +24,9 @@ internal sealed unsafe class FontAtlas : IDisposable
     private const int LargeSize = 128;
     private const int LargeGlyphLimit = 160;
 
+    /// <summary>How the atlases are sampled (their wrap is the window library's default).</summary>
+    internal const TextureFilter Filter = TextureFilter.Bilinear;
+
     // The font file, read once by .NET (raylib cannot open every path by itself) and kept for the large atlas.
     private readonly FontSource? source;
     private readonly HashSet<int> available = new();
@@ -65,7 +68,7 @@ internal sealed unsafe class FontAtlas : IDisposable
             log.Warning($"font {path}: {font.GlyphCount} of {codepoints.Length} characters loaded");
         // Text is drawn at half to one and a bit times the atlas's size (the large atlas takes over
         // above that), where plain bilinear filtering reads well: no mipmaps to make at start.
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(font.Texture, Filter);
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var g = font.Glyphs[i];
@@ -159,7 +162,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         if (loaded is { } l)
         {
             large = l;
-            Raylib.SetTextureFilter(large.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(large.Texture, Filter);
         }
         return largeLoaded;
     }
