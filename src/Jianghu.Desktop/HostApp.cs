@@ -141,6 +141,7 @@ internal sealed class HostApp
         DisplayProbe.Release();
         if (Raylib.IsWindowReady())
         {
+            WhiteTexture.MakeLikePictures();
             // What the first frame draws with, while the worker still works: never in the way of a start it has finished.
             var warmup = new ShaderWarmup();
             while (!preparing.IsCompleted && warmup.Step()) { }

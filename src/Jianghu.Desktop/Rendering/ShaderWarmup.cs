@@ -10,8 +10,8 @@ namespace Jianghu.Desktop.Rendering;
 /// driver compiles a shader variant for each kind of texture (its format, filter, wrap, whether its
 /// sides are powers of two) the first time it is drawn with: under software rendering tens of
 /// milliseconds each, which a first session's first frame spent otherwise (later starts find them in
-/// the driver's cache). The kinds are the title's: the untextured shapes (the window library's
-/// 1 × 1 white texture), a picture (RGBA, sampled as <see cref="TextureCache"/> samples them) and the
+/// the driver's cache). The kinds are the title's: the untextured shapes (the window library's white
+/// texture, of a picture's kind where <see cref="WhiteTexture"/> could make it so), a picture (RGBA, sampled as <see cref="TextureCache"/> samples them) and the
 /// font's glyphs (raylib packs them into a grey-and-alpha atlas with power-of-two sides). The first
 /// frame clears the window before it draws, so the specks are never seen.
 /// </summary>
