@@ -248,7 +248,14 @@ internal static partial class CommandLine
     public static bool AsksForTextOnly(IEnumerable<string> args) => args.Any(TextOnly.Contains);
 
     /// <summary>Every name of the options that print and end the run (help, the version, the whole help), as <see cref="TextOnlyNames"/> finds them.</summary>
-    internal static readonly string[] TextOnly = ["--help", "-h", "-?", "/?", "/h", "--help-all", "--version"];
+    internal static string[] TextOnly => TextOnlyNamesHeld.Names;
+
+    // Apart from the options, so that telling a start apart does not build every one of them (a few
+    // milliseconds of the window's thread): the worker builds them while the window opens.
+    private static class TextOnlyNamesHeld
+    {
+        public static readonly string[] Names = ["--help", "-h", "-?", "/?", "/h", "--help-all", "--version"];
+    }
 
     /// <summary>The names of every option the parser ends the run with, read from the parser itself.</summary>
     internal static IEnumerable<string> TextOnlyNames()

@@ -109,6 +109,9 @@ internal sealed class HostApp
         var startedIn = Environment.CurrentDirectory;
         var preparing = Task.Run(() =>
         {
+            // Only a start that opens the window (--help or --version would leave a list of their own
+            // methods), and on the worker: it took the window's thread a few milliseconds.
+            StartJitProfile.Begin(HostPaths.CacheDir(Environment.GetEnvironmentVariable));
             // The console's writers are made here too: making them took the window's thread several milliseconds.
             var error = Console.Error;
             var options = CommandLine.Parse(args, Console.Out, error, out var refused, startedIn)?.AnchoredTo(startedIn);
@@ -141,7 +144,6 @@ internal sealed class HostApp
         DisplayProbe.Release();
         if (Raylib.IsWindowReady())
         {
-            WhiteTexture.MakeLikePictures();
             // What the first frame draws with, while the worker still works: never in the way of a start it has finished.
             var warmup = new ShaderWarmup();
             while (!preparing.IsCompleted && warmup.Step()) { }

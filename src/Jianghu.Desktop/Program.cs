@@ -28,8 +28,6 @@ internal static class Program
                 return CommandLine.UsageError;
             }
             foreach (var line in HostPaths.MoveOldMacFolders(Environment.GetEnvironmentVariable)) Console.Error.WriteLine("jianghu: " + line);
-            // Only a start that opens the window: --help or --version would leave a list of their own methods.
-            StartJitProfile.Begin(HostPaths.CacheDir(Environment.GetEnvironmentVariable));
             return HostApp.Run(args, options => dataDir = options.DataDir);
         }
         catch (Exception ex)

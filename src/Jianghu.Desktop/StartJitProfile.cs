@@ -4,7 +4,7 @@ namespace Jianghu.Desktop;
 
 /// <summary>
 /// The runtime's multicore JIT for the window's start: the methods the last start compiled are
-/// compiled again on spare cores from this start's first moment, ahead of the threads that will call
+/// compiled again on spare cores from the moment the start's worker begins, ahead of the threads that will call
 /// them, and this start's list is kept in the cache folder for the next. Without a cache folder the
 /// start compiles as it goes, as it would anyway.
 /// </summary>

@@ -88,6 +88,31 @@ public sealed class CommandLineTests
         Assert.DoesNotContain("System.", err); // no .NET type names
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ARelativePathIsCheckedInTheFolderTheGameWasStartedInNotTheWorkingOne(bool inStartFolder)
+    {
+        // The window's thread leaves the working folder while the worker parses: the check must not follow it.
+        var name = "jianghu-shots-" + Guid.NewGuid().ToString("N");
+        var startedIn = Directory.CreateTempSubdirectory("jianghu-started-in-").FullName;
+        var folder = Path.Combine(inStartFolder ? startedIn : Environment.CurrentDirectory, name);
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var e = new StringWriter();
+            var o = CommandLine.Parse(["--screenshot", name], new StringWriter(), e, out _, startedIn);
+
+            if (inStartFolder) Assert.Contains($"--screenshot wants a file name, but \"{name}\" is a folder", e.ToString());
+            else Assert.True(o?.Screenshot == name, e.ToString());
+        }
+        finally
+        {
+            Directory.Delete(folder);
+            Directory.Delete(startedIn, recursive: true);
+        }
+    }
+
     public static TheoryData<string[], string> RefusedReplayStarts => new()
     {
         { ["--record", "a.gz", "--replay", "b.gz"], "--record and --replay cannot be used together" },
