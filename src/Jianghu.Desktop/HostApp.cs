@@ -589,9 +589,12 @@ internal sealed class HostApp
             }
         }
         // Every press its own picture, however quickly they came.
-        for (var press = keys.Presses(KeyboardKey.F12); press > 0; press--) SaveScreenshotForPlayer();
+        var shots = keys.Presses(KeyboardKey.F12);
+        for (var press = shots; press > 0; press--) SaveScreenshotForPlayer();
         if (frames == options.CrashAtFrame) FailAsAsked();
         Raylib.EndDrawing();
+        if (shots > 0) NativeHeap.Trim();
+        else NativeHeap.TrimNowAndThen();
         if (frames == 1)
         {
             ReportFirstFrame(error);
