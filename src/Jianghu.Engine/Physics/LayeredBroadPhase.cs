@@ -15,7 +15,10 @@ namespace Jianghu.Engine.Physics;
 /// A fixture's layer is its one category bit; a fixture with none or several sits in a tree of its
 /// own that every proxy looks into and that looks into every tree. A proxy's fat box is widened
 /// ahead of its motion by several steps' worth, so a fast mover (a knife) re-enters its tree only
-/// every few steps instead of every step.
+/// every few steps instead of every step. A circle's fat shape is a circle, not a box: two feet
+/// in a packed crowd are a pair (an Aether contact, updated and walked every step) only while their
+/// fat circles meet, which leaves out the many neighbours whose boxes' corners overlap though the
+/// feet are far from touching; its tree holds the fat circle's box, so every query still finds it.
 /// </remarks>
 internal sealed class LayeredBroadPhase : IBroadPhase
 {
@@ -27,6 +30,12 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     /// <summary>Farther than any step can go (Aether caps a step's travel at 2): a teleport, which gets no look-ahead.</summary>
     private const float TeleportDistance = 2f;
 
+    /// <summary>How far a circle may move from where its fat circle was made before it is made anew.</summary>
+    internal const float CircleSlack = 0.05f;
+
+    /// <summary>What Aether's tree adds round every box handed to it.</summary>
+    private const float TreeExtension = nkast.Aether.Physics2D.Settings.AABBExtension;
+
     private struct Proxy
     {
         public FixtureProxy Node;
@@ -37,6 +46,9 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         public AABB Tight;     // the box Aether last gave it, unwidened
         public bool InUse;
         public bool Moved;     // waiting in the move buffer
+        public float Radius;   // a circle's radius as last read from its shape; −1 for any other shape
+        public Vector2 FatCentre; // a circle's fat circle, once it is in a tree
+        public float FatRadius;
     }
 
     private readonly DynamicTree<int>?[] trees = new DynamicTree<int>?[MixedTree + 1];
@@ -87,7 +99,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             Array.Resize(ref seen, proxies.Length);
         }
         var centre = new Vector2(aabb.LowerBound.X + aabb.UpperBound.X, aabb.LowerBound.Y + aabb.UpperBound.Y) * 0.5f;
-        proxies[id] = new Proxy { Box = aabb, Tight = aabb, Tree = -1, Local = -1, InUse = true, Centre = centre };
+        proxies[id] = new Proxy { Box = aabb, Tight = aabb, Tree = -1, Local = -1, InUse = true, Centre = centre, Radius = -1f };
         ProxyCount++;
         return id;
     }
@@ -97,6 +109,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     {
         ref var p = ref proxies[proxyId];
         p.Node = proxy;
+        p.Radius = RadiusOf(proxy.Fixture);
         if (looseIds != null)
         {
             looseIds.Add(proxyId);
@@ -145,6 +158,12 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             p.Box = aabb;
             return;
         }
+        if (p.Radius >= 0f)
+        {
+            if (CircleInside(ref p, ref aabb)) return;
+            Refatten(proxyId, ref p, aabb, d);
+            return;
+        }
         if (p.Box.Contains(ref aabb)) return;
 
         var wide = aabb;
@@ -169,10 +188,75 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             trees[p.Tree]!.RemoveProxy(p.Local);
             treeSizes[p.Tree]--;
             p.Tree = -1;
-            Insert(proxyId, ref p, p.Box);
+            Insert(proxyId, ref p, p.Radius >= 0f ? p.Tight : p.Box);
             return;
         }
         BufferMove(proxyId, ref p);
+    }
+
+    private static float RadiusOf(Fixture? fixture) =>
+        fixture?.Shape is nkast.Aether.Physics2D.Collision.Shapes.CircleShape circle ? circle.Radius : -1f;
+
+    /// <summary>
+    /// Whether the circle swept through the box (its box at the step's start and end, as Aether
+    /// hands it over) lies within the fat circle. Its centre went between two opposite corners of
+    /// the box shrunk by the radius, so it does if the farther of those corners does; with a stale
+    /// radius the answer errs on the side of making the fat circle anew.
+    /// </summary>
+    private static bool CircleInside(ref Proxy p, ref AABB swept) =>
+        FarthestCorner(ref swept, p.Radius, p.FatCentre) + p.Radius <= p.FatRadius;
+
+    private static float FarthestCorner(ref AABB swept, float radius, Vector2 from)
+    {
+        var dx = MathF.Max(MathF.Abs(swept.LowerBound.X + radius - from.X), MathF.Abs(swept.UpperBound.X - radius - from.X));
+        var dy = MathF.Max(MathF.Abs(swept.LowerBound.Y + radius - from.Y), MathF.Abs(swept.UpperBound.Y - radius - from.Y));
+        return MathF.Sqrt(dx * dx + dy * dy);
+    }
+
+    /// <summary>
+    /// A fat circle round the circle's sweep, with the slack and reaching ahead by its motion since
+    /// the last move (the radius read afresh: the shape may have been resized since).
+    /// </summary>
+    private static void MakeFatCircle(ref Proxy p, ref AABB swept, Vector2 motion)
+    {
+        p.Radius = RadiusOf(p.Node.Fixture);
+        var centre = new Vector2(swept.LowerBound.X + swept.UpperBound.X, swept.LowerBound.Y + swept.UpperBound.Y) * 0.5f;
+        var ahead = motion.LengthSquared() < TeleportDistance * TeleportDistance ? motion * (StepsAhead * 0.5f) : Vector2.Zero;
+        p.FatCentre = centre + ahead;
+        p.FatRadius = FarthestCorner(ref swept, p.Radius, centre) + ahead.Length() + p.Radius + CircleSlack;
+    }
+
+    /// <summary>The box handed to the tree for a fat circle: less the margin the tree adds itself, so the tree's box is the circle's.</summary>
+    private static AABB TreeBoxOf(ref Proxy p)
+    {
+        var half = p.FatRadius - TreeExtension;
+        return new AABB(new AVector2(p.FatCentre.X - half, p.FatCentre.Y - half), new AVector2(p.FatCentre.X + half, p.FatCentre.Y + half));
+    }
+
+    /// <summary>The circle left its fat circle: a new one, and the proxy re-entered in its tree with the new one's box.</summary>
+    private void Refatten(int proxyId, ref Proxy p, AABB swept, Vector2 motion)
+    {
+        MakeFatCircle(ref p, ref swept, motion);
+        var tree = trees[p.Tree]!;
+        tree.RemoveProxy(p.Local);
+        var box = TreeBoxOf(ref p);
+        p.Local = tree.AddProxy(ref box);
+        tree.SetUserData(p.Local, proxyId);
+        tree.GetFatAABB(p.Local, out p.Box);
+        BufferMove(proxyId, ref p);
+    }
+
+    /// <summary>Whether the two proxies' fat shapes meet: circle and circle by their distance, anything else by boxes.</summary>
+    private bool FatOverlap(int a, int b)
+    {
+        ref var pa = ref proxies[a];
+        ref var pb = ref proxies[b];
+        if (pa.Radius >= 0f && pb.Radius >= 0f && pa.Tree >= 0 && pb.Tree >= 0)
+        {
+            var reach = pa.FatRadius + pb.FatRadius;
+            return Vector2.DistanceSquared(pa.FatCentre, pb.FatCentre) < reach * reach;
+        }
+        return AABB.TestOverlap(ref pa.Box, ref pb.Box);
     }
 
     public void GetFatAABB(int proxyId, out AABB aabb) => aabb = proxies[proxyId].Box;
@@ -184,7 +268,8 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     /// </summary>
     internal bool TightOverlaps(int proxyId, ref AABB box) => AABB.TestOverlap(ref proxies[proxyId].Tight, ref box);
 
-    public bool TestOverlap(int proxyIdA, int proxyIdB) => AABB.TestOverlap(ref proxies[proxyIdA].Box, ref proxies[proxyIdB].Box);
+    /// <summary>Aether keeps a pair's contact while this holds, and drops it once it does not.</summary>
+    public bool TestOverlap(int proxyIdA, int proxyIdB) => FatOverlap(proxyIdA, proxyIdB);
 
     /// <summary>
     /// From now on until <see cref="EndLoose"/>, new proxies stay out of every tree, so no search or
@@ -347,6 +432,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             if (p.Tree >= 0) trees[p.Tree]!.GetFatAABB(p.Local, out p.Box);
             else Shift(ref p.Box, newOrigin);
             Shift(ref p.Tight, newOrigin);
+            p.FatCentre -= new Vector2(newOrigin.X, newOrigin.Y);
         }
     }
 
@@ -367,6 +453,11 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         p.Tree = TreeOf(p.Node.Fixture);
         var tree = trees[p.Tree] ??= new DynamicTree<int>();
         treeSizes[p.Tree]++;
+        if (p.Radius >= 0f)
+        {
+            MakeFatCircle(ref p, ref box, Vector2.Zero);
+            box = TreeBoxOf(ref p);
+        }
         p.Local = tree.AddProxy(ref box);
         tree.GetFatAABB(p.Local, out p.Box);
         tree.SetUserData(p.Local, proxyId);
@@ -393,6 +484,8 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         if (other == queryProxy) return true;
         // Both moved: the lower id reports the pair, the other skips it.
         if (proxies[other].Moved && other < queryProxy) return true;
+        // Only a pair Aether would keep (see TestOverlap): one it would drop at once is never made.
+        if (!FatOverlap(queryProxy, other)) return true;
         pairSink!(queryProxy, other);
         return true;
     }

@@ -30,15 +30,24 @@ public class LayeredBroadPhaseTests
             };
         }
 
-        /// <summary>A unit circle at x on layer <paramref name="layer"/> meeting the layers in <paramref name="meets"/>.</summary>
-        public Fixture Circle(string name, float x, int layer, uint meets)
+        /// <summary>A unit circle at (x, y) on layer <paramref name="layer"/> meeting the layers in <paramref name="meets"/>.</summary>
+        public Fixture Circle(string name, float x, int layer, uint meets, float y = 0f)
         {
-            var body = World.CreateBody(new AVector2(x, 0f), 0f, nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic);
+            var body = World.CreateBody(new AVector2(x, y), 0f, nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic);
             var f = body.CreateFixture(new CircleShape(1f, 1f));
             f.Tag = name;
             f.CollisionCategories = (Category)(1 << layer);
             f.CollidesWith = (Category)(int)meets;
             return f;
+        }
+
+        /// <summary>Whether Aether holds a contact between the two fixtures.</summary>
+        public bool HasContact(Fixture a, Fixture b)
+        {
+            var list = World.ContactManager.ContactList;
+            for (var c = list.Next; c != list; c = c.Next)
+                if ((c.FixtureA == a && c.FixtureB == b) || (c.FixtureA == b && c.FixtureB == a)) return true;
+            return false;
         }
 
         /// <summary>The pairs handed over since the last call, each as "a-b" in name order, after a step.</summary>
@@ -137,5 +146,68 @@ public class LayeredBroadPhaseTests
         r.World.RayCast((f, _, _, _) => { met.Add((string)f.Tag); return 1f; }, new AVector2(-5f, 0f), new AVector2(10f, 0f));
 
         Assert.Equal(["far_hit", "hit"], met.Order());
+    }
+
+    private const int Feet = 5;
+
+    [Theory]
+    [InlineData(1.4f, 1.4f, true)]     // the feet overlap
+    [InlineData(2.05f, 0f, true)]      // apart, but within the two circles' slack: kept, ready to touch
+    [InlineData(1.5f, 1.5f, false)]    // the boxes overlap, the circles are 2.12 apart: no contact to update every step
+    [InlineData(0f, 2.3f, false)]
+    public void Two_circles_are_a_pair_only_while_their_fat_circles_meet(float dx, float dy, bool paired)
+    {
+        var r = new Rig();
+        var a = r.Circle("a", 0f, Feet, 1u << Feet);
+        var b = r.Circle("b", dx, Feet, 1u << Feet, dy);
+        r.StepAndTakePairs();
+        r.StepAndTakePairs();
+
+        Assert.Equal(paired, r.HasContact(a, b));
+    }
+
+    [Theory]
+    [InlineData(0.004f, 0f)]    // a creep: never leaves its fat circle for many steps
+    [InlineData(0.04f, 0f)]     // a crowd's shuffle
+    [InlineData(0.3f, 0f)]      // a dash
+    [InlineData(1.5f, 0f)]      // a jump past the slack and the look-ahead in one step
+    [InlineData(0.04f, 1.9f)]   // brushing past the other's side
+    public void A_circle_moved_onto_another_has_a_contact_in_every_step_they_overlap(float perStep, float side)
+    {
+        var r = new Rig();
+        var mover = r.Circle("mover", -6f, Feet, 1u << Feet, side);
+        var other = r.Circle("other", 0f, Feet, 1u << Feet);
+        other.Body.BodyType = nkast.Aether.Physics2D.Dynamics.BodyType.Static;
+        r.StepAndTakePairs();
+        var overlapped = 0;
+        for (var x = -6f; x <= 6f; x += perStep)
+        {
+            var at = new AVector2(x, side);
+            mover.Body.SetTransform(ref at, 0f);
+            r.World.Step(0.02f);
+            if ((mover.Body.Position - other.Body.Position).Length() >= 2f) continue;
+            overlapped++;
+            Assert.True(r.HasContact(mover, other), $"at x = {x}: the circles overlap without a contact");
+        }
+
+        Assert.True(overlapped > 0, "the mover never reached the other");
+    }
+
+    [Fact]
+    public void A_circle_grown_in_place_meets_the_neighbour_it_now_reaches()
+    {
+        var r = new Rig();
+        var a = r.Circle("a", 0f, Feet, 1u << Feet);
+        var b = r.Circle("b", 2.5f, Feet, 1u << Feet);
+        r.StepAndTakePairs();
+        Assert.False(r.HasContact(a, b));
+
+        // As the world reshapes a collider: the new radius, then the body set where it stands.
+        a.Shape.Radius = 1.6f;
+        var at = a.Body.Position;
+        a.Body.SetTransform(ref at, 0f);
+        r.StepAndTakePairs();
+
+        Assert.True(r.HasContact(a, b));
     }
 }
