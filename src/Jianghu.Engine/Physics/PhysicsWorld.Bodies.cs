@@ -119,7 +119,8 @@ public sealed partial class PhysicsWorld
             EndSensorLinks(cols[i]);
             if (cols[i].SensorShape != null) UnregisterSensor(cols[i]);
         }
-        world.Remove(pb.Body);
+        // A free body waits in a world of its own.
+        pb.Body.World.Remove(pb.Body);
         CountContinuous(pb, false);
         DropFree(pb);
         for (var i = 0; i < cols.Count; i++)

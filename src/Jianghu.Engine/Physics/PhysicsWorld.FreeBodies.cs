@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
@@ -10,11 +11,19 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Dynamic bodies without a solid or Aether-side shape (a knife, whose only shape is a sensor)
     /// meet nothing inside Aether, yet Aether solves each as an island of its own every step, with
-    /// the whole of an island's fixed cost. They sleep in Aether instead and are moved here, by the
-    /// same sums in the same order as Aether's island solver moves a lone body, so their paths are
-    /// the same to the bit. A body leaves this list as soon as it has anything Aether must see.
+    /// the whole of an island's fixed cost. They leave Aether's world instead (where even asleep
+    /// they would be walked several times a step: forces cleared, island flags reset and looked
+    /// at) and are moved here, by the same sums in the same order as Aether's island solver moves
+    /// a lone body, so their paths are the same to the bit. A body goes back to Aether as soon as
+    /// it has anything Aether must see.
     /// </summary>
     private readonly List<PhysicsBody> freeBodies = new();
+
+    /// <summary>
+    /// Where free bodies wait: a world that is never stepped, since Aether places a body (and so
+    /// keeps its transform whole) only while it is in some world.
+    /// </summary>
+    private readonly World freeWorld = new(AVector2.Zero);
 
     /// <summary>Aether's largest move in one step (its island solver caps the velocity to it).</summary>
     private const float MaxStepTravel = 2f;
@@ -23,13 +32,15 @@ public sealed partial class PhysicsWorld
     private static bool CanBeFree(PhysicsBody pb) =>
         pb.Fixtures == 0 && pb.IsDynamic && pb.AppliedFixedRotation && pb.Body.Enabled;
 
-    /// <summary>Puts the body to sleep in Aether, keeping its velocity here.</summary>
+    /// <summary>Takes the body out of Aether's world, keeping its velocity here.</summary>
     private void MakeFree(PhysicsBody pb)
     {
         pb.FreeVelocity = pb.Body.LinearVelocity;
         pb.FreeForce = Vector2.Zero;
-        // Aether forgets the velocity and forces of a body put to sleep, and skips it when it solves.
+        // Asleep, Aether forgets its velocity and forces; out of the world, no step looks at it.
         pb.Body.Awake = false;
+        world.Remove(pb.Body);
+        freeWorld.Add(pb.Body);
         pb.Free = true;
         pb.FreeIndex = freeBodies.Count;
         freeBodies.Add(pb);
@@ -40,6 +51,8 @@ public sealed partial class PhysicsWorld
     {
         DropFree(pb);
         var body = pb.Body;
+        freeWorld.Remove(body);
+        world.Add(body);
         body.Awake = true;
         body.LinearVelocity = pb.FreeVelocity;
         if (pb.FreeForce != Vector2.Zero)

@@ -63,6 +63,8 @@ public sealed partial class PhysicsWorld
         }
         else
         {
+            // Its fixture goes into Aether's broadphase, so its body must be in Aether's world.
+            if (owner.Free) EndFree(owner);
             var fixture = owner.Body.CreateFixture(MakeShape(c, owner));
             fixture.Tag = c;
             fixture.Friction = 0f;     // top-down: bodies slide along walls

@@ -83,4 +83,35 @@ public class FreeBodyTests
         free.W.AssertNoExceptions();
         solid.W.AssertNoExceptions();
     }
+
+    [Fact]
+    public void A_free_body_given_a_solid_shape_meets_the_world_again_and_goes_when_removed()
+    {
+        var w = new PhysicsScene();
+        w.Engine.Physics.Layers.CollidesOnlyWith(KnifeLayer, [TargetLayer]);
+        w.Engine.Physics.Layers.CollidesOnlyWith(LoneLayer, [TargetLayer]);
+        var wall = w.Circle("wall", new Vector2(0.5f, 0f), 0.3f, body: BodyType.Static, layer: TargetLayer);
+        var knife = w.Circle("knife", new Vector2(5f, 0f), 0.2f, trigger: true, layer: KnifeLayer);
+        var body = knife.GetRequiredBehaviour<Body2D>();
+        w.Steps(2);
+        Assert.True(body.Physics!.Free);
+
+        // Moved onto the wall, then given a solid shape: the contact is Aether's, in the world the wall is in.
+        PhysicsScene.MoveTo(knife, Vector2.Zero);
+        var solid = knife.AddBehaviour<Collider2D>();
+        solid.Radius = 0.2f;
+        solid.Layer = LoneLayer;
+        w.Steps(1);
+        Assert.False(body.Physics!.Free);
+        Assert.Contains("begin:knife@", string.Join(" ", PhysicsScene.Log(wall).Lines));
+
+        // Free again once the solid shape goes, then removed while free.
+        solid.Enabled = false;
+        w.Steps(2);
+        Assert.True(body.Physics!.Free);
+        w.Engine.Destroy(knife);
+        w.Steps(2);
+        Assert.True(knife.IsDestroyed);
+        w.AssertNoExceptions();
+    }
 }
