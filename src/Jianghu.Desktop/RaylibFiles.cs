@@ -28,8 +28,33 @@ internal static class RaylibFiles
     public static unsafe Image LoadPicture(string path)
     {
         var image = LoadImage(path);
-        if (image.Data != null && image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        if (image.Data == null || image.Format == PixelFormat.UncompressedR8G8B8A8) return image;
+        if (image.Format == PixelFormat.UncompressedR8G8B8 && image.Mipmaps == 1) return Opaque(image);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         return image;
+    }
+
+    // The window library's own conversion goes through a colour per pixel and took milliseconds for the
+    // title's backdrop, on the start's busiest thread.
+    private static unsafe Image Opaque(Image rgb)
+    {
+        var pixels = rgb.Width * rgb.Height;
+        var rgba = (byte*)Raylib.MemAlloc((uint)(pixels * 4));
+        if (rgba == null)
+        {
+            Raylib.ImageFormat(ref rgb, PixelFormat.UncompressedR8G8B8A8);
+            return rgb;
+        }
+        var from = (byte*)rgb.Data;
+        for (var i = 0; i < pixels; i++)
+        {
+            rgba[i * 4] = from[i * 3];
+            rgba[i * 4 + 1] = from[i * 3 + 1];
+            rgba[i * 4 + 2] = from[i * 3 + 2];
+            rgba[i * 4 + 3] = 255;
+        }
+        Raylib.UnloadImage(rgb);
+        return rgb with { Data = rgba, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     /// <summary>The picture (<see cref="LoadPicture"/>) as a texture; id 0 when it cannot be read or decoded.</summary>
