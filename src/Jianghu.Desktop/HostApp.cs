@@ -144,6 +144,8 @@ internal sealed class HostApp
         DisplayProbe.Release();
         if (Raylib.IsWindowReady())
         {
+            // In every start, so that every first frame draws with the same kinds of texture.
+            WhiteTexture.MakeLikePictures();
             // What the first frame draws with, while the worker still works: never in the way of a start it has finished.
             var warmup = new ShaderWarmup();
             while (!preparing.IsCompleted && warmup.Step()) { }

@@ -11,8 +11,7 @@ namespace Jianghu.Desktop.Rendering;
 /// sides are powers of two) the first time it is drawn with: under software rendering tens of
 /// milliseconds each, which a first session's first frame spent otherwise (later starts find them in
 /// the driver's cache). The kinds are the title's: the untextured shapes (the window library's white
-/// texture, first made a picture's kind by <see cref="WhiteTexture"/>, which costs the start a
-/// millisecond or two and so is done only here), a picture (RGBA, sampled as <see cref="TextureCache"/> samples them) and the
+/// texture, which <see cref="WhiteTexture"/> has made a picture's kind), a picture (RGBA, sampled as <see cref="TextureCache"/> samples them) and the
 /// font's glyphs (raylib packs them into a grey-and-alpha atlas with power-of-two sides). The first
 /// frame clears the window before it draws, so the specks are never seen.
 /// </summary>
@@ -27,7 +26,6 @@ internal sealed class ShaderWarmup
         switch (done++)
         {
             case 0:
-                WhiteTexture.MakeLikePictures();
                 Painter.Triangle(Vector2.Zero, new Vector2(0f, 2f), new Vector2(2f, 0f), Speck);
                 Rlgl.DrawRenderBatchActive();
                 break;

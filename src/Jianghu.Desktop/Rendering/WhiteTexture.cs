@@ -37,9 +37,17 @@ internal static unsafe class WhiteTexture
 
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexImage2D()
     {
-        // The system's OpenGL library, which the window library has loaded already; the call goes to the window's context.
-        var library = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+        // From the OpenGL library the window library has loaded already, so nothing new is loaded at the
+        // start; the call goes to the window's context. On Linux that library hands out its functions by name.
+        if (OperatingSystem.IsLinux())
+        {
+            if (!NativeLibrary.TryLoad("libGLX.so.0", out var glx) && !NativeLibrary.TryLoad("libGL.so.1", out glx)) return null;
+            if (!NativeLibrary.TryGetExport(glx, "glXGetProcAddressARB", out var lookup)) return null;
+            var name = "glTexImage2D\0"u8;
+            fixed (byte* n = name)
+                return (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)((delegate* unmanaged<byte*, IntPtr>)lookup)(n);
+        }
+        var library = OperatingSystem.IsWindows() ? "opengl32.dll" : "/System/Library/Frameworks/OpenGL.framework/OpenGL";
         if (!NativeLibrary.TryLoad(library, out var handle) || !NativeLibrary.TryGetExport(handle, "glTexImage2D", out var entry)) return null;
         return (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)entry;
     }
