@@ -41,6 +41,8 @@ public sealed partial class PhysicsWorld
 
     private BroadPhaseQueryCallback? sensorCallback;
     private int sensorPass;
+    /// <summary>Candidates the current sensor's look was handed, whether they touch or not.</summary>
+    private int sensingCandidates;
     private Collider2D? sensing;
     private int sensingIndex;
     private Body sensingBody = null!;
@@ -157,6 +159,12 @@ public sealed partial class PhysicsWorld
         var pass = ++sensorPass;
         Body? last = null;
         var lastEnabled = false;
+        // The box of a look of this body's that was handed nothing: a box inside it on the same
+        // layers would be handed nothing too (an enemy's attack circle within its sight circle, with
+        // the hero far off), so it is not looked with.
+        var hasEmpty = false;
+        var emptyBox = default(AABB);
+        var emptyMask = 0u;
         for (var i = 0; i < sensors.Count; i++)
         {
             ref var r = ref sensorRecords[i];
@@ -166,6 +174,7 @@ public sealed partial class PhysicsWorld
             {
                 last = body;
                 lastEnabled = body.Enabled;
+                hasEmpty = false;
                 if (lastEnabled) body.GetTransform(out sensingTransform);
             }
             // A disabled body's overlaps ended when it was disabled.
@@ -177,14 +186,24 @@ public sealed partial class PhysicsWorld
                 box = new AABB(new AVector2(centre.X - r.Radius, centre.Y - r.Radius), new AVector2(centre.X + r.Radius, centre.Y + r.Radius));
             }
             else sensors[i].SensorShape!.ComputeAABB(out box, ref sensingTransform, 0);
+            var mask = Layers.MaskOf(r.Layer);
+            // With no overlap in progress there is nothing it could end either.
+            if (hasEmpty && r.Links == 0 && mask == emptyMask && emptyBox.Contains(ref box)) continue;
             sensing = null;
             sensingIndex = i;
             sensingBody = body;
             sensingCategory = 1u << r.Layer;
-            sensingMask = Layers.MaskOf(r.Layer);
+            sensingMask = mask;
             sensingReach = new AABB(new AVector2(box.LowerBound.X - ReachMargin, box.LowerBound.Y - ReachMargin),
                 new AVector2(box.UpperBound.X + ReachMargin, box.UpperBound.Y + ReachMargin));
+            sensingCandidates = 0;
             broadPhase.SensorQuery(sensingMask, sensorCallback, ref box, pass);
+            if (sensingCandidates == 0)
+            {
+                hasEmpty = true;
+                emptyBox = box;
+                emptyMask = mask;
+            }
             if (r.Links == 0) continue;
 
             // Only its own look finds a sensor's overlaps, so those it did not find now have ended.
@@ -206,6 +225,7 @@ public sealed partial class PhysicsWorld
 
     private bool OnSensorCandidate(int proxyId)
     {
+        sensingCandidates++;
         if (!broadPhase.TightOverlaps(proxyId, ref sensingReach)) return true;
         var fixture = broadPhase.FixtureOf(proxyId);
         if (fixture.Tag is not Collider2D other) return true;

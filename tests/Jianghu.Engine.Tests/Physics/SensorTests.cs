@@ -168,6 +168,42 @@ public class SensorTests
         w.AssertNoExceptions();
     }
 
+    /// <summary>
+    /// A body's sensors nested one in another (sight round attack): one whose box lies in a look
+    /// of the same body's that found nothing is not looked with, yet each hears its own enters and
+    /// exits, whichever comes first in the body's list and whichever way the hero walks.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Nested_sensors_of_one_body_each_hear_their_own_enters_and_exits(bool largestFirst)
+    {
+        var w = new PhysicsScene();
+        w.Engine.Physics.Layers.CollidesOnlyWith(ZoneLayer, HeroLayer);
+        var holder = w.Scene.CreateObject("holder");
+        holder.AddBehaviour<Body2D>().BodyType = BodyType.Static;
+        GameObject Ring(string name, float radius)
+        {
+            var ring = w.Circle(name, Vector2.Zero, radius, trigger: true, body: null, layer: ZoneLayer);
+            ring.SetParent(holder);
+            return ring;
+        }
+        var (big, small) = largestFirst ? (Ring("big", 3f), Ring("small", 1f)) : (null, Ring("small", 1f));
+        big ??= Ring("big", 3f);
+        var hero = w.Circle("hero", new Vector2(10f, 0f), 0.25f, layer: HeroLayer);
+        // Far, within the big one only, within both, the big one only, far; then straight in and out.
+        float[] walk = [10f, 2f, 0.5f, 2f, 10f, 0.5f, 10f];
+        for (var step = 0; step < walk.Length; step++)
+        {
+            PhysicsScene.MoveTo(hero, new Vector2(walk[step], 0f));
+            w.Steps(1);
+        }
+
+        Assert.Equal(["enter:hero@1", "exit:hero@4", "enter:hero@5", "exit:hero@6"], PhysicsScene.Log(big).Changes);
+        Assert.Equal(["enter:hero@2", "exit:hero@3", "enter:hero@5", "exit:hero@6"], PhysicsScene.Log(small).Changes);
+        w.AssertNoExceptions();
+    }
+
     private static (List<string> Zone, List<string> Hero) Run(Case c, bool sensor)
     {
         var r = new Rig(sensor);
