@@ -11,11 +11,11 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Dynamic bodies without a solid or Aether-side shape (a knife, whose only shape is a sensor)
     /// meet nothing inside Aether, yet Aether solves each as an island of its own every step, with
-    /// the whole of an island's fixed cost. They leave Aether's world instead (where even asleep
-    /// they would be walked several times a step: forces cleared, island flags reset and looked
-    /// at) and are moved here, by the same sums in the same order as Aether's island solver moves
-    /// a lone body, so their paths are the same to the bit. A body goes back to Aether as soon as
-    /// it has anything Aether must see.
+    /// the whole of an island's fixed cost. They sleep in Aether instead, and then leave its world
+    /// for one of their own (asleep they would still be walked several times a step: forces
+    /// cleared, island flags reset and looked at), and are moved here, by the same sums in the same
+    /// order as Aether's island solver moves a lone body, so their paths are the same to the bit.
+    /// A body goes back to Aether as soon as it has anything Aether must see.
     /// </summary>
     private readonly List<PhysicsBody> freeBodies = new();
 
@@ -24,6 +24,13 @@ public sealed partial class PhysicsWorld
     /// keeps its transform whole) only while it is in some world.
     /// </summary>
     private readonly World freeWorld = new(AVector2.Zero);
+
+    /// <summary>
+    /// Free bodies that leave Aether's world in one step at the most: Aether takes a body out of
+    /// its list by a search from the list's start, so a thousand knives made at once would cost a
+    /// step milliseconds if they all left at once. The rest sleep there until later steps.
+    /// </summary>
+    private const int LeavesPerStep = 32;
 
     /// <summary>Aether's largest move in one step (its island solver caps the velocity to it).</summary>
     private const float MaxStepTravel = 2f;
@@ -37,10 +44,8 @@ public sealed partial class PhysicsWorld
     {
         pb.FreeVelocity = pb.Body.LinearVelocity;
         pb.FreeForce = Vector2.Zero;
-        // Asleep, Aether forgets its velocity and forces; out of the world, no step looks at it.
+        // Asleep, Aether forgets its velocity and forces, and skips it when it solves.
         pb.Body.Awake = false;
-        world.Remove(pb.Body);
-        freeWorld.Add(pb.Body);
         pb.Free = true;
         pb.FreeIndex = freeBodies.Count;
         freeBodies.Add(pb);
@@ -51,8 +56,11 @@ public sealed partial class PhysicsWorld
     {
         DropFree(pb);
         var body = pb.Body;
-        freeWorld.Remove(body);
-        world.Add(body);
+        if (body.World == freeWorld)
+        {
+            freeWorld.Remove(body);
+            world.Add(body);
+        }
         body.Awake = true;
         body.LinearVelocity = pb.FreeVelocity;
         if (pb.FreeForce != Vector2.Zero)
@@ -75,11 +83,24 @@ public sealed partial class PhysicsWorld
         pb.Free = false;
     }
 
-    /// <summary>After the sync: bodies that gained a shape, a joint or another type since go back to Aether.</summary>
+    /// <summary>
+    /// After the sync: bodies that gained a shape, a joint or another type since go back to Aether;
+    /// free bodies still asleep in Aether's world leave it, a few a step.
+    /// </summary>
     private void CheckFreeBodies()
     {
+        var leaves = LeavesPerStep;
         for (var i = freeBodies.Count - 1; i >= 0; i--)
-            if (!CanBeFree(freeBodies[i])) EndFree(freeBodies[i]);
+        {
+            var pb = freeBodies[i];
+            if (!CanBeFree(pb)) EndFree(pb);
+            else if (leaves > 0 && pb.Body.World == world)
+            {
+                leaves--;
+                world.Remove(pb.Body);
+                freeWorld.Add(pb.Body);
+            }
+        }
     }
 
     /// <summary>

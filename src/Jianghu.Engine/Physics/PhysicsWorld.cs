@@ -176,8 +176,7 @@ public sealed partial class PhysicsWorld
         if (pb.Free != CanBeFree(pb))
         {
             if (pb.Free) EndFree(pb);
-            // Not while shapes wait to be put on bodies: this one may be given one in a moment.
-            else if (pendingColliders.Count == 0) MakeFree(pb);
+            else MakeFree(pb);
         }
 
         if (s != null && s.PendingForce != Vector2.Zero)
