@@ -231,15 +231,18 @@ internal sealed class HostApp
         var run = MakeEngine(options, dataDir, contentRoot, log, replay, start);
         if (options.Record is { } recordTo && RecordingRefused(recordTo, options.Force, run.Recorder!.Header, error)) return null;
         if (!LoadContent(options, run.Engine, start, fontSource, contentFiles, error, out var parts)) return null;
-        var audio = OpenSound(options, prefs, run.Engine, start, display, log);
+        RaylibAudioBackend? audio;
+        // The first scene's pictures are decoded while the sound device opens.
+        try { audio = OpenSound(options, prefs, run.Engine, start, display, log); }
+        finally { start.Pictures = parts.Pictures!.GetAwaiter().GetResult(); }
         return Assemble(options, dataDir, log, prefs, mapper, run, parts, audio);
     }
 
     /// <summary>The engine of the run with its device, save, adverts and recorder (or the replay's player).</summary>
     private sealed record StartedEngine(GameEngine Engine, SystemDeviceInfo Device, AdServices Ads, ReplayRecorder? Recorder, ReplayPlayer? Player);
 
-    /// <summary>What the start made for the run besides the engine: the shown panel, the bot and the soak, each if asked for.</summary>
-    private sealed record StartParts(DevShow? Dev, AutoPilot? Autopilot, SoakRun? Soak);
+    /// <summary>What the start made for the run besides the engine: the shown panel, the bot and the soak, each if asked for, and the first scene's pictures being decoded.</summary>
+    private sealed record StartParts(DevShow? Dev, AutoPilot? Autopilot, SoakRun? Soak, Task<DecodedPictures>? Pictures);
 
     /// <summary>The host's preferences and the player's bindings, a problem with either in the log.</summary>
     private static (HostPreferences, InputMapper) ReadPreferences(ILog log)
@@ -289,11 +292,11 @@ internal sealed class HostApp
         return new StartedEngine(engine, device, ads, recorder, null);
     }
 
-    /// <summary>The game's content registered and checked, the first scene built and its pictures decoded; false when the content is broken (and said so).</summary>
+    /// <summary>The game's content registered and checked, the first scene built and its pictures being decoded; false when the content is broken (and said so).</summary>
     private static bool LoadContent(HostOptions options, GameEngine engine, HostStart start, Task<FontSource?> fontSource,
         Task<ContentFileCheck.Files> contentFiles, TextWriter error, out StartParts parts)
     {
-        parts = new StartParts(null, null, null);
+        parts = new StartParts(null, null, null, null);
         try
         {
             GameContent.Register(engine);
@@ -309,9 +312,9 @@ internal sealed class HostApp
             if (options.SoakMinutes is { } minutes && autopilot != null)
                 soak = new SoakRun(engine, TimeSpan.FromMinutes(minutes), Console.Out, autopilot);
             engine.Scenes.LoadNow(dev != null ? DevShow.SceneFor(options) : options.Scene ?? DefaultScene);
-            start.Pictures = DecodedPictures.ForShownUi(engine);
+            var pictures = DecodedPictures.ForShownUi(engine);
             start.Font = fontSource.GetAwaiter().GetResult();
-            parts = new StartParts(dev, autopilot, soak);
+            parts = new StartParts(dev, autopilot, soak, pictures);
             return true;
         }
         catch (ContentException ex)
@@ -323,7 +326,8 @@ internal sealed class HostApp
 
     /// <summary>
     /// The sound device, for a start that will have a window: its opening silences the error stream for
-    /// a moment, and by now nothing else of the start writes there until the window is open.
+    /// a moment, and by now nothing else of the start writes there until the window is open (the first
+    /// scene's pictures decoding meanwhile write nothing).
     /// </summary>
     private static RaylibAudioBackend? OpenSound(HostOptions options, HostPreferences prefs, GameEngine engine, HostStart start, Task<bool> display, ILog log)
     {

@@ -13,10 +13,12 @@ internal sealed unsafe class DecodedPictures : IDisposable
 {
     private readonly Dictionary<string, Image> images = new(StringComparer.Ordinal);
 
-    /// <summary>The pictures of every live image and button of the current scene's UI.</summary>
-    public static DecodedPictures ForShownUi(GameEngine engine)
+    /// <summary>
+    /// The pictures of every live image and button of the current scene's UI: which they are is read
+    /// now, from the scene; they are decoded on the thread pool, so the caller may go on with other work.
+    /// </summary>
+    public static Task<DecodedPictures> ForShownUi(GameEngine engine)
     {
-        var decoded = new DecodedPictures();
         var elements = new List<UiElement>();
         engine.Ui.CollectDrawList(elements);
         var wanted = new List<(string Sprite, string Path)>();
@@ -27,15 +29,19 @@ internal sealed unsafe class DecodedPictures : IDisposable
             if (TextureCache.FileOf(engine, sprite) is not { } path || !File.Exists(path)) continue;
             wanted.Add((sprite, path));
         }
-        // Side by side on the spare cores: one after another they were a good part of the start.
-        var images = new Image[wanted.Count];
-        Parallel.For(0, wanted.Count, i => images[i] = RaylibFiles.LoadPicture(wanted[i].Path));
-        for (var i = 0; i < wanted.Count; i++)
+        return Task.Run(() =>
         {
-            // One that does not decode is left to the cache, which says so when it is drawn.
-            if (images[i].Data != null) decoded.images[wanted[i].Sprite] = images[i];
-        }
-        return decoded;
+            // Side by side on the spare cores: one after another they were a good part of the start.
+            var images = new Image[wanted.Count];
+            Parallel.For(0, wanted.Count, i => images[i] = RaylibFiles.LoadPicture(wanted[i].Path));
+            var decoded = new DecodedPictures();
+            for (var i = 0; i < wanted.Count; i++)
+            {
+                // One that does not decode is left to the cache, which says so when it is drawn.
+                if (images[i].Data != null) decoded.images[wanted[i].Sprite] = images[i];
+            }
+            return decoded;
+        });
     }
 
     /// <summary>The decoded picture of <paramref name="sprite"/>, handed over once (the caller unloads it).</summary>
