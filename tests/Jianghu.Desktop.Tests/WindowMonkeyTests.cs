@@ -20,6 +20,7 @@ public sealed class WindowMonkeyTests(Xunit.Abstractions.ITestOutputHelper outpu
     public void Dispose() => Directory.Delete(temp, recursive: true);
 
     private static readonly TimeSpan SampleEvery = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan SettleAfterResize = TimeSpan.FromSeconds(30);
 
     // The title's 離開 (canvas centre at 0, -262, 200 × 64) and a margin round it, in canvas pixels from the top left.
     private static readonly (float X0, float Y0, float X1, float Y1) QuitButton = (640 - 100 - 24, 360 + 262 - 32 - 24, 640 + 100 + 24, 360 + 262 + 32 + 24);
@@ -83,10 +84,12 @@ public sealed class WindowMonkeyTests(Xunit.Abstractions.ITestOutputHelper outpu
             // 全螢幕 (a click of the monkey's) makes the window fill the screen and the canvas larger.
             int wx = 0, wy = 0, ww = 0, wh = 0;
             float scale = 1f, ox = 0f, oy = 0f;
+            long resizedMs = 0;
             void ReadPlace()
             {
                 var place = Xdo(display, "getwindowgeometry", "--shell", window).Split('\n')
                     .Where(l => l.Contains('=')).ToDictionary(l => l[..l.IndexOf('=')], l => int.Parse(l[(l.IndexOf('=') + 1)..], CultureInfo.InvariantCulture));
+                if (place["WIDTH"] != ww || place["HEIGHT"] != wh) resizedMs = clock.ElapsedMilliseconds;
                 (wx, wy, ww, wh) = (place["X"], place["Y"], place["WIDTH"], place["HEIGHT"]);
                 scale = Math.Min(ww / 1280f, wh / 720f);
                 (ox, oy) = ((ww - 1280 * scale) / 2, (wh - 720 * scale) / 2);
@@ -116,7 +119,11 @@ public sealed class WindowMonkeyTests(Xunit.Abstractions.ITestOutputHelper outpu
                 }
             }
 
-            var samples = new List<(int Seconds, double Mb, string Scene, string Size)>();
+            // Each sample says whether the window had kept its size long enough for the driver to have let
+            // go of the other size's buffers (a switch to or from full screen holds both for a moment).
+            var samples = new List<(int Seconds, double Mb, string Scene, string Size, bool Settled)>();
+            (int, double, string, string, bool) Sample() =>
+                ((int)clock.Elapsed.TotalSeconds, ResidentMb(game.Id), Volatile.Read(ref scene), $"{ww}x{wh}", clock.ElapsedMilliseconds - resizedMs >= SettleAfterResize.TotalMilliseconds);
             var done = new Dictionary<string, int>();
             // The last actions, told when the game ends, so that what ended it can be read.
             var recent = new Queue<string>();
@@ -131,7 +138,7 @@ public sealed class WindowMonkeyTests(Xunit.Abstractions.ITestOutputHelper outpu
                 ReadPlace();
                 if (clock.Elapsed >= nextSample)
                 {
-                    samples.Add(((int)clock.Elapsed.TotalSeconds, ResidentMb(game.Id), Volatile.Read(ref scene), $"{ww}x{wh}"));
+                    samples.Add(Sample());
                     nextSample += SampleEvery;
                 }
                 var roll = random.Next(100);
@@ -189,7 +196,8 @@ public sealed class WindowMonkeyTests(Xunit.Abstractions.ITestOutputHelper outpu
                 if (recent.Count > 25) recent.Dequeue();
                 Thread.Sleep(30 + random.Next(150));
             }
-            samples.Add(((int)clock.Elapsed.TotalSeconds, ResidentMb(game.Id), Volatile.Read(ref scene), $"{ww}x{wh}"));
+            ReadPlace();
+            samples.Add(Sample());
             Assert.False(game.HasExited, $"the game ended at the last moment\n{errors}\nlast actions:\n{Recent()}");
 
             output.WriteLine(string.Join(", ", done.OrderBy(d => d.Key, StringComparer.Ordinal).Select(d => $"{d.Key} {d.Value}")));
@@ -199,14 +207,15 @@ public sealed class WindowMonkeyTests(Xunit.Abstractions.ITestOutputHelper outpu
                 // A monkey that never left the title tried little of the game.
                 Assert.Contains(scenes, s => s != "Logo");
             }
-            output.WriteLine(string.Join('\n', samples.Select(s => $"{s.Seconds} s rss_mb={s.Mb:F1} in {s.Scene} at {s.Size}")));
+            output.WriteLine(string.Join('\n', samples.Select(s => $"{s.Seconds} s rss_mb={s.Mb:F1} in {s.Scene} at {s.Size}{(s.Settled ? "" : " (just resized)")}")));
             var log = errors.ToString();
             Assert.DoesNotMatch("(?m)^error: |internal error|Exception", log);
             Assert.True(Directory.GetFiles(Path.Combine(temp, "data"), "screenshot-*.png").Length == done.GetValueOrDefault("F12"), "an F12 press saved no picture");
             // A window filling the screen draws into larger buffers (about 15 MB more under software
             // rendering), so memory is held flat for each size the window had: against its first sample
-            // after the first minute.
-            foreach (var size in samples.Where(s => s.Seconds >= 60).GroupBy(s => s.Size))
+            // after the first minute. As the first minute is left out for the start, so is the half
+            // minute after each change of size for the switch.
+            foreach (var size in samples.Where(s => s.Seconds >= 60 && s.Settled).GroupBy(s => s.Size))
             {
                 var baseline = size.First().Mb;
                 var worst = size.MaxBy(s => s.Mb);
