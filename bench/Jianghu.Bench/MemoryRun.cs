@@ -15,8 +15,8 @@ namespace Jianghu.Bench;
 /// fixed step per frame as fast as they go, with the advert services on the frames' clock as in the
 /// host (the game gets no frame while an advert is on screen). Each figure comes from a process of
 /// its own: the peak resident size from a run that nothing disturbs, the managed heap and resident
-/// size a minute and ten minutes in from a run that takes full collections at every run's end, each
-/// figure at the end of the run then in progress (the end panel over a whole stage), so that both are
+/// size a minute and ten minutes in from a run that takes full collections at those moments, each
+/// at the end of the run then in progress (the end panel over a whole stage), so that both are
 /// taken at the same point of play and not one amid a fight and the other on the title. That
 /// second run is started without tiered compilation: at this pace the first minute is over in a
 /// second or two, while the JIT still recompiles hot code (a few MB that a player's session sheds
@@ -53,18 +53,14 @@ public static class MemoryRun
             if (bot.Finished)
             {
                 if (bot.Won) won++;
-                // Every run's end collects, as the host collects at every scene change, so that both
-                // samples come after the same history: one taken after nine minutes without a full
-                // collection read about 1 MB more, all of it gone after the next one, run after run.
-                var settled = steady ? Settle() : default;
                 if (steady && sampled == 0 && time.FixedStepCount >= OneMinuteSteps)
                 {
-                    (heap1, rss1) = settled;
+                    (heap1, rss1) = Settle();
                     sampled = 1;
                 }
                 else if (steady && sampled == 1 && time.FixedStepCount >= TenMinuteSteps)
                 {
-                    (heap10, rss10) = settled;
+                    (heap10, rss10) = Settle();
                     sampled = 2;
                 }
                 if (steady ? sampled == 2 : time.FixedStepCount >= TenMinuteSteps) break;
